@@ -27,6 +27,8 @@ public sealed class DemoScene(ITexture sprite, IFontFace font)
     public static readonly Rgba TitleColor = new(250, 250, 240);
     public static readonly Rgba InfoColor = new(170, 190, 210);
     public static readonly Rgba PointerColor = new(255, 80, 80);
+    public static readonly Rgba BadgeColor = new(230, 90, 160);
+    public static readonly Rgba ClipColor = new(90, 200, 250);
     public static readonly IReadOnlyList<Rgba> SpriteTints =
         [new(255, 99, 71), new(65, 105, 225), new(255, 215, 0), new(186, 85, 211), new(0, 206, 209)];
 
@@ -53,6 +55,15 @@ public sealed class DemoScene(ITexture sprite, IFontFace font)
     /// <summary>Centre of the sun (bottom-left origin).</summary>
     public static Vector2 SunCenter(int width, int height) => new(width - 90f, height - 90f);
 
+    /// <summary>Where the badge camera looks from: its bar points up from here (bottom-left origin).</summary>
+    public static Vector2 BadgeCenter(int width) => new(width - 70f, 200f);
+
+    /// <summary>The bar in badge-camera world units; the camera doubles it and turns it a quarter left.</summary>
+    public static readonly DrawRect BadgeBar = new(0, -5, 30, 10);
+
+    /// <summary>The clip window a much larger disc is drawn through (bottom-left origin).</summary>
+    public static DrawRect ClipWindow(int width) => new(width - 120f, 290f, 100f, 60f);
+
     /// <summary>Top-left corner of the title line (bottom-left origin).</summary>
     public static Vector2 TitleTopLeft(int height) => new(Margin, height - Margin);
 
@@ -63,6 +74,15 @@ public sealed class DemoScene(ITexture sprite, IFontFace font)
         surface.FillRect(new DrawRect(0, 0, w, GroundHeight), Ground);
         surface.Line(new Vector2(0, GroundHeight), new Vector2(w, GroundHeight), 3, Horizon);
         surface.FillCircle(SunCenter(w, h), SunRadius, Sun);
+
+        surface.SetCamera(new CameraView(BadgeCenter(w), Vector2.Zero, Rotation: 90f, Zoom: 2f));
+        surface.FillRect(BadgeBar, BadgeColor);
+        surface.SetCamera(CameraView.Identity);
+
+        var clip = ClipWindow(w);
+        surface.PushClip(clip);
+        surface.FillCircle(new Vector2(clip.X + clip.Width / 2, clip.Y + clip.Height / 2), 80f, ClipColor);
+        surface.PopClip();
 
         var source = new DrawRect(0, 0, sprite.Width, sprite.Height);
         for (int i = 0; i < SpriteCount; i++)

@@ -29,6 +29,19 @@ public class DemoWindowTests
             AssertPixel(image, (int)sun.X, (int)sun.Y, DemoScene.Sun);
             AssertPixel(image, (int)sun.X, (int)(h - sun.Y), DemoScene.Background);
 
+            // The badge bar is drawn through a camera turned a quarter counter-clockwise at zoom 2: it points up.
+            var badge = DemoScene.BadgeCenter(w);
+            AssertPixel(image, (int)badge.X, (int)badge.Y + 50, DemoScene.BadgeColor);
+            AssertPixel(image, (int)badge.X + 50, (int)badge.Y, DemoScene.Background);
+            AssertPixel(image, (int)badge.X, (int)badge.Y - 50, DemoScene.Background);
+
+            // The disc is larger than its clip window: only the window's inside is painted.
+            var clip = DemoScene.ClipWindow(w);
+            int clipMidX = (int)(clip.X + clip.Width / 2);
+            AssertPixel(image, clipMidX, (int)(clip.Y + clip.Height / 2), DemoScene.ClipColor);
+            AssertPixel(image, clipMidX, (int)clip.Top + 10, DemoScene.Background);
+            AssertPixel(image, clipMidX, (int)clip.Y - 10, DemoScene.Background);
+
             // The last sprite is drawn on top; its white centre shows its tint.
             int last = DemoScene.SpriteCount - 1;
             var center = DemoScene.SpriteCenter(last, Frames - 1, w, h);
