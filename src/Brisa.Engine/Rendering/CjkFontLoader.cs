@@ -22,7 +22,7 @@ public static class CjkFontLoader
             byte[] face = SfntFace.Extract(File.ReadAllBytes(path), 0);
             return resources.LoadFont(face, $"{path}#0", pixelSize, FontCodepoints.ForText(text));
         }
-        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentOutOfRangeException)
         {
             Log.Warning($"cannot load font {path}: {e.Message}; using the built-in font");
             return resources.BuiltInFont;

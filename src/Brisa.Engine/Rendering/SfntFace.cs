@@ -21,11 +21,15 @@ public static class SfntFace
         data.Length >= 4 && BinaryPrimitives.ReadUInt32BigEndian(data) == CollectionTag;
 
     /// <summary>Number of faces in a collection; 1 for a single-face font.</summary>
+    /// <exception cref="InvalidDataException">The collection header is truncated or its face count impossible.</exception>
     public static int FaceCount(byte[] data)
     {
         if (!IsCollection(data)) return 1;
         Require(data, 0, 12, "collection header");
-        return checked((int)ReadU32(data, 8));
+        uint count = ReadU32(data, 8);
+        if (count == 0 || count > (data.Length - 12) / 4)
+            throw new InvalidDataException($"font collection claims {count} faces in {data.Length} bytes");
+        return (int)count;
     }
 
     /// <summary>
@@ -45,7 +49,6 @@ public static class SfntFace
         int faceCount = FaceCount(data);
         if ((uint)faceIndex >= (uint)faceCount)
             throw new ArgumentOutOfRangeException(nameof(faceIndex), $"the collection has {faceCount} faces, asked for {faceIndex}");
-        Require(data, 12, 4L * faceCount, "collection face offsets");
         long faceOffset = ReadU32(data, 12 + 4 * faceIndex);
         int tableCount = ReadFaceHeader(data, faceOffset);
 

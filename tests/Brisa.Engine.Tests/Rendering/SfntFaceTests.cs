@@ -88,7 +88,10 @@ public class SfntFaceTests
     {
         { "face index past the end", c => c, 2, "has 2 faces, asked for 2" },
         { "truncated header", c => c[..10], 0, "collection header" },
-        { "face offsets past the end", c => c[..16], 1, "collection face offsets" },
+        { "face offsets past the end", c => c[..16], 1, "claims 2 faces in 16 bytes" },
+        { "absurd face count", c => { c[8] = 0xFF; return c; }, 0, "claims 4278190082 faces" },
+        { "empty collection", c => { c[11] = 0; return c; }, 0, "claims 0 faces" },
+        { "face directory past the end", c => { c[16] = 0x7F; return c; }, 1, "face header" },
         { "table past the end", c => c[..^2], 1, "table 'glyf'" },
         { "bad face version", c => { c[20] = 0x42; return c; }, 0, "version 0x42010000" },
         { "not a font at all", _ => Encoding.ASCII.GetBytes("<html>not a font</html>"), 0, "not a TrueType/OpenType face" },
