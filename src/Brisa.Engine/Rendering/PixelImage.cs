@@ -1,0 +1,70 @@
+using Raylib_cs;
+
+namespace Brisa.Engine.Rendering;
+
+/// <summary>RGBA pixels whose rows count from the bottom: (0, 0) is the bottom-left pixel.</summary>
+public sealed class PixelImage
+{
+    private readonly byte[] _rgba;
+
+    /// <summary>Wraps RGBA bytes stored bottom row first.</summary>
+    public PixelImage(int width, int height, byte[] rgbaBottomUp)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"image size must be positive, got {width}x{height}");
+        if (rgbaBottomUp.Length != width * height * 4)
+            throw new ArgumentException($"expected {width * height * 4} bytes for {width}x{height} RGBA, got {rgbaBottomUp.Length}", nameof(rgbaBottomUp));
+        Width = width;
+        Height = height;
+        _rgba = rgbaBottomUp;
+    }
+
+    public int Width { get; }
+    public int Height { get; }
+
+    /// <summary>The pixel at column <paramref name="x"/> and row <paramref name="y"/> counted from the bottom.</summary>
+    public Rgba GetPixel(int x, int y)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height)
+            throw new ArgumentOutOfRangeException(nameof(x), $"pixel ({x}, {y}) is outside the {Width}x{Height} image");
+        int i = (y * Width + x) * 4;
+        return new Rgba(_rgba[i], _rgba[i + 1], _rgba[i + 2], _rgba[i + 3]);
+    }
+
+    /// <summary>Decodes a PNG file's bytes. Needs no window.</summary>
+    public static PixelImage FromPng(byte[] png)
+    {
+        Image image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Width <= 0 || image.Height <= 0)
+            throw new InvalidDataException($"not a decodable PNG ({png.Length} bytes)");
+        try
+        {
+            return FromTopDownImage(image);
+        }
+        finally
+        {
+            Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Copies a back-end image (rows top first, any pixel format) into bottom-up RGBA.</summary>
+    internal static unsafe PixelImage FromTopDownImage(Image image)
+    {
+        int w = image.Width, h = image.Height;
+        Color* colors = Raylib.LoadImageColors(image);
+        try
+        {
+            var bytes = new byte[w * h * 4];
+            for (int row = 0; row < h; row++)
+            {
+                var src = new ReadOnlySpan<byte>(colors + (long)(h - 1 - row) * w, w * 4);
+                src.CopyTo(bytes.AsSpan(row * w * 4, w * 4));
+            }
+            return new PixelImage(w, h, bytes);
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
+        }
+    }
+}

@@ -1,0 +1,23 @@
+using Raylib_cs;
+
+namespace Brisa.Engine.Rendering;
+
+/// <summary>A raylib font atlas behind <see cref="IFontFace"/>.</summary>
+internal sealed class RaylibFontFace(Font font, string source, int pixelSize, bool isBuiltIn) : IFontFace
+{
+    private bool _disposed;
+
+    public Font Handle => _disposed ? throw new ObjectDisposedException(nameof(RaylibFontFace), source) : font;
+    public int PixelSize => pixelSize;
+    public bool IsBuiltIn => isBuiltIn;
+    public string Source => source;
+    public int GlyphCount => font.GlyphCount;
+
+    public void Dispose()
+    {
+        // The built-in font belongs to raylib and goes away with the window.
+        if (_disposed || isBuiltIn) return;
+        _disposed = true;
+        Raylib.UnloadFont(font);
+    }
+}

@@ -1,0 +1,40 @@
+using System.Runtime.InteropServices;
+
+namespace Brisa.Engine.Window;
+
+/// <summary>
+/// Checks that an X display can be opened before any window is created: raylib's window
+/// creation kills the whole process when there is no display.
+/// </summary>
+public static partial class DisplayProbe
+{
+    private const string X11 = "libX11.so.6";
+
+    [LibraryImport(X11)]
+    private static partial IntPtr XOpenDisplay(IntPtr displayName);
+
+    [LibraryImport(X11)]
+    private static partial int XCloseDisplay(IntPtr display);
+
+    /// <summary>Opens and closes the default display; on non-Linux systems a display is assumed.</summary>
+    public static DisplayStatus Probe()
+    {
+        if (!OperatingSystem.IsLinux())
+            return new DisplayStatus(true, "");
+        string? name = Environment.GetEnvironmentVariable("DISPLAY");
+        if (string.IsNullOrEmpty(name))
+            return new DisplayStatus(false, "DISPLAY is not set");
+        try
+        {
+            IntPtr display = XOpenDisplay(IntPtr.Zero);
+            if (display == IntPtr.Zero)
+                return new DisplayStatus(false, $"cannot open X display '{name}'");
+            XCloseDisplay(display);
+            return new DisplayStatus(true, "");
+        }
+        catch (DllNotFoundException)
+        {
+            return new DisplayStatus(false, $"{X11} is not installed");
+        }
+    }
+}

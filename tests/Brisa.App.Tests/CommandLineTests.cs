@@ -1,0 +1,25 @@
+namespace Brisa.App.Tests;
+
+/// <summary>The App's command line, run with no display so no window can open.</summary>
+public class CommandLineTests
+{
+    [Theory]
+    [InlineData("--headless --frames 5", 0, "ran 5 frames headless")]
+    [InlineData("--frames 5", 2, "xvfb-run -a dotnet run --project src/Brisa.App")]
+    [InlineData("", 2, "--headless")]
+    [InlineData("--help", 0, "--screenshot PATH")]
+    [InlineData("--frames 0", 1, "--frames expects a whole number of at least 1, got '0'")]
+    [InlineData("--frames abc", 1, "got 'abc'")]
+    [InlineData("--frames", 1, "--frames needs a value")]
+    [InlineData("--screenshot shot.bmp --frames 3", 1, "expects a .png path, got 'shot.bmp'")]
+    [InlineData("--screenshot shot.png", 1, "needs --frames")]
+    [InlineData("--headless --frames 3 --screenshot shot.png", 1, "cannot be combined with --headless")]
+    [InlineData("--fast", 1, "unknown option '--fast'")]
+    public void Runs_without_a_display(string args, int exitCode, string expectedText)
+    {
+        var run = AppRun.Start(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), withoutDisplay: true);
+
+        Assert.True(run.ExitCode == exitCode, run.ToString());
+        Assert.Contains(expectedText, run.StandardOutput + run.StandardError);
+    }
+}
