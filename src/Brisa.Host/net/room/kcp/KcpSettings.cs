@@ -19,6 +19,8 @@ public sealed record KcpSettings
     public int SendWindow { get; init; } = 128;
     public int ReceiveWindow { get; init; } = 128;
     public int Mtu { get; init; } = KcpControl.DefaultMtu;
+    /// <summary>Transmissions of one segment without acknowledgement after which the link counts as dead.</summary>
+    public int DeadLink { get; init; } = KcpControl.DefaultDeadLink;
     /// <summary>Send acknowledgements as soon as a datagram is read instead of at the next update.</summary>
     public bool AckNoDelay { get; init; } = true;
     /// <summary>Keep sent messages until the next update instead of flushing them at once.</summary>
@@ -29,6 +31,7 @@ public sealed record KcpSettings
     {
         control.SetNoDelay(NoDelay, Interval, FastResend, NoCongestionWindow ? 1 : 0);
         control.SetWndSize(SendWindow, ReceiveWindow);
+        control.DeadLink = DeadLink;
         if (control.SetMtu(Mtu) < 0)
             throw new ArgumentOutOfRangeException(nameof(Mtu), Mtu, "a KCP MTU must be at least 50 bytes");
     }
