@@ -18,7 +18,7 @@ public sealed class KcpSession : IDisposable
     private readonly KcpSettings _settings;
     private readonly byte[] _datagram = new byte[MaxDatagram];
     private Socket? _socket;
-    private KcpChannel? _channel;
+    private volatile KcpChannel? _channel;
     private volatile bool _closed;
 
     /// <summary>Creates a session with a random conversation id and the room settings.</summary>
@@ -134,7 +134,7 @@ public sealed class KcpSession : IDisposable
             // An earlier datagram found no listener; the peer may still come up, so keep trying.
             return false;
         }
-        catch (ObjectDisposedException) when (_closed)
+        catch (Exception e) when (_closed && e is ObjectDisposedException or SocketException)
         {
             return false;
         }
