@@ -68,6 +68,45 @@ public class KcpControlTests
         Assert.Equal(message, buffer);
     }
 
+    [Fact]
+    public void Stream_mode_merges_small_sends_into_unnumbered_segments()
+    {
+        var link = new SimulatedLink();
+        link.Apply(KcpSettings.Room);
+        link.A.StreamMode = link.B.StreamMode = true;
+        var stream = Message(3000, 4);
+        link.A.Send(stream.AsSpan(0, 10));
+        link.A.Send(stream.AsSpan(10, 20));
+        link.A.Send(stream.AsSpan(30));
+        link.Step();
+
+        var pushes = link.SentByA.Where(s => s.Header.Command == KcpCommand.Push).Select(s => s.Header).ToList();
+        Assert.Equal([1376, 1376, 248], pushes.Select(h => (int)h.Length));
+        Assert.All(pushes, h => Assert.Equal(0, h.Fragment));
+        Assert.Equal(stream, Collect(link, 3).SelectMany(m => m).ToArray());
+    }
+
+    [Fact]
+    public void The_congestion_window_opens_from_one_segment_and_closes_on_a_timeout()
+    {
+        var link = new SimulatedLink();
+        link.Apply(Classic);
+        for (var i = 0; i < 50; i++)
+            link.A.Send(Message(10, i));
+        while (!link.SentByA.Any(s => s.Header.Command == KcpCommand.Push))
+            link.Step();
+        Assert.Single(link.SentByA, s => s.Header.Command == KcpCommand.Push);
+
+        Assert.Equal(50, Collect(link, 50).Count);
+        Assert.InRange(link.A.CongestionWindow, 3, link.A.RemoteWindow);
+
+        link.Drop = (toB, _) => toB;
+        link.A.Send(Message(10, 99));
+        while (link.A.TimeoutRetransmits == 0)
+            link.Step();
+        Assert.Equal(1, link.A.CongestionWindow);
+    }
+
     [Theory]
     [InlineData(1, 0)]
     [InlineData(1376, 0)]

@@ -10,11 +10,12 @@ public class KcpSessionTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
-    private static KcpListener EchoListener(Action<KcpPeer>? closed = null) =>
+    private static KcpListener EchoListener(Action<KcpPeer>? closed = null, double idleSeconds = 30) =>
         new(new IPEndPoint(IPAddress.Loopback, 0), KcpSettings.Room)
         {
             MessageReceived = (peer, message) => peer.Send(message),
             PeerClosed = closed,
+            IdleTimeout = TimeSpan.FromSeconds(idleSeconds),
         };
 
     private static KcpSession Connect(KcpListener listener, uint conv = 42)
@@ -179,16 +180,19 @@ public class KcpSessionTests
         Assert.False(session.IsConnected);
     }
 
-    [Fact]
-    public void Closing_a_peer_on_the_server_reports_it_once()
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_peer_closed_on_the_server_or_gone_quiet_is_reported_once(bool closeOnServer)
     {
         var closed = new List<KcpPeer>();
-        using var listener = EchoListener(p => { lock (closed) closed.Add(p); });
+        using var listener = EchoListener(p => { lock (closed) closed.Add(p); }, idleSeconds: closeOnServer ? 30 : 0.3);
         listener.Start();
         using var session = Connect(listener);
         session.Send([1], 0, 1);
         Receive(session, 1);
-        listener.Peers.Single().Close();
+        if (closeOnServer)
+            listener.Peers.Single().Close();
 
         var clock = Stopwatch.StartNew();
         while (listener.Peers.Count > 0 && clock.Elapsed < Patience)
