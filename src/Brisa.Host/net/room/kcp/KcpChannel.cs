@@ -22,8 +22,8 @@ public sealed class KcpChannel
     }
 
     public uint Conv => _control.Conv;
-    public bool AckNoDelay { get; set; }
-    public bool WriteDelay { get; set; }
+    public bool AckNoDelay { get; }
+    public bool WriteDelay { get; }
     /// <summary>Datagrams rejected as malformed since the channel was created.</summary>
     public long DroppedDatagrams { get; private set; }
 

@@ -203,7 +203,7 @@ public sealed class KcpControl
     /// <summary>
     /// Feeds one datagram received from the peer. Returns 0, or a negative number when the datagram
     /// is malformed (-1 too short or another conversation, -2 a length past the end, -3 an unknown
-    /// command); a malformed datagram is dropped whole and changes nothing.
+    /// command or an impossible fragment number); a malformed datagram is dropped whole and changes nothing.
     /// </summary>
     public int Input(ReadOnlySpan<byte> data)
     {
@@ -275,6 +275,10 @@ public sealed class KcpControl
             if (header.Length > (uint)(data.Length - KcpHeader.Size))
                 return -2;
             if (header.Command is not (KcpCommand.Push or KcpCommand.Ack or KcpCommand.WindowProbe or KcpCommand.WindowTell))
+                return -3;
+            // No sender splits a message into more fragments than the default window; such a
+            // fragment number would stall the receive queue for good.
+            if (header.Fragment >= DefaultReceiveWindow)
                 return -3;
             data = data[(KcpHeader.Size + (int)header.Length)..];
         }

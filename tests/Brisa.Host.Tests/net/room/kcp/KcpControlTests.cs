@@ -269,6 +269,7 @@ public class KcpControlTests
                 { "length past the end", push[..^2], -2 },
                 { "length 2^32-1", Segment(0x11223344, 0x51, 0, "") [..40] + "FFFFFFFF", -2 },
                 { "unknown command", Segment(0x11223344, 0x50, 0, "6869"), -3 },
+                { "fragment number 128", push[..10] + "80" + push[12..], -3 },
                 { "good push then a foreign one", push + Segment(0x99, 0x51, 1, "6869"), -1 },
                 { "good push then a truncated one", push + Segment(0x11223344, 0x51, 1, "686970")[..^2], -2 },
             };
