@@ -127,16 +127,15 @@ public sealed class BundleBuilder
     {
         var index = new BundleIndex(BundleFormat.Version, bundle.Name, bundle.Dependencies, bundle.Atlas,
             [.. inputs.Select(i => new BundleAssetInfo(i.AssetPath, i.Type))]);
-        using var output = new MemoryStream();
-        if (WritePrefix)
-            output.Write(BundleFormat.Prefix());
-        using (var archive = new ZipArchive(output, ZipArchiveMode.Create, leaveOpen: true))
+        // The archive is written on its own so that its offsets start at 0, as loaders see it past the prefix.
+        using var zip = new MemoryStream();
+        using (var archive = new ZipArchive(zip, ZipArchiveMode.Create, leaveOpen: true))
         {
             AddEntry(archive, BundleFormat.IndexEntryName, index.ToJson());
             foreach (var input in inputs)
                 AddEntry(archive, input.AssetPath, ReadInput(input.File));
         }
-        return output.ToArray();
+        return WritePrefix ? [.. BundleFormat.Prefix(), .. zip.ToArray()] : zip.ToArray();
     }
 
     private static void AddEntry(ZipArchive archive, string name, byte[] content)

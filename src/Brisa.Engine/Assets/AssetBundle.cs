@@ -137,8 +137,17 @@ public sealed class AssetBundle : EngineObject
 
     private static BundleIndex ReadIndex(ZipArchive archive, string source)
     {
-        var entry = archive.GetEntry(BundleFormat.IndexEntryName)
-            ?? throw new BundleException($"Bundle '{source}': the index entry '{BundleFormat.IndexEntryName}' is missing");
+        ZipArchiveEntry? entry;
+        try
+        {
+            entry = archive.GetEntry(BundleFormat.IndexEntryName);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new BundleException($"Bundle '{source}': archive directory is truncated or corrupt ({e.Message})", e);
+        }
+        if (entry is null)
+            throw new BundleException($"Bundle '{source}': the index entry '{BundleFormat.IndexEntryName}' is missing");
         return BundleIndex.Parse(ReadEntry(entry, source), source);
     }
 
