@@ -82,9 +82,16 @@ public sealed class BundleBuilder
         var definitionDigest = DefinitionDigest(bundle);
         var stamped = inputs.Select(input =>
             StampFile(input.File, input.AssetPath, previous?.Inputs.FirstOrDefault(s => s.Path == input.AssetPath))).ToList();
+        var builtOutput = previous is null ? null : StampFile(outputPath, bundle.Name, previous.Output);
         if (!Force && previous is not null && previous.DefinitionDigest == definitionDigest
-            && previous.Inputs.SequenceEqual(stamped) && StampFile(outputPath, bundle.Name, previous.Output) == previous.Output)
+            && previous.Inputs.Count == stamped.Count && previous.Inputs.Zip(stamped).All(p => SameContent(p.First, p.Second))
+            && SameContent(builtOutput!, previous.Output))
+        {
+            // Times may have moved without the content changing; record them so the next run skips hashing.
+            if (build && (!previous.Inputs.SequenceEqual(stamped) || builtOutput != previous.Output))
+                new BuildStamp(definitionDigest, stamped, builtOutput!).Write(stampPath);
             return new BundleResult(bundle.Name, BundleState.UpToDate, inputs.Count, previous.Output.Size);
+        }
         if (!build)
             return new BundleResult(bundle.Name, BundleState.Stale, inputs.Count, 0);
 
@@ -178,6 +185,8 @@ public sealed class BundleBuilder
         var text = $"{BundleFormat.Version}|{WritePrefix}|{JsonSerializer.Serialize(bundle)}";
         return Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text)));
     }
+
+    private static bool SameContent(StampedFile a, StampedFile b) => a.Path == b.Path && a.Size == b.Size && a.Sha256 == b.Sha256;
 
     /// <summary>Size, time and hash of a file; the hash is reused from the earlier record when size and time match.</summary>
     private static StampedFile StampFile(string file, string path, StampedFile? earlier)
