@@ -19,6 +19,8 @@ public static class LocalUrls
             return null;
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || !uri.IsFile)
             throw new ArgumentException($"Malformed file URL '{url}'");
+        if (uri.IsUnc)
+            throw new ArgumentException($"File URL '{url}' names a remote host; only local files are read");
         return uri.LocalPath;
     }
 
