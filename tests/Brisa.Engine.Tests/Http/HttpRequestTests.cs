@@ -185,7 +185,9 @@ public sealed class HttpRequestTests
         var deadline = DateTime.UtcNow + Generous;
         while (request.DownloadedBytes == 0 && DateTime.UtcNow < deadline)
             Thread.Yield();
-        Assert.InRange(request.DownloadProgress, 0.01f, 0.99f); // part of the body is in, read from this thread
+        var partial = request.DownloadProgress; // part of the body is in, read from this thread
+        Assert.True(partial is > 0f and < 1f, $"progress {partial}");
+        Assert.False(request.IsDone);
         sendNext.Release();
         Assert.True(request.Wait(Generous));
 
