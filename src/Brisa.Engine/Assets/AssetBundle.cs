@@ -19,6 +19,7 @@ public sealed class AssetBundle : EngineObject
     private readonly object _gate = new();
     private readonly ZipArchive _archive;
     private readonly BundleIndex _index;
+    private readonly string _openKey;
     private readonly Dictionary<string, BundleAssetInfo> _byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<string, BundleAssetInfo> _byShortName = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, EngineObject> _loaded = new(StringComparer.Ordinal);
@@ -28,6 +29,7 @@ public sealed class AssetBundle : EngineObject
     {
         _archive = archive;
         _index = index;
+        _openKey = index.Bundle;
         Name = index.Bundle;
         foreach (var asset in index.Assets)
         {
@@ -174,12 +176,11 @@ public sealed class AssetBundle : EngineObject
     {
         lock (OpenLock)
         {
-            if (OpenBundles.ContainsKey(bundle.Name))
+            if (!OpenBundles.TryAdd(bundle._openKey, bundle))
             {
                 bundle._archive.Dispose();
-                throw new BundleException($"Bundle '{source}' can't be opened because another bundle named '{bundle.Name}' is already open");
+                throw new BundleException($"Bundle '{source}' can't be opened because another bundle named '{bundle._openKey}' is already open");
             }
-            OpenBundles[bundle.Name] = bundle;
         }
     }
 
@@ -324,7 +325,7 @@ public sealed class AssetBundle : EngineObject
             }
             _loaded.Clear();
         }
-        lock (OpenLock) OpenBundles.Remove(Name);
+        lock (OpenLock) OpenBundles.Remove(_openKey);
         IsDestroyed = true;
     }
 }

@@ -102,11 +102,11 @@ public sealed class HttpRequest : IDisposable
     /// <summary>Bytes of body received so far.</summary>
     public long DownloadedBytes => Interlocked.Read(ref _received);
 
-    /// <summary>The body as text, when the download handler keeps it.</summary>
-    public string? Text => DownloadHandler?.Text;
+    /// <summary>The body as text once done, when the download handler keeps it.</summary>
+    public string? Text => _isDone ? DownloadHandler?.Text : null;
 
-    /// <summary>The body bytes, when the download handler keeps it.</summary>
-    public byte[]? Data => DownloadHandler?.Data;
+    /// <summary>The body bytes once done, when the download handler keeps it.</summary>
+    public byte[]? Data => _isDone ? DownloadHandler?.Data : null;
 
     /// <summary>Adds a request header (content headers such as Content-Type included). Before sending only.</summary>
     public void SetRequestHeader(string name, string value)
