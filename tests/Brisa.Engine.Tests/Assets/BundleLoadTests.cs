@@ -106,6 +106,35 @@ public sealed class BundleLoadTests
     }
 
     [Fact]
+    public void The_index_carries_dependencies_atlas_flag_and_scene_paths()
+    {
+        var (baseName, mapName) = (ContentFolder.UniqueBundleName("base"), ContentFolder.UniqueBundleName("map"));
+        using var content = new ContentFolder()
+            .WithFile("levels/town/Lobby.map", "{}").WithFile("levels/town/notes.txt", "n").WithFile("base/a.txt", "a")
+            .WithDescription($$"""
+                { "bundles": [
+                    { "name": "{{baseName}}", "sources": [ { "from": "base" } ] },
+                    { "name": "{{mapName}}", "dependencies": ["{{baseName}}"], "atlas": true, "sources": [
+                        { "from": "levels", "include": ["**/*.map"], "type": "Scene" }, { "from": "levels", "include": ["**/*.txt"] } ] } ] }
+                """);
+        content.Builder().Build();
+        var request = AssetBundle.LoadFromMemoryAsync(File.ReadAllBytes(Path.Combine(content.Output, mapName)), 0, BundleFormat.PrefixLength);
+        Assert.True(request.Wait(TimeSpan.FromSeconds(30)));
+        var map = request.AssetBundle!;
+        try
+        {
+            Assert.Equal([baseName], map.Dependencies);
+            Assert.True(map.IsAtlas);
+            Assert.Equal(["levels/town/lobby.map"], map.GetAllScenePaths());
+            Assert.Equal(["levels/town/lobby.map", "levels/town/notes.txt"], map.GetAllAssetNames());
+        }
+        finally
+        {
+            map.Unload(false);
+        }
+    }
+
+    [Fact]
     public void A_bundle_open_twice_is_refused_until_unloaded_and_unload_can_keep_assets()
     {
         var name = ContentFolder.UniqueBundleName("twice");
