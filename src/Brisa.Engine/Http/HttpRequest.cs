@@ -22,7 +22,7 @@ public sealed class HttpRequest : IDisposable
     private volatile bool _isDone;
     private bool _sent;
     private bool _disposed;
-    private HttpResponseHeaders? _responseHeaders;
+    private IReadOnlyDictionary<string, string> _responseHeaders = new Dictionary<string, string>();
 
     private HttpRequest(string url, string method, HttpContent? content, DownloadHandler? downloadHandler)
     {
@@ -116,8 +116,7 @@ public sealed class HttpRequest : IDisposable
     }
 
     /// <summary>A response header's value(s) joined by ", ", or null.</summary>
-    public string? GetResponseHeader(string name) =>
-        _isDone && _responseHeaders is not null && _responseHeaders.TryGetValues(name, out var values) ? string.Join(", ", values) : null;
+    public string? GetResponseHeader(string name) => _isDone && _responseHeaders.TryGetValue(name, out var value) ? value : null;
 
     /// <summary>Starts the request on a worker thread; returns this request.</summary>
     public HttpRequest Send()
@@ -215,7 +214,8 @@ public sealed class HttpRequest : IDisposable
             var client = pinnedClient ?? SharedClient;
             using var response = await client.SendAsync(message, HttpCompletionOption.ResponseHeadersRead, _abort.Token).ConfigureAwait(false);
             ResponseCode = (long)response.StatusCode;
-            _responseHeaders = response.Headers;
+            _responseHeaders = response.Headers.Concat(response.Content.Headers)
+                .ToDictionary(h => h.Key, h => string.Join(", ", h.Value), StringComparer.OrdinalIgnoreCase);
             await using var body = await response.Content.ReadAsStreamAsync(_abort.Token).ConfigureAwait(false);
             await ReceiveAsync(body, response.Content.Headers.ContentLength ?? -1).ConfigureAwait(false);
             var code = (int)response.StatusCode;

@@ -33,7 +33,8 @@ public sealed class HttpRequestTests
         Assert.Equal("{\"hello\":\"世界\"}", request.Text);
         Assert.Equal(Encoding.UTF8.GetBytes("{\"hello\":\"世界\"}"), request.Data);
         Assert.Equal(1f, request.DownloadProgress);
-        Assert.Equal("yes", request.GetResponseHeader("X-Reply"));
+        Assert.Equal("yes", request.GetResponseHeader("x-reply"));
+        Assert.Equal("18", request.GetResponseHeader("Content-Length")); // UTF-8 bytes, not characters
         Assert.Equal("/greeting", Assert.Single(server.Seen).Path);
     }
 
