@@ -1,0 +1,29 @@
+namespace Brisa.Engine.Platform;
+
+/// <summary>Application and device facts. All settable so tests can simulate any device; the defaults describe this desktop.</summary>
+public sealed class PlatformInfo
+{
+    public PlatformKind Kind { get; set; } = OperatingSystem.IsWindows() ? PlatformKind.WindowsPlayer
+        : OperatingSystem.IsMacOS() ? PlatformKind.OSXPlayer : PlatformKind.LinuxPlayer;
+
+    /// <summary>True for the editor kinds.</summary>
+    public bool IsEditor => Kind is PlatformKind.WindowsEditor or PlatformKind.OSXEditor or PlatformKind.LinuxEditor;
+    public bool IsMobile => Kind is PlatformKind.Android or PlatformKind.IPhonePlayer;
+
+    public NetworkReachability Reachability { get; set; } = NetworkReachability.ReachableViaLocalAreaNetwork;
+    public SystemLanguage Language { get; set; } = SystemLanguage.English;
+
+    public string DeviceModel { get; set; } = "Desktop";
+    public string DeviceName { get; set; } = Environment.MachineName;
+    public string DeviceUniqueIdentifier { get; set; } = "desktop-" + Environment.MachineName.ToLowerInvariant();
+    public string ProcessorType { get; set; } = System.Runtime.InteropServices.RuntimeInformation.ProcessArchitecture.ToString();
+    public int ProcessorCount { get; set; } = Environment.ProcessorCount;
+    public string GraphicsDeviceName { get; set; } = "OpenGL";
+    public GraphicsApi GraphicsApi { get; set; } = GraphicsApi.OpenGLCore;
+    public string OperatingSystemName { get; set; } = System.Runtime.InteropServices.RuntimeInformation.OSDescription;
+
+    /// <summary>Application version string.</summary>
+    public string Version { get; set; } = "1.0.0";
+    /// <summary>Application identifier (package name).</summary>
+    public string Identifier { get; set; } = "com.brisa.app";
+}

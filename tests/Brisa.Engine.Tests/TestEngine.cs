@@ -1,0 +1,45 @@
+using Brisa.Engine.Logging;
+
+namespace Brisa.Engine.Tests;
+
+/// <summary>An engine with its folders in a fresh temporary directory and a log capture.</summary>
+public sealed class TestEngine : IDisposable
+{
+    private readonly Action<LogEntry> _capture;
+
+    public TestEngine(string? root = null)
+    {
+        Root = root ?? Directory.CreateTempSubdirectory("brisa-engine-").FullName;
+        Log.EchoToConsole = false;
+        Log.Deliver();
+        _capture = e => { lock (Logged) Logged.Add(e); };
+        Log.Subscribe(_capture);
+        Engine = new Engine(new EngineOptions
+        {
+            DataPath = Path.Combine(Root, "data"),
+            PersistentDataPath = Path.Combine(Root, "persistent"),
+            TemporaryCachePath = Path.Combine(Root, "temp"),
+            ScreenWidth = 800,
+            ScreenHeight = 600,
+        });
+    }
+
+    public string Root { get; }
+    public Engine Engine { get; }
+    public List<LogEntry> Logged { get; } = [];
+
+    /// <summary>Runs <paramref name="frames"/> frames of <paramref name="seconds"/> each.</summary>
+    public void Step(double seconds = 1.0 / 60, int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Engine.Step(seconds);
+        Log.Deliver();
+    }
+
+    public void Dispose()
+    {
+        Engine.Dispose();
+        Log.Deliver();
+        Log.Unsubscribe(_capture);
+        try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
+    }
+}
