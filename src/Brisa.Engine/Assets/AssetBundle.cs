@@ -328,4 +328,7 @@ public sealed class AssetBundle : EngineObject
         lock (OpenLock) OpenBundles.Remove(_openKey);
         IsDestroyed = true;
     }
+
+    /// <summary>Destroying a bundle object closes it and keeps the assets already loaded from it.</summary>
+    private protected override void RequestDestroy() => Unload(false);
 }

@@ -4,7 +4,7 @@ using Brisa.Engine.Scene;
 namespace Brisa.Engine.Assets;
 
 /// <summary>An asset holding raw bytes, readable as UTF-8 text.</summary>
-public sealed class TextAsset : EngineObject
+public sealed class TextAsset : Asset
 {
     private string? _text;
 

@@ -167,7 +167,7 @@ public sealed class BundleLoadTests
         Assert.False(EngineObject.IsGone(kept));
     }
 
-    private sealed class Blob : EngineObject
+    private sealed class Blob : Asset
     {
         public int Length { get; init; }
     }
