@@ -1,0 +1,101 @@
+using Brisa.Engine.Logging;
+
+namespace Marlo.MarloLib;
+
+/// <summary>
+/// Restores package boundaries from the transport's messages and hands each whole package
+/// (header included) to its callback. One receive thread feeds it.
+/// </summary>
+public sealed class Transporter
+{
+    private readonly ISessionSocket wsocket;
+    private readonly Action<byte[]> messageProcesser;
+    private TransportState transportState = TransportState.readHead;
+    private volatile bool isClosed;
+    private readonly byte[] headBuffer = new byte[PackageProtocol.HEADER_LENGTH];
+    private byte[] buffer = [];
+    private int bufferOffset;
+    private int pkgLength;
+
+    public Transporter(ISessionSocket wsocket, Action<byte[]> messageProcesser)
+    {
+        this.wsocket = wsocket;
+        this.messageProcesser = messageProcesser;
+    }
+
+    public TransportState State => isClosed ? TransportState.closed : transportState;
+
+    /// <summary>Sends bytes unless closed; a failed send is logged and does not close anything.</summary>
+    public Task<bool> send(byte[] bytes)
+    {
+        if (isClosed)
+            return Task.FromResult(false);
+        Task<bool> sending;
+        try { sending = wsocket.SendAsync(bytes); }
+        catch (Exception e) { sending = Task.FromException<bool>(e); }
+        return sending.ContinueWith(t =>
+        {
+            bool ok = t.IsCompletedSuccessfully && t.Result;
+            if (!ok)
+                Log.Error("<color=red>================Transporter sendFail=====================</color> ");
+            return ok;
+        }, TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    /// <summary>Feeds one received binary transport message into the reassembler.</summary>
+    public void endReceive(byte[] bytes)
+    {
+        int offset = 0;
+        int limit = bytes.Length;
+        if (limit == 0)
+            return;
+        while (!isClosed)
+        {
+            if (transportState == TransportState.readHead)
+            {
+                int need = PackageProtocol.HEADER_LENGTH - bufferOffset;
+                if (limit - offset < need)
+                {
+                    Array.Copy(bytes, offset, headBuffer, bufferOffset, limit - offset);
+                    bufferOffset += limit - offset;
+                    return;
+                }
+                Array.Copy(bytes, offset, headBuffer, bufferOffset, need);
+                offset += need;
+                pkgLength = PackageProtocol.readLength(headBuffer);
+                buffer = new byte[pkgLength + PackageProtocol.HEADER_LENGTH];
+                headBuffer.CopyTo(buffer, 0);
+                bufferOffset = PackageProtocol.HEADER_LENGTH;
+                transportState = TransportState.readBody;
+            }
+            else
+            {
+                int need = pkgLength + PackageProtocol.HEADER_LENGTH - bufferOffset;
+                if (limit - offset < need)
+                {
+                    Array.Copy(bytes, offset, buffer, bufferOffset, limit - offset);
+                    bufferOffset += limit - offset;
+                    return;
+                }
+                Array.Copy(bytes, offset, buffer, bufferOffset, need);
+                offset += need;
+                var package = buffer;
+                buffer = [];
+                bufferOffset = 0;
+                Deliver(package);
+                transportState = TransportState.readHead;
+                if (offset == limit)
+                    return;
+            }
+        }
+    }
+
+    /// <summary>Stops assembling and sending for good.</summary>
+    public void close() => isClosed = true;
+
+    private void Deliver(byte[] package)
+    {
+        try { messageProcesser(package); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+}

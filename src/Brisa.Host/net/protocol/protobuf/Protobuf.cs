@@ -1,0 +1,23 @@
+using System.Text.Json.Nodes;
+
+namespace Marlo.Protobuf;
+
+/// <summary>The schema-driven binary codec over an outgoing and an incoming schema table.</summary>
+public sealed class Protobuf
+{
+    private readonly MsgEncoder encoder;
+    private readonly MsgDecoder decoder;
+
+    /// <summary>Both tables are copied, so the codec may be used from two threads at once.</summary>
+    public Protobuf(JsonObject encodeProtos, JsonObject decodeProtos)
+    {
+        encoder = new MsgEncoder(Util.materialize(encodeProtos));
+        decoder = new MsgDecoder(Util.materialize(decodeProtos));
+    }
+
+    /// <summary>The binary form, or null when the route has no schema or the message fails it.</summary>
+    public byte[]? encode(string route, JsonObject msg) => encoder.encode(route, msg);
+
+    /// <summary>The message, or null when the route has no schema; malformed bytes raise <see cref="InvalidDataException"/>.</summary>
+    public JsonObject? decode(string route, ReadOnlySpan<byte> bytes) => decoder.decode(route, bytes);
+}

@@ -1,0 +1,66 @@
+using System.Globalization;
+using System.Text.Json;
+using System.Text.Json.Nodes;
+
+namespace Marlo.Protobuf;
+
+/// <summary>Type tables of the schema-driven codec.</summary>
+public static class Util
+{
+    private static readonly HashSet<string> SimpleTypes = ["uInt32", "sInt32", "int32", "uInt64", "sInt64", "float", "double"];
+
+    private static readonly Dictionary<string, int> WireTypes = new()
+    {
+        ["uInt32"] = 0, ["sInt32"] = 0, ["int32"] = 0, ["double"] = 1, ["string"] = 2, ["float"] = 5, ["message"] = 2,
+    };
+
+    /// <summary>True for number types, which repeat as one key, a count and the values.</summary>
+    public static bool isSimpleType(string type) => SimpleTypes.Contains(type);
+
+    /// <summary>Wire type of a type name; names outside the table (message types) have 2.</summary>
+    public static int wireTypeOf(string type) => WireTypes.TryGetValue(type, out int wire) ? wire : 2;
+
+    /// <summary>The schema a message-typed field uses: nested first, then the table's "message " entry.</summary>
+    public static JsonObject? findMessageSchema(JsonObject protos, JsonObject schema, string type) =>
+        (schema["__messages"] as JsonObject)?[type] as JsonObject ?? protos["message " + type] as JsonObject;
+
+    /// <summary>A text member of a JSON object, or null.</summary>
+    public static string? textMember(JsonObject obj, string name) =>
+        obj[name] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
+
+    /// <summary>The text of a JSON value: a string's content, or a number's JSON text.</summary>
+    public static string valueText(JsonNode node) =>
+        node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : node.ToJsonString();
+
+    /// <summary>The "tag" of a field entry as an integer.</summary>
+    public static bool tryGetTag(JsonObject field, out uint tag)
+    {
+        tag = 0;
+        return field["tag"] is JsonNode node
+            && uint.TryParse(valueText(node), NumberStyles.None, CultureInfo.InvariantCulture, out tag);
+    }
+
+    /// <summary>Reads every node once so that later reads from several threads only look up.</summary>
+    public static JsonObject materialize(JsonObject table)
+    {
+        var copy = (JsonObject)table.DeepClone();
+        Walk(copy);
+        return copy;
+
+        static void Walk(JsonNode? node)
+        {
+            switch (node)
+            {
+                case JsonObject obj:
+                    foreach (var (_, child) in obj) Walk(child);
+                    break;
+                case JsonArray array:
+                    foreach (var child in array) Walk(child);
+                    break;
+                case JsonValue value:
+                    value.GetValueKind();
+                    break;
+            }
+        }
+    }
+}
