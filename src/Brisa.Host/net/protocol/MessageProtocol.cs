@@ -81,11 +81,13 @@ public sealed class MessageProtocol
 
     /// <summary>
     /// A message of any type. Requests and responses carry the id; responses carry no route, their
-    /// body follows the schema of <paramref name="route"/>. A request's id is remembered for its response.
+    /// body follows the schema of <paramref name="route"/>. A route in the dictionary is sent as its
+    /// code unless <paramref name="compressRoute"/> is false. A request's id is remembered for its response.
     /// </summary>
-    public byte[]? encode(MessageType type, string route, uint id, JsonObject msg) => encode(type, route, id, msg, null);
+    public byte[]? encode(MessageType type, string route, uint id, JsonObject msg, bool compressRoute = true) =>
+        encode(type, route, id, msg, null, compressRoute);
 
-    private byte[]? encode(MessageType type, string route, uint id, JsonObject? obj, string? text)
+    private byte[]? encode(MessageType type, string route, uint id, JsonObject? obj, string? text, bool compressRoute = true)
     {
         int n = Encoding.UTF8.GetByteCount(route);
         if (n > MSG_Route_Limit)
@@ -101,7 +103,7 @@ public sealed class MessageProtocol
         bool hasId = type is MessageType.MSG_REQUEST or MessageType.MSG_RESPONSE;
         bool hasRoute = type != MessageType.MSG_RESPONSE;
         ushort code = 0;
-        bool compressed = hasRoute && dict.TryGetValue(route, out code);
+        bool compressed = hasRoute && compressRoute && dict.TryGetValue(route, out code);
         writer.Write([(byte)(((int)type << 1) | (compressed ? MSG_Route_Mask : 0))]);
         if (hasId)
             Encoder.writeUInt32(writer, id);
