@@ -42,14 +42,14 @@ public sealed class MessageProtocol
     {
         foreach (var (route, code) in dict)
         {
-            if (code is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out long number))
+            if (Util.tryGetNumber(code, out double number) && number == Math.Floor(number) && number is >= 0 and <= ushort.MaxValue)
             {
                 var shortCode = (ushort)number;
                 this.dict[route] = shortCode;
                 abbrs[shortCode] = route;
             }
             else
-                Log.Warning($"Route dictionary entry \"{route}\" skipped: code {code?.ToJsonString() ?? "null"} is not an integer");
+                Log.Warning($"Route dictionary entry \"{route}\" skipped: code {code?.ToJsonString() ?? "null"} is not an integer in 0..65535");
         }
         this.encodeProtos = Util.materialize(encodeProtos);
         this.decodeProtos = Util.materialize(decodeProtos);

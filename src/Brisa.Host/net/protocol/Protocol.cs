@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Brisa.Engine.Logging;
+using Marlo.Protobuf;
 
 namespace Marlo.MarloLib;
 
@@ -165,8 +166,7 @@ public sealed class Protocol
                 codec.UpdateKey(secret.ToUpperInvariant());
         }
 
-        int seconds = sys["heartbeat"] is JsonValue hb && hb.GetValueKind() == JsonValueKind.Number
-            && hb.TryGetValue(out double value) ? (int)Math.Clamp(Math.Floor(value), 0, int.MaxValue) : 0;
+        int seconds = Util.tryGetNumber(sys["heartbeat"], out double value) ? (int)Math.Clamp(Math.Floor(value), 0, int.MaxValue) : 0;
         messageProtocol = codec;
         var heartbeat = new HeartBeatService(seconds, this);
         lock (lifecycle)
@@ -183,8 +183,7 @@ public sealed class Protocol
         handshake.invokeCallback(data["user"] as JsonObject ?? new JsonObject());
     }
 
-    private static bool IsCode200(JsonNode? code) =>
-        code is JsonValue v && v.GetValueKind() == JsonValueKind.Number && v.TryGetValue(out double n) && n == 200;
+    private static bool IsCode200(JsonNode? code) => Util.tryGetNumber(code, out double n) && n == 200;
 
     /// <summary>Stops assembling, sending and heartbeats.</summary>
     public void close()

@@ -28,6 +28,9 @@ internal sealed class InMemorySocket : ISessionSocket
 
     public NetWorkState State => Volatile.Read(ref closed) == 0 ? NetWorkState.OPEN : NetWorkState.CLOSED;
 
+    /// <summary>Every message this end sent, whole, in order.</summary>
+    public System.Collections.Concurrent.ConcurrentQueue<byte[]> Sent { get; } = new();
+
     public event Action<byte[]>? BinaryReceived;
     public event Action? Closed;
 
@@ -43,6 +46,7 @@ internal sealed class InMemorySocket : ISessionSocket
     {
         if (State == NetWorkState.CLOSED)
             return Task.FromResult(false);
+        Sent.Enqueue(data);
         if (ChunkSize <= 0 || data.Length <= ChunkSize)
             return Task.FromResult(peer.inbox.Writer.TryWrite(data));
         bool ok = true;

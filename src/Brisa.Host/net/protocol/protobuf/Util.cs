@@ -32,6 +32,14 @@ public static class Util
     public static string valueText(JsonNode node) =>
         node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : node.ToJsonString();
 
+    /// <summary>A JSON number's value, however the node was built.</summary>
+    public static bool tryGetNumber(JsonNode? node, out double value)
+    {
+        value = 0;
+        return node is JsonValue v && v.GetValueKind() == JsonValueKind.Number
+            && double.TryParse(v.ToJsonString(), NumberStyles.Float, CultureInfo.InvariantCulture, out value);
+    }
+
     /// <summary>The "tag" of a field entry as an integer.</summary>
     public static bool tryGetTag(JsonObject field, out uint tag)
     {
