@@ -46,48 +46,43 @@ public sealed class Transporter
     public void endReceive(byte[] bytes)
     {
         int offset = 0;
-        int limit = bytes.Length;
-        if (limit == 0)
+        if (bytes.Length == 0)
             return;
         while (!isClosed)
         {
             if (transportState == TransportState.readHead)
             {
-                int need = PackageProtocol.HEADER_LENGTH - bufferOffset;
-                if (limit - offset < need)
-                {
-                    Array.Copy(bytes, offset, headBuffer, bufferOffset, limit - offset);
-                    bufferOffset += limit - offset;
+                if (!fill(headBuffer, bytes, ref offset))
                     return;
-                }
-                Array.Copy(bytes, offset, headBuffer, bufferOffset, need);
-                offset += need;
                 pkgLength = PackageProtocol.readLength(headBuffer);
                 buffer = new byte[pkgLength + PackageProtocol.HEADER_LENGTH];
                 headBuffer.CopyTo(buffer, 0);
-                bufferOffset = PackageProtocol.HEADER_LENGTH;
                 transportState = TransportState.readBody;
+                // An empty body is complete now, even when no byte follows the header.
             }
             else
             {
-                int need = pkgLength + PackageProtocol.HEADER_LENGTH - bufferOffset;
-                if (limit - offset < need)
-                {
-                    Array.Copy(bytes, offset, buffer, bufferOffset, limit - offset);
-                    bufferOffset += limit - offset;
+                if (!fill(buffer, bytes, ref offset))
                     return;
-                }
-                Array.Copy(bytes, offset, buffer, bufferOffset, need);
-                offset += need;
                 var package = buffer;
                 buffer = [];
                 bufferOffset = 0;
                 Deliver(package);
                 transportState = TransportState.readHead;
-                if (offset == limit)
+                if (offset == bytes.Length)
                     return;
             }
         }
+    }
+
+    /// <summary>Copies what <paramref name="target"/> still lacks, as far as the input goes; true once it is full.</summary>
+    private bool fill(byte[] target, byte[] bytes, ref int offset)
+    {
+        int n = Math.Min(target.Length - bufferOffset, bytes.Length - offset);
+        Array.Copy(bytes, offset, target, bufferOffset, n);
+        bufferOffset += n;
+        offset += n;
+        return bufferOffset == target.Length;
     }
 
     /// <summary>Stops assembling and sending for good.</summary>
