@@ -1,4 +1,5 @@
 using System.Buffers;
+using System.Buffers.Text;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
@@ -99,27 +100,40 @@ public sealed class MessageProtocol
         if (body == null)
             return null;
 
-        var writer = new ArrayBufferWriter<byte>(body.Length + n + 8);
         bool hasId = type is MessageType.MSG_REQUEST or MessageType.MSG_RESPONSE;
         bool hasRoute = type != MessageType.MSG_RESPONSE;
         ushort code = 0;
         bool compressed = hasRoute && compressRoute && dict.TryGetValue(route, out code);
-        writer.Write([(byte)(((int)type << 1) | (compressed ? MSG_Route_Mask : 0))]);
-        if (hasId)
-            Encoder.writeUInt32(writer, id);
+        int idLength = hasId ? varintLength(id) : 0;
+        int routeLength = compressed ? 2 : hasRoute ? 1 + n : 0;
+        var message = new byte[1 + idLength + routeLength + body.Length];
+        message[0] = (byte)(((int)type << 1) | (compressed ? MSG_Route_Mask : 0));
+        int offset = 1;
+        for (uint rest = id; offset < 1 + idLength; rest >>= 7)
+            message[offset++] = (byte)(rest >= 0x80 ? rest | 0x80 : rest);
         if (compressed)
-            writeShort(writer, code);
+        {
+            message[offset++] = (byte)(code >> 8);
+            message[offset++] = (byte)code;
+        }
         else if (hasRoute)
         {
-            writer.Write([(byte)n]);
-            Encoding.UTF8.GetBytes(route, writer.GetSpan(n));
-            writer.Advance(n);
+            message[offset++] = (byte)n;
+            offset += Encoding.UTF8.GetBytes(route, message.AsSpan(offset));
         }
-        writer.Write(body);
+        body.CopyTo(message, offset);
 
         if (type == MessageType.MSG_REQUEST)
             lock (reqLock) reqMap[id] = route;
-        return writer.WrittenSpan.ToArray();
+        return message;
+    }
+
+    private static int varintLength(uint value)
+    {
+        int length = 1;
+        for (; value >= 0x80; value >>= 7)
+            length++;
+        return length;
     }
 
     private byte[]? encodeBody(string route, JsonObject? obj, string? text)
@@ -138,8 +152,14 @@ public sealed class MessageProtocol
             }
             return protobuf.encode(route, obj);
         }
-        text ??= obj!.ToJsonString();
-        return useCrypto ? Encoding.ASCII.GetBytes(Crypto.Encrypt(text, key)) : Encoding.UTF8.GetBytes(text);
+        var json = text != null ? Encoding.UTF8.GetBytes(text) : JsonSerializer.SerializeToUtf8Bytes(obj);
+        if (!useCrypto)
+            return json;
+        // The cipher object's text form, produced without the intermediate strings.
+        var cipher = Crypto.Encrypt(json, key.Length == 0 ? Crypto.Key : key);
+        var base64 = new byte[Base64.GetMaxEncodedToUtf8Length(cipher.Length)];
+        Base64.EncodeToUtf8(cipher, base64, out _, out int written);
+        return written == base64.Length ? base64 : base64[..written];
     }
 
     /// <summary>
@@ -217,18 +237,14 @@ public sealed class MessageProtocol
     {
         if (decodeProtos.ContainsKey(route))
             return protobuf.decode(route, body)!;
-        string text;
-        if (useCrypto)
+        if (useCrypto && body.Length > 0)
         {
-            var cipher = Encoding.ASCII.GetString(body);
-            text = Crypto.Decrypt(cipher) ?? throw new InvalidDataException($"encrypted body of route {route} is not Base64");
+            var cipher = new byte[Base64.GetMaxDecodedFromUtf8Length(body.Length)];
+            if (Base64.DecodeFromUtf8(body, cipher, out _, out int written) != OperationStatus.Done)
+                throw new InvalidDataException($"encrypted body of route {route} is not Base64");
+            body = Crypto.Decrypt(cipher[..written], Crypto.Key);
         }
-        else
-        {
-            try { text = StrictUtf8.GetString(body); }
-            catch (DecoderFallbackException) { throw new InvalidDataException($"body of route {route} is not valid UTF-8"); }
-        }
-        return JsonNode.Parse(text) as JsonObject
+        return JsonNode.Parse(body) as JsonObject
             ?? throw new InvalidDataException($"body of route {route} is not a JSON object");
     }
 

@@ -159,8 +159,10 @@ public sealed class MsgEncoder
         }
     }
 
-    private static T parse<T>(JsonNode value, string name, string type) where T : ISpanParsable<T>
+    private static T parse<T>(JsonNode value, string name, string type) where T : struct, ISpanParsable<T>
     {
+        if (value is JsonValue v && v.TryGetValue(out T direct))
+            return direct;
         var text = Util.valueText(value);
         if (T.TryParse(text, CultureInfo.InvariantCulture, out var result))
             return result;

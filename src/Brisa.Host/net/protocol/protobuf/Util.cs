@@ -26,11 +26,11 @@ public static class Util
 
     /// <summary>A text member of a JSON object, or null.</summary>
     public static string? textMember(JsonObject obj, string name) =>
-        obj[name] is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : null;
+        obj[name] is JsonValue v && v.TryGetValue(out string? text) ? text : null;
 
     /// <summary>The text of a JSON value: a string's content, or a number's JSON text.</summary>
     public static string valueText(JsonNode node) =>
-        node is JsonValue v && v.GetValueKind() == JsonValueKind.String ? v.GetValue<string>() : node.ToJsonString();
+        node is JsonValue v && v.TryGetValue(out string? text) ? text : node.ToJsonString();
 
     /// <summary>A JSON number's value, however the node was built.</summary>
     public static bool tryGetNumber(JsonNode? node, out double value)
