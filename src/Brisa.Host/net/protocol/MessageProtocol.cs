@@ -25,8 +25,6 @@ public sealed class MessageProtocol
 
     private readonly Dictionary<string, ushort> dict = new();
     private readonly Dictionary<ushort, string> abbrs = new();
-    private readonly JsonObject encodeProtos;
-    private readonly JsonObject decodeProtos;
     private readonly Dictionary<uint, string> reqMap = new();
     private readonly Lock reqLock = new();
     private readonly Protobuf.Protobuf protobuf;
@@ -52,9 +50,7 @@ public sealed class MessageProtocol
             else
                 Log.Warning($"Route dictionary entry \"{route}\" skipped: code {code?.ToJsonString() ?? "null"} is not an integer in 0..65535");
         }
-        this.encodeProtos = Util.materialize(encodeProtos);
-        this.decodeProtos = Util.materialize(decodeProtos);
-        protobuf = new Protobuf.Protobuf(this.encodeProtos, this.decodeProtos);
+        protobuf = new Protobuf.Protobuf(encodeProtos, decodeProtos);
         this.useCrypto = useCrypto;
     }
 
@@ -138,7 +134,7 @@ public sealed class MessageProtocol
 
     private byte[]? encodeBody(string route, JsonObject? obj, string? text)
     {
-        if (encodeProtos.ContainsKey(route))
+        if (protobuf.canEncode(route))
         {
             if (obj == null)
             {
@@ -235,7 +231,7 @@ public sealed class MessageProtocol
 
     private JsonObject decodeBody(string route, ReadOnlySpan<byte> body)
     {
-        if (decodeProtos.ContainsKey(route))
+        if (protobuf.canDecode(route))
             return protobuf.decode(route, body)!;
         if (useCrypto && body.Length > 0)
         {

@@ -5,23 +5,23 @@ namespace Marlo.Protobuf;
 /// <summary>Decodes the binary form back into JSON messages by route schemas.</summary>
 public sealed class MsgDecoder
 {
-    private readonly JsonObject protos;
+    private readonly Dictionary<string, MessageSchema> protos;
 
-    public MsgDecoder(JsonObject protos) => this.protos = protos;
+    /// <summary>A decoder over a schema table (read once here).</summary>
+    public MsgDecoder(JsonObject protos) => this.protos = MessageSchema.CompileTable(protos);
+
+    /// <summary>Whether the route has a schema.</summary>
+    public bool hasSchema(string route) => protos.ContainsKey(route);
 
     /// <summary>
     /// The message, or null without a schema for the route. Bytes that do not follow the schema
     /// (a truncated value, an undeclared tag, a wire type other than the field's) raise
     /// <see cref="InvalidDataException"/>.
     /// </summary>
-    public JsonObject? decode(string route, ReadOnlySpan<byte> bytes)
-    {
-        if (protos[route] is not JsonObject schema)
-            return null;
-        return decodeMsg(schema, bytes);
-    }
+    public JsonObject? decode(string route, ReadOnlySpan<byte> bytes) =>
+        protos.TryGetValue(route, out var schema) ? decodeMsg(schema, bytes) : null;
 
-    private JsonObject decodeMsg(JsonObject schema, ReadOnlySpan<byte> buffer)
+    private static JsonObject decodeMsg(MessageSchema schema, ReadOnlySpan<byte> buffer)
     {
         var result = new JsonObject();
         int offset = 0;
@@ -30,42 +30,41 @@ public sealed class MsgDecoder
             uint key = Decoder.decodeUInt32(buffer, ref offset);
             uint tag = key >> 3;
             int wire = (int)(key & 7);
-            var name = (schema["__tags"] as JsonObject) is JsonObject tags ? Util.textMember(tags, tag.ToString()) : null;
             // Without a declaration the value's extent is unknown, so nothing after it can be trusted.
-            if (name == null || schema[name] is not JsonObject field
-                || Util.textMember(field, "option") is not string option || Util.textMember(field, "type") is not string type)
+            if (!schema.ByTag.TryGetValue(tag, out var field))
                 throw new InvalidDataException($"field tag {tag} is not declared in the schema");
-            if (wire != Util.wireTypeOf(type))
-                throw new InvalidDataException($"field \"{name}\" has wire type {wire}, its type {type} needs {Util.wireTypeOf(type)}");
-            switch (option)
+            var type = field.Type!;
+            if (wire != field.Wire)
+                throw new InvalidDataException($"field \"{field.Name}\" has wire type {wire}, its type {type} needs {field.Wire}");
+            switch (field.Option)
             {
                 case "required":
                 case "optional":
-                    result[name] = decodeValue(type, schema, buffer, ref offset);
+                    result[field.Name] = decodeValue(type, field, buffer, ref offset);
                     break;
                 case "repeated":
-                    if (result[name] is not JsonArray items)
-                        result[name] = items = new JsonArray();
-                    if (Util.isSimpleType(type))
+                    if (result[field.Name] is not JsonArray items)
+                        result[field.Name] = items = new JsonArray();
+                    if (field.Simple)
                     {
                         uint count = Decoder.decodeUInt32(buffer, ref offset);
                         // Every value takes at least one byte, which bounds the count before any allocation.
                         if (count > (uint)(buffer.Length - offset))
-                            throw new InvalidDataException($"repeated field \"{name}\" announces {count} values in {buffer.Length - offset} bytes");
+                            throw new InvalidDataException($"repeated field \"{field.Name}\" announces {count} values in {buffer.Length - offset} bytes");
                         for (uint i = 0; i < count; i++)
-                            items.Add(decodeValue(type, schema, buffer, ref offset));
+                            items.Add(decodeValue(type, field, buffer, ref offset));
                     }
                     else
-                        items.Add(decodeValue(type, schema, buffer, ref offset));
+                        items.Add(decodeValue(type, field, buffer, ref offset));
                     break;
                 default:
-                    throw new InvalidDataException($"field \"{name}\" has unknown option {option}");
+                    throw new InvalidDataException($"field \"{field.Name}\" has unknown option {field.Option}");
             }
         }
         return result;
     }
 
-    private JsonNode? decodeValue(string type, JsonObject schema, ReadOnlySpan<byte> buffer, ref int offset)
+    private static JsonNode? decodeValue(string type, FieldSchema field, ReadOnlySpan<byte> buffer, ref int offset)
     {
         switch (type)
         {
@@ -84,10 +83,10 @@ public sealed class MsgDecoder
             case "sInt64":
                 throw new InvalidDataException($"type {type} is not supported");
             default:
-                if (Util.findMessageSchema(protos, schema, type) is not JsonObject nested)
+                if (field.Nested == null)
                     return new JsonObject();
                 uint length = Decoder.decodeUInt32(buffer, ref offset);
-                return decodeMsg(nested, Decoder.take(buffer, ref offset, length));
+                return decodeMsg(field.Nested, Decoder.take(buffer, ref offset, length));
         }
     }
 

@@ -8,9 +8,13 @@ namespace Marlo.Protobuf;
 /// <summary>Encodes JSON messages by route schemas into the binary form.</summary>
 public sealed class MsgEncoder
 {
-    private readonly JsonObject protos;
+    private readonly Dictionary<string, MessageSchema> protos;
 
-    public MsgEncoder(JsonObject protos) => this.protos = protos;
+    /// <summary>An encoder over a schema table (read once here).</summary>
+    public MsgEncoder(JsonObject protos) => this.protos = MessageSchema.CompileTable(protos);
+
+    /// <summary>Whether the route has a schema.</summary>
+    public bool hasSchema(string route) => protos.ContainsKey(route);
 
     /// <summary>
     /// The binary form of <paramref name="msg"/>, or null without a schema for the route, when a
@@ -18,7 +22,7 @@ public sealed class MsgEncoder
     /// </summary>
     public byte[]? encode(string route, JsonObject msg)
     {
-        if (protos[route] is not JsonObject schema)
+        if (!protos.TryGetValue(route, out var schema))
             return null;
         var missing = checkMsg(msg, schema);
         if (missing != null)
@@ -40,80 +44,72 @@ public sealed class MsgEncoder
     }
 
     /// <summary>The path of the first missing required field, or null when the message passes.</summary>
-    public string? checkMsg(JsonObject msg, JsonObject schema)
+    public static string? checkMsg(JsonObject msg, MessageSchema schema)
     {
-        foreach (var (name, entry) in schema)
+        foreach (var field in schema.Fields)
         {
-            if (entry is not JsonObject field || Util.textMember(field, "option") is not string option)
-                continue;
-            var value = msg[name];
-            switch (option)
+            var value = msg[field.Name];
+            switch (field.Option)
             {
                 case "required":
                     if (value == null)
-                        return name;
-                    if (checkNested(field, schema, value) is string missing)
-                        return name + "." + missing;
+                        return field.Name;
+                    if (checkNested(field, value) is string missing)
+                        return field.Name + "." + missing;
                     break;
                 case "optional":
                     // An optional nested message is checked, but its outcome does not reject the message.
                     if (value != null)
-                        checkNested(field, schema, value);
+                        checkNested(field, value);
                     break;
                 case "repeated":
                     if (value is JsonArray items)
                         foreach (var item in items)
-                            if (item != null && checkNested(field, schema, item) is string inner)
-                                return name + "[]." + inner;
+                            if (item != null && checkNested(field, item) is string inner)
+                                return field.Name + "[]." + inner;
                     break;
             }
         }
         return null;
     }
 
-    private string? checkNested(JsonObject field, JsonObject schema, JsonNode value)
-    {
-        if (Util.textMember(field, "type") is not string type || Util.isSimpleType(type) || type == "string")
-            return null;
-        if (value is not JsonObject nestedMsg || Util.findMessageSchema(protos, schema, type) is not JsonObject nested)
-            return null;
-        return checkMsg(nestedMsg, nested);
-    }
+    private static string? checkNested(FieldSchema field, JsonNode value) =>
+        field.Nested != null && value is JsonObject nestedMsg ? checkMsg(nestedMsg, field.Nested) : null;
 
-    private void encodeMsg(ArrayBufferWriter<byte> writer, JsonObject msg, JsonObject schema)
+    private static void encodeMsg(ArrayBufferWriter<byte> writer, JsonObject msg, MessageSchema schema)
     {
         foreach (var (name, value) in msg)
         {
-            if (value == null || schema[name] is not JsonObject field || Util.textMember(field, "option") is not string option)
+            if (value == null || !schema.ByName.TryGetValue(name, out var field))
                 continue;
-            if (Util.textMember(field, "type") is not string type || !Util.tryGetTag(field, out uint tag))
+            if (field.Type is not string type || !field.HasTag)
                 throw new InvalidDataException($"schema field \"{name}\" lacks a type or a tag");
-            uint key = (tag << 3) | (uint)Util.wireTypeOf(type);
-            switch (option)
+            uint key = (field.Tag << 3) | (uint)field.Wire;
+            switch (field.Option)
             {
                 case "required":
                 case "optional":
                     Encoder.writeUInt32(writer, key);
-                    encodeValue(writer, type, value, schema, name);
+                    encodeValue(writer, type, value, field);
                     break;
                 case "repeated":
                     if (value is not JsonArray items)
                         throw new InvalidDataException($"repeated field \"{name}\" is not an array");
                     if (items.Count == 0)
                         break;
-                    if (Util.isSimpleType(type))
+                    if (field.Simple)
                     {
                         Encoder.writeUInt32(writer, key);
                         Encoder.writeUInt32(writer, (uint)items.Count);
                         foreach (var item in items)
-                            encodeValue(writer, type, item, schema, name);
+                            encodeValue(writer, type, item, field);
                     }
                     else
                     {
                         foreach (var item in items)
                         {
                             Encoder.writeUInt32(writer, key);
-                            encodeValue(writer, type, item, schema, name);
+                            encodeValue(writer, type, item, field);
                         }
                     }
                     break;
@@ -121,24 +117,24 @@ public sealed class MsgEncoder
         }
     }
 
-    private void encodeValue(ArrayBufferWriter<byte> writer, string type, JsonNode? value, JsonObject schema, string name)
+    private static void encodeValue(ArrayBufferWriter<byte> writer, string type, JsonNode? value, FieldSchema field)
     {
         if (value == null)
-            throw new InvalidDataException($"field \"{name}\" holds null");
+            throw new InvalidDataException($"field \"{field.Name}\" holds null");
         switch (type)
         {
             case "uInt32":
-                Encoder.writeUInt32(writer, parse<uint>(value, name, type));
+                Encoder.writeUInt32(writer, parse<uint>(value, field.Name, type));
                 break;
             case "int32":
             case "sInt32":
-                Encoder.writeSInt32(writer, parse<int>(value, name, type));
+                Encoder.writeSInt32(writer, parse<int>(value, field.Name, type));
                 break;
             case "float":
-                Encoder.writeFloat(writer, parse<float>(value, name, type));
+                Encoder.writeFloat(writer, parse<float>(value, field.Name, type));
                 break;
             case "double":
-                Encoder.writeDouble(writer, parse<double>(value, name, type));
+                Encoder.writeDouble(writer, parse<double>(value, field.Name, type));
                 break;
             case "string":
                 Encoder.writeString(writer, Util.valueText(value));
@@ -148,12 +144,12 @@ public sealed class MsgEncoder
                 throw new InvalidDataException($"type {type} is not supported");
             default:
                 // A type without a schema writes no value; the decoder reads none for it either.
-                if (Util.findMessageSchema(protos, schema, type) is not JsonObject nested)
+                if (field.Nested == null)
                     break;
                 if (value is not JsonObject nestedMsg)
-                    throw new InvalidDataException($"field \"{name}\" of type {type} is not an object");
+                    throw new InvalidDataException($"field \"{field.Name}\" of type {type} is not an object");
                 var inner = new ArrayBufferWriter<byte>();
-                encodeMsg(inner, nestedMsg, nested);
+                encodeMsg(inner, nestedMsg, field.Nested);
                 Encoder.writeBytes(writer, inner.WrittenSpan);
                 break;
         }

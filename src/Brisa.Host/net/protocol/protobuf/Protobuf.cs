@@ -8,12 +8,18 @@ public sealed class Protobuf
     private readonly MsgEncoder encoder;
     private readonly MsgDecoder decoder;
 
-    /// <summary>Both tables are copied, so the codec may be used from two threads at once.</summary>
+    /// <summary>Both tables are read once here; the codec may then be used from several threads.</summary>
     public Protobuf(JsonObject encodeProtos, JsonObject decodeProtos)
     {
-        encoder = new MsgEncoder(Util.materialize(encodeProtos));
-        decoder = new MsgDecoder(Util.materialize(decodeProtos));
+        encoder = new MsgEncoder(encodeProtos);
+        decoder = new MsgDecoder(decodeProtos);
     }
+
+    /// <summary>Whether outgoing messages of the route are binary.</summary>
+    public bool canEncode(string route) => encoder.hasSchema(route);
+
+    /// <summary>Whether incoming messages of the route are binary.</summary>
+    public bool canDecode(string route) => decoder.hasSchema(route);
 
     /// <summary>The binary form, or null when the route has no schema or the message fails it.</summary>
     public byte[]? encode(string route, JsonObject msg) => encoder.encode(route, msg);

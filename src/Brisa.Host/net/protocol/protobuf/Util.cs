@@ -45,30 +45,7 @@ public static class Util
     {
         tag = 0;
         return field["tag"] is JsonNode node
-            && uint.TryParse(valueText(node), NumberStyles.None, CultureInfo.InvariantCulture, out tag);
-    }
-
-    /// <summary>Reads every node once so that later reads from several threads only look up.</summary>
-    public static JsonObject materialize(JsonObject table)
-    {
-        var copy = (JsonObject)table.DeepClone();
-        Walk(copy);
-        return copy;
-
-        static void Walk(JsonNode? node)
-        {
-            switch (node)
-            {
-                case JsonObject obj:
-                    foreach (var (_, child) in obj) Walk(child);
-                    break;
-                case JsonArray array:
-                    foreach (var child in array) Walk(child);
-                    break;
-                case JsonValue value:
-                    value.GetValueKind();
-                    break;
-            }
-        }
+            && ((node is JsonValue v && v.TryGetValue(out tag))
+                || uint.TryParse(valueText(node), NumberStyles.None, CultureInfo.InvariantCulture, out tag));
     }
 }
