@@ -1,0 +1,96 @@
+using Brisa.Engine.Logging;
+
+namespace Marlo.MarloLib;
+
+/// <summary>
+/// Restores package boundaries from the transport's messages and hands each whole package
+/// (header included) to its callback. One receive thread feeds it.
+/// </summary>
+public sealed class Transporter
+{
+    private readonly ISessionSocket wsocket;
+    private readonly Action<byte[]> messageProcesser;
+    private TransportState transportState = TransportState.readHead;
+    private volatile bool isClosed;
+    private readonly byte[] headBuffer = new byte[PackageProtocol.HEADER_LENGTH];
+    private byte[] buffer = [];
+    private int bufferOffset;
+    private int pkgLength;
+
+    public Transporter(ISessionSocket wsocket, Action<byte[]> messageProcesser)
+    {
+        this.wsocket = wsocket;
+        this.messageProcesser = messageProcesser;
+    }
+
+    public TransportState State => isClosed ? TransportState.closed : transportState;
+
+    /// <summary>Sends bytes unless closed; a failed send is logged and does not close anything.</summary>
+    public Task<bool> send(byte[] bytes)
+    {
+        if (isClosed)
+            return Task.FromResult(false);
+        Task<bool> sending;
+        try { sending = wsocket.SendAsync(bytes); }
+        catch (Exception e) { sending = Task.FromException<bool>(e); }
+        return sending.ContinueWith(t =>
+        {
+            bool ok = t.IsCompletedSuccessfully && t.Result;
+            if (!ok)
+                Log.Error("<color=red>================Transporter sendFail=====================</color> ");
+            return ok;
+        }, TaskContinuationOptions.ExecuteSynchronously);
+    }
+
+    /// <summary>Feeds one received binary transport message into the reassembler.</summary>
+    public void endReceive(byte[] bytes)
+    {
+        int offset = 0;
+        if (bytes.Length == 0)
+            return;
+        while (!isClosed)
+        {
+            if (transportState == TransportState.readHead)
+            {
+                if (!fill(headBuffer, bytes, ref offset))
+                    return;
+                pkgLength = PackageProtocol.readLength(headBuffer);
+                buffer = new byte[pkgLength + PackageProtocol.HEADER_LENGTH];
+                headBuffer.CopyTo(buffer, 0);
+                transportState = TransportState.readBody;
+                // An empty body is complete now, even when no byte follows the header.
+            }
+            else
+            {
+                if (!fill(buffer, bytes, ref offset))
+                    return;
+                var package = buffer;
+                buffer = [];
+                bufferOffset = 0;
+                Deliver(package);
+                transportState = TransportState.readHead;
+                if (offset == bytes.Length)
+                    return;
+            }
+        }
+    }
+
+    /// <summary>Copies what <paramref name="target"/> still lacks, as far as the input goes; true once it is full.</summary>
+    private bool fill(byte[] target, byte[] bytes, ref int offset)
+    {
+        int n = Math.Min(target.Length - bufferOffset, bytes.Length - offset);
+        Array.Copy(bytes, offset, target, bufferOffset, n);
+        bufferOffset += n;
+        offset += n;
+        return bufferOffset == target.Length;
+    }
+
+    /// <summary>Stops assembling and sending for good.</summary>
+    public void close() => isClosed = true;
+
+    private void Deliver(byte[] package)
+    {
+        try { messageProcesser(package); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+}

@@ -1,0 +1,129 @@
+using System.Text.Json.Nodes;
+using Marlo.MarloLib;
+
+namespace Brisa.Host.Tests.Net.Protocol;
+
+public class BinaryCodecTests
+{
+    private const string Schemas = """
+        {
+          "r": {
+            "a":  { "option": "required", "type": "uInt32", "tag": 1 },
+            "b":  { "option": "optional", "type": "int32",  "tag": 2 },
+            "c":  { "option": "optional", "type": "sInt32", "tag": 3 },
+            "s":  { "option": "optional", "type": "string", "tag": 4 },
+            "f":  { "option": "optional", "type": "float",  "tag": 5 },
+            "d":  { "option": "optional", "type": "double", "tag": 6 },
+            "ri": { "option": "repeated", "type": "int32",  "tag": 7 },
+            "rs": { "option": "repeated", "type": "string", "tag": 8 },
+            "p":  { "option": "optional", "type": "Point",  "tag": 9 },
+            "rp": { "option": "repeated", "type": "Point",  "tag": 10 },
+            "u":  { "option": "optional", "type": "User",   "tag": 11 },
+            "__messages": {
+              "Point": {
+                "x": { "option": "required", "type": "int32", "tag": 1 },
+                "y": { "option": "optional", "type": "int32", "tag": 2 },
+                "__tags": { "1": "x", "2": "y" }
+              }
+            },
+            "__tags": { "1": "a", "2": "b", "3": "c", "4": "s", "5": "f", "6": "d", "7": "ri", "8": "rs", "9": "p", "10": "rp", "11": "u" }
+          },
+          "t": { "v": { "option": "repeated", "type": "int32", "tag": 2 }, "__tags": { "2": "v" } },
+          "message User": { "name": { "option": "required", "type": "string", "tag": 1 }, "__tags": { "1": "name" } }
+        }
+        """;
+
+    private static readonly JsonObject Table = (JsonObject)JsonNode.Parse(Schemas)!;
+    private static readonly Marlo.Protobuf.Protobuf Codec = new(Table, Table);
+
+    [Theory]
+    [InlineData("r", """{"a":300}""", "08AC02")]
+    [InlineData("r", """{"a":1,"b":-1}""", "0801" + "1001")]                       // int32 is zigzag too
+    [InlineData("r", """{"a":1,"c":-2}""", "0801" + "1803")]
+    [InlineData("r", """{"a":1,"s":"hé"}""", "0801" + "2203" + "68C3A9")]
+    [InlineData("r", """{"a":1,"f":1.5}""", "0801" + "2D" + "0000C03F")]
+    [InlineData("r", """{"a":1,"d":-2}""", "0801" + "31" + "00000000000000C0")]
+    [InlineData("r", """{"a":1,"ri":[1,-1]}""", "0801" + "38" + "02" + "0201")]     // one key, the COUNT, the values
+    [InlineData("t", """{"v":[1,-1]}""", "10020201")]
+    [InlineData("r", """{"a":1,"rs":["x","yz"]}""", "0801" + "420178" + "4202797A")]
+    [InlineData("r", """{"a":1,"p":{"x":3,"y":-3}}""", "0801" + "4A04" + "08061005")] // nested from "__messages"
+    [InlineData("r", """{"a":1,"rp":[{"x":1},{"x":2}]}""", "0801" + "52020802" + "52020804")]
+    [InlineData("r", """{"a":1,"u":{"name":"z"}}""", "0801" + "5A03" + "0A017A")]   // nested from "message User"
+    [InlineData("r", """{"u":{"name":"z"},"a":7}""", "5A030A017A" + "0807")]        // the message's member order
+    [InlineData("r", """{"a":1,"ri":[]}""", "0801")]                               // empty repeated writes nothing
+    [InlineData("r", """{"a":"300"}""", "08AC02")]                                  // values are parsed from their text
+    public void Encodes_hand_computed_bytes_and_decodes_them_back(string route, string json, string hex)
+    {
+        var msg = (JsonObject)JsonNode.Parse(json)!;
+        Assert.Equal(hex, Convert.ToHexString(Codec.encode(route, msg)!));
+        var decoded = Codec.decode(route, Convert.FromHexString(hex))!;
+        var expected = json.Contains("\"300\"") ? """{"a":300}""" : json.Replace(",\"ri\":[]", "");
+        Assert.Equal(JsonNode.Parse(expected)!.ToJsonString(), decoded.ToJsonString());
+    }
+
+    [Theory]
+    [InlineData("""{"b":1}""")]                        // required "a" missing
+    [InlineData("""{"a":1,"rp":[{"y":1}]}""")]         // an element of a repeated message misses "x"
+    [InlineData("""{"a":-1}""")]                       // not an unsigned 32-bit value
+    [InlineData("""{"a":1.5}""")]
+    [InlineData("""{"a":1,"b":2147483648}""")]
+    [InlineData("""{"a":1,"p":5}""")]                  // a message field that is not an object
+    [InlineData("""{"a":1,"ri":7}""")]                 // a repeated field that is not an array
+    public void Message_that_fails_its_schema_is_not_encoded(string json)
+    {
+        Assert.Null(Codec.encode("r", (JsonObject)JsonNode.Parse(json)!));
+    }
+
+    [Fact]
+    public void Optional_nested_message_missing_a_required_field_is_still_sent()
+    {
+        Assert.Equal("0801" + "4A021002", Convert.ToHexString(Codec.encode("r", (JsonObject)JsonNode.Parse("""{"a":1,"p":{"y":1}}""")!)!));
+    }
+
+    [Fact]
+    public void Route_without_schema_yields_nothing()
+    {
+        Assert.Null(Codec.encode("none", new JsonObject()));
+        Assert.Null(Codec.decode("none", [0x08, 0x01]));
+    }
+
+    [Theory]
+    [InlineData("08", "varint truncated")]
+    [InlineData("08FFFFFFFFFF01", "above 32 bits")]
+    [InlineData("08FFFFFFFF0F" + "F801", "not declared")]         // a valid 5-byte varint, then tag 31
+    [InlineData("0D01020304", "wire type 5")]                      // tag 1 declared uInt32 but sent as fixed32
+    [InlineData("2205AA", "5 bytes wanted")]                        // string past the end
+    [InlineData("2202FFFE", "not valid UTF-8")]
+    [InlineData("4A0508", "5 bytes wanted")]                        // nested message past the end
+    [InlineData("4A020801" + "0801", "")]                           // nested "x" ok, then top-level "a" ok: no error
+    [InlineData("3805", "announces 5 values")]
+    [InlineData("2D0000C07F", "not a JSON number")]                 // NaN
+    [InlineData("290000000000000000", "wire type 1")]
+    public void Bytes_that_do_not_follow_the_schema_are_refused(string hex, string reason)
+    {
+        if (reason.Length == 0)
+        {
+            Assert.Equal("""{"p":{"x":-1},"a":1}""", Codec.decode("r", Convert.FromHexString(hex))!.ToJsonString());
+            return;
+        }
+        var e = Assert.Throws<InvalidDataException>(() => Codec.decode("r", Convert.FromHexString(hex)));
+        Assert.Contains(reason, e.Message);
+    }
+
+    [Fact]
+    public void Message_codec_uses_client_schemas_out_and_server_schemas_in()
+    {
+        var server = new JsonObject { ["push"] = Table["t"]!.DeepClone() };
+        var client = new JsonObject { ["req"] = Table["t"]!.DeepClone() };
+        var codec = new MessageProtocol(new JsonObject(), server, client, useCrypto: true);
+
+        // outgoing: binary even though encryption is on
+        Assert.Equal("00" + "01" + "03726571" + "10020201", Convert.ToHexString(codec.encode("req", 1, """{"v":[1,-1]}""")!));
+        // incoming: binary by the server table
+        Assert.Equal("""{"v":[1,-1]}""", codec.decode(Convert.FromHexString("06" + "0470757368" + "10020201"))!.data.ToJsonString());
+        // a binary body that breaks its schema drops the message
+        Assert.Null(codec.decode(Convert.FromHexString("06" + "0470757368" + "1005")));
+        // JSON text that is not an object cannot be encoded for a schema route
+        Assert.Null(codec.encode("req", 2, "[1]"));
+    }
+}

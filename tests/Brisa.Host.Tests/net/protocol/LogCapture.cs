@@ -1,0 +1,30 @@
+using Brisa.Engine.Logging;
+
+namespace Brisa.Host.Tests.Net.Protocol;
+
+/// <summary>Collects log entries written while it is alive.</summary>
+internal sealed class LogCapture : IDisposable
+{
+    private readonly List<LogEntry> entries = new();
+
+    public LogCapture() => Log.Subscribe(Add);
+
+    /// <summary>Entries so far, after handing over what is queued.</summary>
+    public IReadOnlyList<LogEntry> Entries
+    {
+        get
+        {
+            Log.Deliver();
+            lock (entries) return [.. entries];
+        }
+    }
+
+    public bool Contains(LogLevel level, string text) => Entries.Any(e => e.Level == level && e.Message.Contains(text));
+
+    public void Dispose() => Log.Unsubscribe(Add);
+
+    private void Add(LogEntry entry)
+    {
+        lock (entries) entries.Add(entry);
+    }
+}

@@ -1,0 +1,162 @@
+using System.Text;
+using System.Text.Json.Nodes;
+using Brisa.Engine.Logging;
+using Marlo.MarloLib;
+
+namespace Brisa.Host.Tests.Net.Protocol;
+
+public class MessageProtocolTests
+{
+    private static MessageProtocol Codec(bool useCrypto = false, string dict = "{}", string server = "{}", string client = "{}") =>
+        new((JsonObject)JsonNode.Parse(dict)!, (JsonObject)JsonNode.Parse(server)!, (JsonObject)JsonNode.Parse(client)!, useCrypto);
+
+    private static string Hex(byte[]? bytes) => Convert.ToHexString(bytes!);
+
+    [Theory]
+    // request, plain route "ab", id 1, body {}
+    [InlineData("ab", 1u, "{}", "{}", "0001026162" + "7B7D")]
+    // id 300 is the varint AC 02
+    [InlineData("ab", 300u, "{}", "{}", "00AC02026162" + "7B7D")]
+    // notify: flag 02, no id
+    [InlineData("ab", 0u, "{}", "{}", "02026162" + "7B7D")]
+    // dictionary route with code 0x0102: flag bit 0 set, 2-byte code
+    [InlineData("ab", 5u, "{\"ab\":258}", "{}", "0105" + "0102" + "7B7D")]
+    [InlineData("ab", 0u, "{\"ab\":258}", "{}", "03" + "0102" + "7B7D")]
+    // a client schema makes the body binary: field x uInt32 tag 1 = 300
+    [InlineData("ab", 0u, "{}", "{\"ab\":{\"x\":{\"option\":\"required\",\"type\":\"uInt32\",\"tag\":1}}}", "02026162" + "08AC02")]
+    public void Encodes_flag_id_route_and_body(string route, uint id, string dict, string client, string expected)
+    {
+        var codec = Codec(dict: dict, client: client);
+        var msg = client == "{}" ? new JsonObject() : new JsonObject { ["x"] = 300 };
+        Assert.Equal(expected, Hex(codec.encode(route, id, msg)));
+    }
+
+    [Fact]
+    public void Text_message_is_sent_as_given()
+    {
+        Assert.Equal("0201617B2261223A317D", Hex(Codec().encode("a", "{\"a\":1}")));
+    }
+
+    [Theory]
+    [InlineData(255, true)]
+    [InlineData(256, false)]
+    public void Route_of_256_utf8_bytes_fails_before_the_dictionary(int length, bool sent)
+    {
+        // "é" is two UTF-8 bytes: the limit counts bytes, not characters
+        var route = length % 2 == 0 ? new string('é', length / 2) : new string('r', length);
+        using var log = new LogCapture();
+        var codec = Codec(dict: $"{{\"{route}\":7}}");
+        var bytes = codec.encode(route, 1, new JsonObject());
+        Assert.Equal(sent, bytes != null);
+        if (!sent)
+            Assert.True(log.Contains(LogLevel.Error, "Route is too long!"));
+    }
+
+    [Fact]
+    public void Response_finds_its_route_by_id_and_unknown_ids_leave_others_pending()
+    {
+        var codec = Codec();
+        codec.encode("first", 1, new JsonObject());
+        codec.encode("second", 300, new JsonObject());
+
+        Assert.Null(codec.decode(Convert.FromHexString("0463" + "7B7D")));          // id 99: never requested
+        Assert.Null(codec.decode(Convert.FromHexString("0400" + "7B7D")));          // id 0
+        var second = codec.decode(Convert.FromHexString("05AC02" + "7B2278223A327D"));  // compression bit ignored
+        Assert.NotNull(second);
+        Assert.Equal((MessageType.MSG_RESPONSE, "second", 300u, "{\"x\":2}"), (second.type, second.route, second.id, second.data.ToJsonString()));
+        Assert.Null(codec.decode(Convert.FromHexString("05AC02" + "7B7D")));        // answered once only
+        Assert.Equal("first", codec.decode(Convert.FromHexString("0401" + "7B7D"))!.route);
+    }
+
+    [Theory]
+    [InlineData("06" + "026162" + "7B2278223A317D", "ab")]
+    [InlineData("07" + "0102" + "7B2278223A317D", "ab")]
+    public void Push_with_plain_or_compressed_route(string hex, string route)
+    {
+        var message = Codec(dict: "{\"ab\":258}").decode(Convert.FromHexString(hex));
+        Assert.NotNull(message);
+        Assert.Equal((MessageType.MSG_PUSH, route, 0u, "{\"x\":1}"), (message.type, message.route, message.id, message.data.ToJsonString()));
+    }
+
+    public static TheoryData<string, string> Malformed => new()
+    {
+        { "", "message is empty" },
+        { "00" + "0161" + "7B7D", "not accepted" },                // a request is not for the client
+        { "02" + "0161" + "7B7D", "not accepted" },                // nor a notify
+        { "0C" + "7B7D", "not accepted" },                          // type 6 does not exist
+        { "07" + "0999" + "7B7D", "route code 2457" },              // code missing from the dictionary
+        { "07" + "01", "compressed route truncated" },
+        { "06", "route length missing" },
+        { "06" + "05616263", "5 bytes wanted" },                    // route length past the end
+        { "06" + "02FFFE" + "7B7D", "not valid UTF-8" },
+        { "06" + "0161" + "5B315D", "not a JSON object" },          // [1]
+        { "06" + "0161" + "7B", "" },                               // truncated JSON
+        { "06" + "0161", "" },                                      // no body at all
+        { "04FFFFFFFFFF", "varint" },                               // id longer than 5 bytes
+        { "04FFFFFFFF7F", "above 32 bits" },
+        { "0481", "varint truncated" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Malformed))]
+    public void Malformed_messages_are_dropped_with_a_warning(string hex, string reason)
+    {
+        using var log = new LogCapture();
+        var codec = Codec(dict: "{\"ab\":258}");
+        codec.encode("pending", 1, new JsonObject());
+        Assert.Null(codec.decode(Convert.FromHexString(hex)));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Dropped message: ") && e.Message.Contains(reason));
+        // the pending request is still answered afterwards
+        Assert.Equal("pending", codec.decode(Convert.FromHexString("0401" + "7B7D"))?.route);
+    }
+
+    [Fact]
+    public void Encrypted_bodies_are_deterministic_ascii_base64()
+    {
+        var codec = Codec(useCrypto: true);
+        var a = codec.encode("r", "{\"hello\":\"wörld\"}")!;
+        var b = codec.encode("r", "{\"hello\":\"wörld\"}")!;
+        Assert.Equal(a, b);
+        var body = Encoding.ASCII.GetString(a, 3, a.Length - 3);
+        Assert.All(a[3..], c => Assert.True(c < 0x80));
+        Assert.Equal(RC4Crypto.RC4.Encrypt("{\"hello\":\"wörld\"}", SessionSettings.Current.DefaultKey), body);
+    }
+
+    [Fact]
+    public void Outgoing_bodies_use_the_updated_key_and_incoming_ones_the_default_key()
+    {
+        var codec = Codec(useCrypto: true);
+        codec.UpdateKey("NEGOTIATED");
+        var sent = codec.encode("r", "{}")!;
+        Assert.Equal(RC4Crypto.RC4.Encrypt("{}", "NEGOTIATED"), Encoding.ASCII.GetString(sent, 3, sent.Length - 3));
+
+        var push = Encoding.ASCII.GetBytes(RC4Crypto.RC4.Encrypt("{\"n\":1}", SessionSettings.Current.DefaultKey));
+        var message = codec.decode([0x06, 0x01, (byte)'r', .. push]);
+        Assert.Equal("{\"n\":1}", message?.data.ToJsonString());
+    }
+
+    [Fact]
+    public void Encrypted_body_that_is_not_base64_is_dropped()
+    {
+        using var log = new LogCapture();
+        Assert.Null(Codec(useCrypto: true).decode([0x06, 0x01, (byte)'r', .. "not base64!"u8]));
+        Assert.True(log.Contains(LogLevel.Warning, "is not Base64"));
+    }
+
+    [Fact]
+    public void Server_side_reads_requests_and_writes_responses_the_client_reads()
+    {
+        const string dict = "{\"ab\":258}";
+        var client = Codec(dict: dict);
+        var server = Codec(dict: dict);
+        var request = server.decodeClientMessage(client.encode("ab", 7, new JsonObject { ["q"] = 1 })!);
+        Assert.Equal((MessageType.MSG_REQUEST, "ab", 7u, "{\"q\":1}"), (request!.type, request.route, request.id, request.data.ToJsonString()));
+        var notify = server.decodeClientMessage(client.encode("cd", new JsonObject())!);
+        Assert.Equal((MessageType.MSG_NOTIFY, "cd"), (notify!.type, notify.route));
+
+        var response = server.encode(MessageType.MSG_RESPONSE, "ab", 7, new JsonObject { ["a"] = 2 })!;
+        Assert.Equal("0407" + "7B2261223A327D", Hex(response));
+        Assert.Equal("ab", client.decode(response)!.route);
+        Assert.Equal("06026162", Hex(server.encode(MessageType.MSG_PUSH, "ab", 0, new JsonObject(), compressRoute: false))[..8]);
+    }
+}
