@@ -32,6 +32,12 @@ public static unsafe class LuaHost
     /// <summary>The failure for a call whose arguments fit no overload.</summary>
     public static int InvalidArguments(IntPtr L, string classAndMethod) => Fail(L, "invalid arguments to " + classAndMethod + "!");
 
+    /// <summary>Pushes a host object as its (identity-preserving) userdata; null and destroyed engine objects push nil.</summary>
+    public static void PushObject(IntPtr L, object? o) => LuaEnv.FromState(L).Objects.Push(L, o);
+
+    /// <summary>Copy of a Lua string argument as bytes; nil gives null.</summary>
+    public static byte[]? Bytes(IntPtr L, int idx) => lua_type(L, idx) <= TNIL ? null : ToSpan(L, idx).ToArray();
+
     /// <summary>The environment that owns a Lua state (any of its threads).</summary>
     public static LuaEnv Env(IntPtr L) => LuaEnv.FromState(L);
 
