@@ -31,6 +31,11 @@ sealed class WrapperWriter
 
     static bool Ignored(ISymbol s) => s.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Brisa.Lua.Binding.LuaIgnoreAttribute");
 
+    /// <summary>The member's Lua name: its [LuaName] if given, else its C# name.</summary>
+    static string LuaName(ISymbol s)
+        => s.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == "Brisa.Lua.Binding.LuaNameAttribute")
+            ?.ConstructorArguments.FirstOrDefault().Value as string ?? s.Name;
+
     bool Usable(ITypeSymbol t) => TypeKinds.Of(t) != ValueKind.Unsupported;
 
     public string Write()
@@ -43,7 +48,7 @@ sealed class WrapperWriter
             .Where(m => m.MethodKind == MethodKind.Ordinary && !m.IsGenericMethod && m.RefKind == RefKind.None
                 && (m.ReturnsVoid || Usable(m.ReturnType)) && m.Parameters.All(p => Usable(p.Type) && !p.IsParams))
             .Where(m => m.IsStatic || !plain)
-            .GroupBy(m => (m.Name, m.IsStatic));
+            .GroupBy(m => (Name: LuaName(m), m.IsStatic));
         foreach (var g in methods)
         {
             string fn = (g.Key.IsStatic ? "SM_" : "M_") + g.Key.Name;
@@ -66,16 +71,16 @@ sealed class WrapperWriter
         {
             if (!p.IsStatic && plain) continue;
             if (p.GetMethod is { DeclaredAccessibility: Accessibility.Public })
-                WriteGetter(p.Name, p.Type, p.IsStatic, boxedStruct);
+                WriteGetter(p.Name, LuaName(p), p.Type, p.IsStatic, boxedStruct);
             if (p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false } && (p.IsStatic || !boxedStruct))
-                WriteSetter(p.Name, p.Type, p.IsStatic);
+                WriteSetter(p.Name, LuaName(p), p.Type, p.IsStatic);
         }
         foreach (var f in members.OfType<IFieldSymbol>().Where(f => Usable(f.Type) && !f.IsImplicitlyDeclared))
         {
             bool isStatic = f.IsStatic || f.IsConst;
             if (!isStatic && plain) continue;
-            WriteGetter(f.Name, f.Type, isStatic, boxedStruct);
-            if (!f.IsReadOnly && !f.IsConst && (isStatic || !boxedStruct)) WriteSetter(f.Name, f.Type, isStatic);
+            WriteGetter(f.Name, LuaName(f), f.Type, isStatic, boxedStruct);
+            if (!f.IsReadOnly && !f.IsConst && (isStatic || !boxedStruct)) WriteSetter(f.Name, LuaName(f), f.Type, isStatic);
         }
 
         var sb = new StringBuilder();
@@ -196,28 +201,28 @@ sealed class WrapperWriter
         body.AppendLine("                }");
     }
 
-    void WriteGetter(string name, ITypeSymbol t, bool isStatic, bool boxedStruct)
+    void WriteGetter(string name, string luaName, ITypeSymbol t, bool isStatic, bool boxedStruct)
     {
         string fn = (isStatic ? "SG_" : "G_") + name;
         Begin(fn);
-        string target = isStatic ? typeName : SelfExpr(display + "." + name, boxedStruct);
+        string target = isStatic ? typeName : SelfExpr(display + "." + luaName, boxedStruct);
         body.AppendLine("                " + Push(t, target + "." + name) + ";");
         body.AppendLine("                return 1;");
         End();
-        registrations.Add((isStatic ? "StaticGetter" : "Getter") + "(\"" + name + "\", &" + fn + ")");
+        registrations.Add((isStatic ? "StaticGetter" : "Getter") + "(\"" + luaName + "\", &" + fn + ")");
     }
 
-    void WriteSetter(string name, ITypeSymbol t, bool isStatic)
+    void WriteSetter(string name, string luaName, ITypeSymbol t, bool isStatic)
     {
         string fn = (isStatic ? "SS_" : "S_") + name;
         Begin(fn);
-        string member = display + "." + name;
+        string member = display + "." + luaName;
         body.AppendLine("                if (!(" + Check(t, 2, false) + ")) return LuaHost.Fail(L, \"invalid value for " + member + ": \" + LuaHost.Describe(L, 2));");
         string target = isStatic ? typeName : SelfExpr(member, false);
         body.AppendLine("                " + target + "." + name + " = " + Convert(t, 2) + ";");
         body.AppendLine("                return 0;");
         End();
-        registrations.Add((isStatic ? "StaticSetter" : "Setter") + "(\"" + name + "\", &" + fn + ")");
+        registrations.Add((isStatic ? "StaticSetter" : "Setter") + "(\"" + luaName + "\", &" + fn + ")");
     }
 
     string StructKey(ITypeSymbol t)

@@ -22,6 +22,7 @@ public sealed unsafe class LuaEnv : IDisposable
     public int GcStepKb { get; set; } = 64;
 
     internal HostObjects Objects { get; }
+    internal LuaRefTable References { get; }
     internal LuaTypes Types { get; }
 
     public LuaEnv()
@@ -36,12 +37,8 @@ public sealed unsafe class LuaEnv : IDisposable
         Types = new LuaTypes(this);
 
         IntPtr L = state;
-        lua_newtable(L);
-        lua_newtable(L);
-        PushString(L, "v");
-        RawSetField(L, -2, "__mode");
-        lua_setmetatable(L, -2);
-        Objects.CacheRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        References = new LuaRefTable(L, false);
+        Objects.Cache = new LuaRefTable(L, true);
 
         if (LoadBuffer(L, Encoding.UTF8.GetBytes(LuaRuntimeScript.Source), "=runtime") != LUA_OK)
             throw new InvalidOperationException("runtime script: " + LuaNative.ToString(L, -1));
@@ -139,6 +136,9 @@ public sealed unsafe class LuaEnv : IDisposable
         DrainReleases(L);
         lua_gc(L, LUA_GCCOLLECT, 0);
         lua_gc(L, LUA_GCCOLLECT, 0);
+        References.CompactIfSparse(L);
+        Objects.Cache.CompactIfSparse(L, Objects.Count);
+        lua_gc(L, LUA_GCCOLLECT, 0);
     }
 
     /// <summary>The global table.</summary>
@@ -148,7 +148,7 @@ public sealed unsafe class LuaEnv : IDisposable
         {
             IntPtr L = State;
             lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
-            return new LuaTable(this, luaL_ref(L, LUA_REGISTRYINDEX));
+            return new LuaTable(this, References.Add(L));
         }
     }
 
@@ -157,7 +157,7 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         IntPtr L = State;
         lua_newtable(L);
-        return new LuaTable(this, luaL_ref(L, LUA_REGISTRYINDEX));
+        return new LuaTable(this, References.Add(L));
     }
 
     /// <summary>A table of host functions, as native module openers build it.</summary>
@@ -170,7 +170,7 @@ public sealed unsafe class LuaEnv : IDisposable
             PushHostFunction(L, f.Function);
             SetField(L, -2, f.Name);
         }
-        return new LuaTable(this, luaL_ref(L, LUA_REGISTRYINDEX));
+        return new LuaTable(this, References.Add(L));
     }
 
     /// <summary>Pushes a host function wrapped so that its failures become Lua errors.</summary>
@@ -258,12 +258,12 @@ public sealed unsafe class LuaEnv : IDisposable
 
     internal void Release(int reference)
     {
-        if (state != IntPtr.Zero) luaL_unref(state, LUA_REGISTRYINDEX, reference);
+        if (state != IntPtr.Zero) References.Remove(state, reference);
     }
 
     void DrainReleases(IntPtr L)
     {
-        while (releases.TryDequeue(out int r)) luaL_unref(L, LUA_REGISTRYINDEX, r);
+        while (releases.TryDequeue(out int r)) References.Remove(L, r);
     }
 
     internal byte[]? FindModule(ref string name)

@@ -27,7 +27,7 @@ public abstract class LuaReference : IDisposable
         if (reference <= 0) throw new ObjectDisposedException(GetType().Name, "The Lua reference has been disposed.");
         if (Env.IsDisposed) throw LuaEnv.Disposed();
         if (LuaEnv.FromState(L) != Env) throw new InvalidOperationException("a Lua value cannot move to another environment");
-        lua_rawgeti(L, LUA_REGISTRYINDEX, reference);
+        Env.References.Push(L, reference);
     }
 
     public void Dispose()

@@ -20,7 +20,7 @@ public sealed unsafe class HostObjects
     readonly Stack<int> free = new();
     int next = 1;
     readonly Dictionary<object, int> slotOf = new(ReferenceEqualityComparer.Instance);
-    internal int CacheRef;
+    internal LuaRefTable Cache = null!;
 
     internal HostObjects(LuaEnv env) => this.env = env;
 
@@ -47,13 +47,8 @@ public sealed unsafe class HostObjects
         bool identity = !o.GetType().IsValueType;
         if (identity && slotOf.TryGetValue(o, out int slot))
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, CacheRef);
-            if (lua_rawgeti(L, -1, slot) == TUSERDATA)
-            {
-                lua_remove(L, -2);
-                return;
-            }
-            lua_pop(L, 2);
+            if (Cache.Push(L, slot) == TUSERDATA) return;
+            lua_pop(L, 1);
             // The old userdata is dead but not yet finalized: it keeps its slot until its __gc runs.
         }
         slot = Allocate(o);
@@ -65,10 +60,8 @@ public sealed unsafe class HostObjects
         lua_setmetatable(L, -2);
         if (identity)
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, CacheRef);
-            lua_pushvalue(L, -2);
-            lua_rawseti(L, -2, slot);
-            lua_pop(L, 1);
+            lua_pushvalue(L, -1);
+            Cache.Set(L, slot);
         }
     }
 

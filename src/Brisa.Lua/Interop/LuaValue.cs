@@ -50,7 +50,8 @@ public static unsafe class LuaValue
     static T NewRef<T>(IntPtr L, int idx, Func<LuaEnv, int, T> make)
     {
         lua_pushvalue(L, idx);
-        return make(LuaEnv.FromState(L), luaL_ref(L, LUA_REGISTRYINDEX));
+        var env = LuaEnv.FromState(L);
+        return make(env, env.References.Add(L));
     }
 
     /// <summary>True when the slot can become a <paramref name="t"/>; strict also refuses floats for integer types.</summary>
