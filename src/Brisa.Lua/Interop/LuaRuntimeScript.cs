@@ -1,0 +1,78 @@
+namespace Brisa.Lua.Interop;
+
+/// <summary>The Lua half of the binding layer, run once when an environment starts.</summary>
+static class LuaRuntimeScript
+{
+    /// <summary>
+    /// Arguments: the error marker, the raw member resolvers, the name resolver, the module searcher, the
+    /// null test and the hot-fix functions. Returns the helpers the host keeps in the registry.
+    /// </summary>
+    public const string Source = """
+local ERR, resolve, resolveSet, resolveName, searcher, isNull, patch, restore = ...
+local error, type, tostring, rawset, setmetatable = error, type, tostring, rawset, setmetatable
+local traceback = debug.traceback
+
+-- Host functions report failure as (ERR, message, level); only Lua raises, so no error unwinds host frames.
+local function chk(r, ...)
+  if r == ERR then local m, l = ... error(m, l) end
+  return r, ...
+end
+local function wrap(f) return function(...) return chk(f(...)) end end
+
+local function makeMeta(mt, tid, members, getters, setters, static)
+  mt.__index = function(o, k)
+    local m = members[k]
+    if m ~= nil then return m end
+    local g = getters[k]
+    if g == nil then
+      local r, e, l = resolve(tid, k, static)
+      if r == ERR then error(e, l) end
+      m = members[k]
+      if m ~= nil then return m end
+      g = getters[k]
+    end
+    local v, e, l = g(o)
+    if v == ERR then error(e, l) end
+    return v
+  end
+  mt.__newindex = function(o, k, v)
+    local s = setters[k]
+    if s == nil then
+      local r, e, l = resolveSet(tid, k, static)
+      if r == ERR then error(e, l) end
+      s = setters[k]
+    end
+    local r, e, l = s(o, v)
+    if r == ERR then error(e, l) end
+  end
+  return mt
+end
+
+local function setCtor(mt, f) mt.__call = function(_, ...) return chk(f(...)) end end
+local function setCall(mt, f) mt.__call = function(o, ...) return chk(f(o, ...)) end end
+
+local wrappedName = wrap(resolveName)
+local function namespace(path)
+  return setmetatable({}, { __index = function(t, k)
+    local v = wrappedName(path, k)
+    if type(v) == "string" then v = namespace(v) end
+    if v ~= nil then rawset(t, k, v) end
+    return v
+  end })
+end
+CS = namespace("")
+IsNull = wrap(isNull)
+hotfix = { patch = wrap(patch), restore = wrap(restore) }
+
+table.insert(package.searchers, 2, wrap(searcher))
+
+local last = {}
+local function handler(m)
+  local s = type(m) == "string" and m or tostring(m)
+  last[1] = traceback(nil, 2)
+  return s
+end
+
+return { wrap = wrap, makeMeta = makeMeta, setCtor = setCtor, setCall = setCall, handler = handler, last = last }
+""";
+}

@@ -1,0 +1,335 @@
+using System.Collections.Concurrent;
+using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
+using System.Text;
+using Brisa.Lua.Interop;
+using Brisa.Lua.Native;
+using static Brisa.Lua.Native.LuaNative;
+
+namespace Brisa.Lua;
+
+/// <summary>One Lua 5.4 state with the binding layer installed. Main thread only, except that references may be finalized anywhere.</summary>
+public sealed unsafe class LuaEnv : IDisposable
+{
+    IntPtr state;
+    GCHandle self;
+    readonly ConcurrentQueue<int> releases = new();
+    readonly List<LuaLoader> loaders = new();
+    readonly List<IHostCallable> callables = new();
+    readonly int wrapRef, makeMetaRef, setCtorRef, setCallRef, handlerRef, lastRef;
+
+    /// <summary>Kilobytes of allocation each <see cref="Tick"/> lets the collector work through.</summary>
+    public int GcStepKb { get; set; } = 64;
+
+    internal HostObjects Objects { get; }
+    internal LuaRefTable References { get; }
+    internal LuaTypes Types { get; }
+
+    public LuaEnv()
+    {
+        state = luaL_newstate();
+        if (state == IntPtr.Zero) throw new OutOfMemoryException("cannot create a Lua state");
+        self = GCHandle.Alloc(this, GCHandleType.Normal);
+        *lua_getextraspace(state) = GCHandle.ToIntPtr(self);
+        luaL_openlibs(state);
+        lua_gc(state, LUA_GCINC, 0);
+        Objects = new HostObjects(this);
+        Types = new LuaTypes(this);
+
+        IntPtr L = state;
+        References = new LuaRefTable(L, false);
+        Objects.Cache = new LuaRefTable(L, true);
+
+        if (LoadBuffer(L, Encoding.UTF8.GetBytes(LuaRuntimeScript.Source), "=runtime") != LUA_OK)
+            throw new InvalidOperationException("runtime script: " + LuaNative.ToString(L, -1));
+        lua_pushlightuserdata(L, LuaHost.ErrorMarker);
+        PushFunction(L, &LuaTypes.ResolveGet);
+        PushFunction(L, &LuaTypes.ResolveSet);
+        PushFunction(L, &LuaTypes.ResolveName);
+        PushFunction(L, &Searcher);
+        PushFunction(L, &IsNull);
+        PushFunction(L, &Hotfix.Patch);
+        PushFunction(L, &Hotfix.Restore);
+        if (lua_pcall(L, 8, 1, 0) != LUA_OK)
+            throw new InvalidOperationException("runtime script: " + LuaNative.ToString(L, -1));
+        wrapRef = FieldRef("wrap");
+        makeMetaRef = FieldRef("makeMeta");
+        setCtorRef = FieldRef("setCtor");
+        setCallRef = FieldRef("setCall");
+        handlerRef = FieldRef("handler");
+        lastRef = FieldRef("last");
+        lua_pop(L, 1);
+
+        int FieldRef(string name)
+        {
+            GetField(L, -1, name);
+            return luaL_ref(L, LUA_REGISTRYINDEX);
+        }
+    }
+
+    /// <summary>The environment owning a Lua state or one of its threads.</summary>
+    internal static LuaEnv FromState(IntPtr L) => (LuaEnv)GCHandle.FromIntPtr(*lua_getextraspace(L)).Target!;
+
+    /// <summary>True after <see cref="Dispose"/>.</summary>
+    public bool IsDisposed => state == IntPtr.Zero;
+
+    /// <summary>The raw state, for host code that talks to the Lua C API directly.</summary>
+    public IntPtr State => state != IntPtr.Zero ? state : throw Disposed();
+
+    internal static ObjectDisposedException Disposed() => new(nameof(LuaEnv), "The Lua environment has been disposed.");
+
+    /// <summary>Bytes of memory the Lua state uses.</summary>
+    public long MemoryInUse => (long)lua_gc(State, LUA_GCCOUNT, 0) * 1024 + lua_gc(State, LUA_GCCOUNTB, 0);
+
+    /// <summary>Live host objects referenced from Lua.</summary>
+    public int HostObjectCount => Objects.Count;
+
+    /// <summary>Runs a chunk and returns its results. Chunk names show in messages as <c>[string "name"]:line:</c>.</summary>
+    public object?[] DoString(string chunk, string chunkName = "chunk") => DoString(Encoding.UTF8.GetBytes(chunk), chunkName);
+
+    /// <summary>Runs a chunk given as bytes (source or precompiled).</summary>
+    public object?[] DoString(byte[] chunk, string chunkName = "chunk")
+    {
+        IntPtr L = State;
+        int top = lua_gettop(L);
+        PushErrorHandler(L);
+        if (LoadBuffer(L, chunk, chunkName) != LUA_OK)
+        {
+            string message = LuaNative.ToString(L, -1) ?? "cannot load chunk " + chunkName;
+            lua_settop(L, top);
+            throw new LuaException(message);
+        }
+        return ProtectedCall(L, top, 0);
+    }
+
+    /// <summary>Adds a module loader, tried before the standard searchers and after earlier loaders.</summary>
+    public void AddLoader(LuaLoader loader)
+    {
+        _ = State;
+        loaders.Add(loader);
+    }
+
+    /// <summary>Makes <c>require(name)</c> return what <paramref name="opener"/> returns; wins over every loader.</summary>
+    public void AddBuildin(string name, Func<LuaEnv, object?> opener)
+    {
+        IntPtr L = State;
+        int top = lua_gettop(L);
+        lua_getglobal(L, (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference("package\0"u8)));
+        GetField(L, -1, "preload");
+        PushCallable(L, new Opener(opener));
+        SetField(L, -2, name);
+        lua_settop(L, top);
+    }
+
+    /// <summary>Once per frame: releases references dropped by the garbage collector and runs a bounded collection step.</summary>
+    public void Tick()
+    {
+        IntPtr L = State;
+        DrainReleases(L);
+        lua_gc(L, LUA_GCSTEP, GcStepKb);
+    }
+
+    /// <summary>Releases dropped references and runs a full collection.</summary>
+    public void FullGc()
+    {
+        IntPtr L = State;
+        DrainReleases(L);
+        lua_gc(L, LUA_GCCOLLECT, 0);
+        lua_gc(L, LUA_GCCOLLECT, 0);
+        References.CompactIfSparse(L);
+        Objects.Cache.CompactIfSparse(L, Objects.Count);
+        lua_gc(L, LUA_GCCOLLECT, 0);
+    }
+
+    /// <summary>The global table.</summary>
+    public LuaTable Globals
+    {
+        get
+        {
+            IntPtr L = State;
+            lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+            return new LuaTable(this, References.Add(L));
+        }
+    }
+
+    /// <summary>A new empty table.</summary>
+    public LuaTable NewTable()
+    {
+        IntPtr L = State;
+        lua_newtable(L);
+        return new LuaTable(this, References.Add(L));
+    }
+
+    /// <summary>A table of host functions, as native module openers build it.</summary>
+    public LuaTable CreateLibrary(ReadOnlySpan<LuaHostFunction> functions)
+    {
+        IntPtr L = State;
+        lua_createtable(L, 0, functions.Length);
+        foreach (var f in functions)
+        {
+            PushHostFunction(L, f.Function);
+            SetField(L, -2, f.Name);
+        }
+        return new LuaTable(this, References.Add(L));
+    }
+
+    /// <summary>Pushes a host function wrapped so that its failures become Lua errors.</summary>
+    public void PushHostFunction(IntPtr L, delegate* unmanaged<IntPtr, int> fn)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, wrapRef);
+        PushFunction(L, fn);
+        lua_pcall(L, 1, 1, 0);
+    }
+
+    /// <summary>Pushes a callable object as a raw host function (closure over its index).</summary>
+    internal void PushRawCallable(IntPtr L, IHostCallable c)
+    {
+        callables.Add(c);
+        lua_pushinteger(L, callables.Count - 1);
+        lua_pushcclosure(L, &CallableTrampoline, 1);
+    }
+
+    /// <summary>Pushes a callable object as a wrapped Lua function.</summary>
+    internal void PushCallable(IntPtr L, IHostCallable c)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, wrapRef);
+        PushRawCallable(L, c);
+        lua_pcall(L, 1, 1, 0);
+    }
+
+    internal void MakeMeta(IntPtr L, int tid, bool isStatic)
+    {
+        // Stack: mt, members, getters, setters.
+        lua_rawgeti(L, LUA_REGISTRYINDEX, makeMetaRef);
+        lua_insert(L, -5);
+        lua_pushinteger(L, tid);
+        lua_insert(L, -4);
+        lua_pushboolean(L, isStatic ? 1 : 0);
+        lua_pcall(L, 6, 1, 0);
+    }
+
+    /// <summary>Sets __call on the metatable below the raw function on top; a constructor drops the class table argument.</summary>
+    internal void SetCall(IntPtr L, bool constructor)
+    {
+        lua_rawgeti(L, LUA_REGISTRYINDEX, constructor ? setCtorRef : setCallRef);
+        lua_insert(L, -3);
+        lua_pcall(L, 2, 0, 0);
+    }
+
+    [UnmanagedCallersOnly]
+    static int CallableTrampoline(IntPtr L)
+    {
+        try
+        {
+            var env = FromState(L);
+            int i = (int)lua_tointegerx(L, lua_upvalueindex(1), null);
+            return env.callables[i].Invoke(L);
+        }
+        catch (Exception e) { return LuaHost.Fail(L, e); }
+    }
+
+    internal void PushErrorHandler(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, handlerRef);
+
+    /// <summary>Calls the function at top+2 (handler at top+1) with nargs and returns all results; restores the stack.</summary>
+    internal object?[] ProtectedCall(IntPtr L, int top, int nargs)
+    {
+        if (lua_pcall(L, nargs, LUA_MULTRET, top + 1) != LUA_OK) throw ErrorFromStack(L, top);
+        int n = lua_gettop(L) - top - 1;
+        var results = n == 0 ? Array.Empty<object?>() : new object?[n];
+        for (int i = 0; i < n; i++) results[i] = LuaValue.ToObject(L, top + 2 + i);
+        lua_settop(L, top);
+        return results;
+    }
+
+    /// <summary>Builds the exception for a failed protected call and restores the stack to top.</summary>
+    internal LuaException ErrorFromStack(IntPtr L, int top)
+    {
+        string message = LuaNative.ToString(L, -1) ?? "(error object is a " + TypeName(lua_type(L, -1)) + " value)";
+        lua_rawgeti(L, LUA_REGISTRYINDEX, lastRef);
+        lua_rawgeti(L, -1, 1);
+        string traceback = LuaNative.ToString(L, -1) ?? "";
+        lua_pushnil(L);
+        lua_rawseti(L, -3, 1);
+        lua_settop(L, top);
+        return new LuaException(message, traceback);
+    }
+
+    internal void QueueRelease(int reference) => releases.Enqueue(reference);
+
+    internal void Release(int reference)
+    {
+        if (state != IntPtr.Zero) References.Remove(state, reference);
+    }
+
+    void DrainReleases(IntPtr L)
+    {
+        while (releases.TryDequeue(out int r)) References.Remove(L, r);
+    }
+
+    internal byte[]? FindModule(ref string name)
+    {
+        foreach (var loader in loaders)
+        {
+            var bytes = loader(ref name);
+            if (bytes != null) return bytes;
+        }
+        return null;
+    }
+
+    [UnmanagedCallersOnly]
+    static int Searcher(IntPtr L)
+    {
+        try
+        {
+            string name = LuaNative.ToString(L, 1) ?? throw new ArgumentException("module name must be a string");
+            var env = FromState(L);
+            byte[]? bytes = env.FindModule(ref name);
+            if (bytes == null)
+            {
+                PushString(L, "no host loader has '" + name + "'");
+                return 1;
+            }
+            if (LoadBuffer(L, bytes, name) != LUA_OK)
+                return LuaHost.Fail(L, "error loading module '" + name + "':\n\t" + LuaNative.ToString(L, -1), 1);
+            PushString(L, name);
+            return 2;
+        }
+        catch (Exception e) { return LuaHost.Fail(L, e); }
+    }
+
+    [UnmanagedCallersOnly]
+    static int IsNull(IntPtr L)
+    {
+        try
+        {
+            int t = lua_type(L, 1);
+            bool gone = t <= TNIL || (t == TUSERDATA && HostObjects.IsHostObject(L, 1)
+                && HostObjects.Peek(L, 1) is null or Brisa.Engine.Scene.EngineObject { IsDestroyed: true });
+            lua_pushboolean(L, gone ? 1 : 0);
+            return 1;
+        }
+        catch (Exception e) { return LuaHost.Fail(L, e); }
+    }
+
+    /// <summary>Closes the state. Every later use of the environment or its references fails with ObjectDisposedException.</summary>
+    public void Dispose()
+    {
+        if (state == IntPtr.Zero) return;
+        IntPtr L = state;
+        DrainReleases(L);
+        lua_close(L);
+        state = IntPtr.Zero;
+        self.Free();
+        callables.Clear();
+    }
+
+    sealed class Opener(Func<LuaEnv, object?> open) : IHostCallable
+    {
+        public int Invoke(IntPtr L)
+        {
+            var env = FromState(L);
+            LuaValue.Push(L, open(env));
+            return 1;
+        }
+    }
+}

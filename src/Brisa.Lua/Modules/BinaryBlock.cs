@@ -1,0 +1,149 @@
+using System.Buffers.Binary;
+using System.Runtime.InteropServices;
+using System.Text;
+using Brisa.Lua.Binding;
+
+namespace Brisa.Lua.Modules;
+
+/// <summary>
+/// A block of native memory that scripts fill and hand to the host by address. Values are little-endian.
+/// Offset access (<c>write_int32(off, v)</c>, <c>read_int32(off)</c>) and cursor access (<c>put_int32(v)</c>,
+/// <c>get_int32()</c>) are bounds-checked; the memory is freed by <c>free()</c> or when the block is collected.
+/// </summary>
+[LuaBinding]
+public sealed unsafe class BinaryBlock : IDisposable
+{
+    byte* data;
+    readonly int capacity;
+    int size, writePos, readPos;
+
+    /// <summary>A zeroed block of <paramref name="capacity"/> bytes.</summary>
+    public BinaryBlock(int capacity)
+    {
+        if (capacity < 0) throw new ArgumentOutOfRangeException(nameof(capacity), capacity, "binaryblock capacity must not be negative");
+        this.capacity = capacity;
+        data = (byte*)NativeMemory.AlignedAlloc((nuint)Math.Max(capacity, 1), 16);
+        NativeMemory.Clear(data, (nuint)Math.Max(capacity, 1));
+    }
+
+    ~BinaryBlock() => Release();
+
+    void Release()
+    {
+        if (data == null) return;
+        NativeMemory.AlignedFree(data);
+        data = null;
+    }
+
+    /// <summary>Frees the memory now; later use fails.</summary>
+    public void Dispose()
+    {
+        Release();
+        GC.SuppressFinalize(this);
+    }
+
+    [LuaName("free")] public void Free() => Dispose();
+
+    /// <summary>True once freed.</summary>
+    [LuaName("is_freed")] public bool IsFreed => data == null;
+
+    /// <summary>Start address of the memory as an integer.</summary>
+    [LuaName("address")] public long Address() => (long)Check(0, 0);
+
+    /// <summary>Bytes the block can hold.</summary>
+    [LuaName("capacity")] public int Capacity() => capacity;
+
+    /// <summary>End of the furthest write: the bytes that hold data.</summary>
+    [LuaName("size")] public int Size() => size;
+
+    /// <summary>Forgets the data and resets both cursors (memory is kept and zeroed).</summary>
+    [LuaName("clear")]
+    public void Clear()
+    {
+        NativeMemory.Clear(Check(0, 0), (nuint)capacity);
+        size = writePos = readPos = 0;
+    }
+
+    /// <summary>The memory span [offset, offset+count), checked against the capacity.</summary>
+    public Span<byte> Span(int offset, int count) => new(Check(offset, count), count);
+
+    byte* Check(int offset, int count)
+    {
+        if (data == null) throw new ObjectDisposedException(nameof(BinaryBlock), "binaryblock has been freed");
+        if (offset < 0 || count < 0 || (long)offset + count > capacity)
+            throw new ArgumentOutOfRangeException(nameof(offset), "binaryblock: " + count + " bytes at offset " + offset + " do not fit capacity " + capacity);
+        return data + offset;
+    }
+
+    Span<byte> W(int offset, int count)
+    {
+        var s = Span(offset, count);
+        size = Math.Max(size, offset + count);
+        return s;
+    }
+
+    [LuaName("write_byte")] public void WriteByte(int offset, int value) => W(offset, 1)[0] = (byte)value;
+    [LuaName("write_int16")] public void WriteInt16(int offset, int value) => BinaryPrimitives.WriteInt16LittleEndian(W(offset, 2), (short)value);
+    [LuaName("write_int32")] public void WriteInt32(int offset, long value) => BinaryPrimitives.WriteInt32LittleEndian(W(offset, 4), (int)value);
+    [LuaName("write_uint32")] public void WriteUInt32(int offset, long value) => BinaryPrimitives.WriteUInt32LittleEndian(W(offset, 4), (uint)value);
+    [LuaName("write_float")] public void WriteFloat(int offset, float value) => BinaryPrimitives.WriteSingleLittleEndian(W(offset, 4), value);
+    [LuaName("write_double")] public void WriteDouble(int offset, double value) => BinaryPrimitives.WriteDoubleLittleEndian(W(offset, 8), value);
+
+    /// <summary>Writes the text's UTF-8 bytes and returns their count.</summary>
+    [LuaName("write_string")]
+    public int WriteString(int offset, string text)
+    {
+        int n = Encoding.UTF8.GetByteCount(text);
+        Encoding.UTF8.GetBytes(text, W(offset, n));
+        return n;
+    }
+
+    /// <summary>Writes raw bytes (a Lua string) and returns their count.</summary>
+    [LuaName("write_bytes")]
+    public int WriteBytes(int offset, byte[] bytes)
+    {
+        bytes.CopyTo(W(offset, bytes.Length));
+        return bytes.Length;
+    }
+
+    [LuaName("read_byte")] public int ReadByte(int offset) => Span(offset, 1)[0];
+    [LuaName("read_int16")] public int ReadInt16(int offset) => BinaryPrimitives.ReadInt16LittleEndian(Span(offset, 2));
+    [LuaName("read_int32")] public int ReadInt32(int offset) => BinaryPrimitives.ReadInt32LittleEndian(Span(offset, 4));
+    [LuaName("read_uint32")] public long ReadUInt32(int offset) => BinaryPrimitives.ReadUInt32LittleEndian(Span(offset, 4));
+    [LuaName("read_float")] public float ReadFloat(int offset) => BinaryPrimitives.ReadSingleLittleEndian(Span(offset, 4));
+    [LuaName("read_double")] public double ReadDouble(int offset) => BinaryPrimitives.ReadDoubleLittleEndian(Span(offset, 8));
+    [LuaName("read_string")] public string ReadString(int offset, int length) => Encoding.UTF8.GetString(Span(offset, length));
+
+    /// <summary>Write cursor position; <c>seek(pos)</c> moves it.</summary>
+    [LuaName("tell")] public int Tell() => writePos;
+    [LuaName("seek")] public void Seek(int position) { Check(position, 0); writePos = position; }
+    [LuaName("read_tell")] public int ReadTell() => readPos;
+    [LuaName("read_seek")] public void ReadSeek(int position) { Check(position, 0); readPos = position; }
+
+    int Advance(ref int pos, int n)
+    {
+        int at = pos;
+        Check(at, n);
+        pos += n;
+        return at;
+    }
+
+    [LuaName("put_byte")] public void PutByte(int value) => WriteByte(Advance(ref writePos, 1), value);
+    [LuaName("put_int16")] public void PutInt16(int value) => WriteInt16(Advance(ref writePos, 2), value);
+    [LuaName("put_int32")] public void PutInt32(long value) => WriteInt32(Advance(ref writePos, 4), value);
+    [LuaName("put_uint32")] public void PutUInt32(long value) => WriteUInt32(Advance(ref writePos, 4), value);
+    [LuaName("put_float")] public void PutFloat(float value) => WriteFloat(Advance(ref writePos, 4), value);
+    [LuaName("put_double")] public void PutDouble(double value) => WriteDouble(Advance(ref writePos, 8), value);
+    [LuaName("put_string")] public int PutString(string text) => WriteString(Advance(ref writePos, Encoding.UTF8.GetByteCount(text)), text);
+
+    [LuaName("get_byte")] public int GetByte() => ReadByte(Advance(ref readPos, 1));
+    [LuaName("get_int16")] public int GetInt16() => ReadInt16(Advance(ref readPos, 2));
+    [LuaName("get_int32")] public int GetInt32() => ReadInt32(Advance(ref readPos, 4));
+    [LuaName("get_uint32")] public long GetUInt32() => ReadUInt32(Advance(ref readPos, 4));
+    [LuaName("get_float")] public float GetFloat() => ReadFloat(Advance(ref readPos, 4));
+    [LuaName("get_double")] public double GetDouble() => ReadDouble(Advance(ref readPos, 8));
+    [LuaName("get_string")] public string GetString(int length) => ReadString(Advance(ref readPos, length), length);
+
+    /// <summary>The data bytes [0, size) as a Lua string.</summary>
+    [LuaName("tostring")] public byte[] ToBytes() => Span(0, size).ToArray();
+}
