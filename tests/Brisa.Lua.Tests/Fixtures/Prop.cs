@@ -1,12 +1,12 @@
+using Brisa.Engine.Assets;
 using Brisa.Engine.Scene;
 
 namespace Brisa.Lua.Tests.Fixtures;
 
-/// <summary>An engine object the tests can destroy.</summary>
-public class Prop : EngineObject
+/// <summary>An engine object the tests can destroy (an asset, so destruction takes effect at once).</summary>
+public class Prop : Asset
 {
     public int Size { get; set; } = 3;
 
-    /// <summary>Marks the object destroyed the way the engine does (its setter is the engine's own).</summary>
-    public void MarkDestroyed() => typeof(EngineObject).GetProperty(nameof(IsDestroyed))!.SetValue(this, true);
+    public void MarkDestroyed() => EngineObject.Destroy(this);
 }
