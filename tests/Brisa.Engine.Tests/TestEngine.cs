@@ -6,9 +6,11 @@ namespace Brisa.Engine.Tests;
 public sealed class TestEngine : IDisposable
 {
     private readonly Action<LogEntry> _capture;
+    private readonly bool _ownsRoot;
 
     public TestEngine(string? root = null)
     {
+        _ownsRoot = root is null;
         Root = root ?? Directory.CreateTempSubdirectory("brisa-engine-").FullName;
         Log.EchoToConsole = false;
         Log.Deliver();
@@ -40,6 +42,7 @@ public sealed class TestEngine : IDisposable
         Engine.Dispose();
         Log.Deliver();
         Log.Unsubscribe(_capture);
+        if (!_ownsRoot) return;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

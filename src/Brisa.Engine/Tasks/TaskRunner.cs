@@ -16,6 +16,9 @@ public sealed class TaskRunner
     private List<EngineTask> _endWaiters = [], _endSpare = [];
     private readonly List<Invocation> _invocations = [];
 
+    /// <summary>Clock tolerance: waits given in float seconds must not slip a frame through rounding.</summary>
+    private const double Tolerance = 1e-6;
+
     private sealed class Invocation
     {
         public required Behaviour Owner;
@@ -172,8 +175,8 @@ public sealed class TaskRunner
         if (_time.FrameCount < t.ReadyFrame) return false;
         switch (t.Wait)
         {
-            case WaitKind.ScaledSeconds: return _time.FrameTime >= t.Deadline - 1e-9;
-            case WaitKind.UnscaledSeconds: return _time.UnscaledTime >= t.Deadline - 1e-9;
+            case WaitKind.ScaledSeconds: return _time.FrameTime >= t.Deadline - Tolerance;
+            case WaitKind.UnscaledSeconds: return _time.UnscaledTime >= t.Deadline - Tolerance;
             case WaitKind.Async: return ((IAsyncOperation)t.WaitObject!).IsDone;
             case WaitKind.Condition:
                 try { return ((WaitUntil)t.WaitObject!).Condition(); }
@@ -235,7 +238,7 @@ public sealed class TaskRunner
         for (int i = 0; i < count; i++)
         {
             var inv = _invocations[i];
-            while (!inv.Cancelled && inv.Due <= _time.FrameTime + 1e-9)
+            while (!inv.Cancelled && inv.Due <= _time.FrameTime + Tolerance)
             {
                 if (inv.Owner.IsDestroyed) { inv.Cancelled = true; break; }
                 MethodLookup.TryInvoke(inv.Owner, inv.Method, null);
