@@ -42,8 +42,8 @@ public sealed class Engine : IDisposable
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         Platform = new PlatformInfo();
         Calls = new CallRecorder();
-        Java = new JavaBridge(Calls);
         Messages = new NodeMessageQueue();
+        Java = new JavaBridge(Calls, Messages, Screen, Platform);
         Gui = new ImmediateGui();
         Settings = new StoredSettings(Paths.SettingsFile);
         PersistentScene = new SceneContainer("DontDestroyOnLoad");
