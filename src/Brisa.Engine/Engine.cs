@@ -170,7 +170,7 @@ public sealed class Engine : IDisposable
                         case PhaseMask.OnGui: b.CallOnGui(Gui); break;
                     }
                 }
-                catch (Exception e) { Log.Exception(e); }
+                catch (Exception e) { Log.Exception(e, b); }
             }
         }
         finally { list.EndRun(); }
@@ -188,7 +188,7 @@ public sealed class Engine : IDisposable
             if (!b.Live) { _startPending.Add(b); continue; }
             b.Started = true;
             try { b.CallStart(); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, b); }
         }
         list.Clear();
         _startSpare = list;
@@ -262,7 +262,7 @@ public sealed class Engine : IDisposable
             if (c is Behaviour b) Tasks.StopAll(b);
             if (c.Awoken)
             {
-                try { c.CallOnDestroy(); } catch (Exception e) { Log.Exception(e); }
+                try { c.CallOnDestroy(); } catch (Exception e) { Log.Exception(e, c); }
             }
         }
         for (int i = 0; i < node.ChildList.Count; i++) DestroyTree(node.ChildList[i]);
@@ -276,7 +276,7 @@ public sealed class Engine : IDisposable
         if (c is Behaviour b) Tasks.StopAll(b);
         if (c.Awoken)
         {
-            try { c.CallOnDestroy(); } catch (Exception e) { Log.Exception(e); }
+            try { c.CallOnDestroy(); } catch (Exception e) { Log.Exception(e, c); }
         }
         c.Node.ComponentList.Remove(c);
     }
@@ -392,7 +392,7 @@ public sealed class Engine : IDisposable
         foreach (var c in FindComponents<Component>(includeInactive: true))
         {
             if (!c.Awoken || c.IsDestroyed) continue;
-            try { call(c); } catch (Exception e) { Log.Exception(e); }
+            try { call(c); } catch (Exception e) { Log.Exception(e, c); }
         }
     }
 

@@ -29,6 +29,38 @@ public class LogAndSettingsTests
     }
 
     [Fact]
+    public void Entries_keep_tag_and_context_a_failing_subscriber_does_not_stop_the_others_and_the_switch_drops()
+    {
+        using var t = new TestEngine();
+        var seen = new List<LogEntry>();
+        void Failing(LogEntry e) => throw new InvalidOperationException("subscriber broke");
+        void Recording(LogEntry e) => seen.Add(e);
+        Log.Subscribe(Failing);
+        Log.Subscribe(Recording);
+        try
+        {
+            var node = new Scene.SceneNode("N");
+            Log.Tagged(LogLevel.Warning, "setText:", "bad value", node);
+            Log.Enabled = false;
+            Log.Error("dropped");
+            Log.Enabled = true;
+            Log.Exception(new InvalidOperationException("boom"), node);
+            t.Engine.Step(0.01);
+            Assert.Equal(2, seen.Count);
+            Assert.Equal(("setText:", "bad value", LogLevel.Warning), (seen[0].Tag, seen[0].Message, seen[0].Level));
+            Assert.Same(node, seen[0].Context);
+            Assert.Equal("InvalidOperationException: boom", seen[1].Message);
+            Assert.Same(node, seen[1].Context);
+        }
+        finally
+        {
+            Log.Enabled = true;
+            Log.Unsubscribe(Failing);
+            Log.Unsubscribe(Recording);
+        }
+    }
+
+    [Fact]
     public void Stored_settings_survive_a_restart_of_the_engine()
     {
         string root = Directory.CreateTempSubdirectory("brisa-settings-").FullName;

@@ -81,21 +81,21 @@ public abstract class Component : EngineObject
     {
         if (Awoken) return;
         Awoken = true;
-        try { Awake(); } catch (Exception e) { Log.Exception(e); }
+        try { Awake(); } catch (Exception e) { Log.Exception(e, this); }
     }
 
     internal void MakeLive()
     {
         if (Live || IsDestroyed) return;
         Live = true;
-        try { OnEnable(); } catch (Exception e) { Log.Exception(e); }
+        try { OnEnable(); } catch (Exception e) { Log.Exception(e, this); }
     }
 
     internal void MakeNotLive()
     {
         if (!Live) return;
         Live = false;
-        try { OnDisable(); } catch (Exception e) { Log.Exception(e); }
+        try { OnDisable(); } catch (Exception e) { Log.Exception(e, this); }
         WentNotLive();
     }
 
