@@ -40,8 +40,8 @@ public sealed class Engine : IDisposable
         Tasks = new TaskRunner(Time);
         Input = new InputState();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
-        Platform = new PlatformInfo();
         Calls = new CallRecorder();
+        Platform = new PlatformInfo(Calls);
         Messages = new NodeMessageQueue();
         Java = new JavaBridge(Calls, Messages, Screen, Platform);
         Gui = new ImmediateGui();
