@@ -167,4 +167,25 @@ public class FrameOrderTests : IDisposable
         Assert.Equal(["first", "second", "late", "first", "second"], Journal);
         Assert.Equal(2, _t.Logged.Count(l => l.Level == LogLevel.Exception && l.Message.Contains("hook failed")));
     }
+
+    [Theory]
+    [InlineData(0.010, 30, 23.333)]
+    [InlineData(0.040, 30, 0)]
+    [InlineData(0.005, 60, 11.667)]
+    [InlineData(0.005, -1, 0)]
+    [InlineData(0.0, 0, 0)]
+    public void Pacing_waits_out_the_rest_of_the_frame(double frameSeconds, int fps, double expectedMs)
+    {
+        Assert.Equal(expectedMs, FramePacer.WaitAfter(frameSeconds, fps).TotalMilliseconds, 2);
+    }
+
+    [Fact]
+    public void Run_steps_until_the_frame_limit_or_a_close_request()
+    {
+        var backend = new HeadlessBackend();
+        Assert.Equal(3, _t.Engine.Run(backend, maxFrames: 3));
+        Assert.Equal(3, _t.Engine.Time.FrameCount);
+        _t.Engine.Hooks.Register(FrameHook.Animation, _ => backend.RequestClose());
+        Assert.Equal(1, _t.Engine.Run(backend));
+    }
 }

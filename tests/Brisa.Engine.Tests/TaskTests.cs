@@ -102,6 +102,24 @@ public class TaskTests : IDisposable
     }
 
     [Fact]
+    public void A_completed_operation_resumes_waiters_and_tells_late_listeners_at_once()
+    {
+        var op = new AsyncOperation();
+        var heard = new List<float>();
+        op.Completed += o => heard.Add(o.Progress);
+        _runner.StartTask(Steps(op));
+        op.ReportProgress(0.4f);
+        _t.Step();
+        Assert.Equal(0.4f, op.Progress);
+        op.Complete();
+        op.Complete();
+        op.Completed += o => heard.Add(-1);
+        _t.Step();
+        Assert.Equal([1f, -1f], heard);
+        Assert.Equal("start@0 after0@2", string.Join(" ", _journal));
+    }
+
+    [Fact]
     public void Stop_one_stop_all_and_stop_on_destroy()
     {
         var one = _runner.StartTask(Steps(null, null, null));

@@ -31,6 +31,9 @@ public sealed class PlatformInfo
     /// <summary>Application identifier (package name).</summary>
     public string Identifier { get; set; } = "com.brisa.app";
 
+    /// <summary>Stored only: keep running while the window is not focused.</summary>
+    public bool RunInBackground { get; set; }
+
     /// <summary>Opens a URL with the platform's default handler; only recorded (facility "application").</summary>
     public void OpenUrl(string url) => _calls.Record("application", "OpenURL", url);
 }
