@@ -259,7 +259,7 @@ public sealed class Engine : IDisposable
             var c = node.ComponentList[i];
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
-            if (c is Behaviour b) Tasks.StopAll(b);
+            if (c is Behaviour b) Tasks.Release(b);
             if (c.Awoken)
             {
                 try { c.CallOnDestroy(); } catch (Exception e) { Log.Exception(e, c); }
@@ -273,7 +273,7 @@ public sealed class Engine : IDisposable
         if (c.IsDestroyed) return;
         c.MakeNotLive();
         c.IsDestroyed = true;
-        if (c is Behaviour b) Tasks.StopAll(b);
+        if (c is Behaviour b) Tasks.Release(b);
         if (c.Awoken)
         {
             try { c.CallOnDestroy(); } catch (Exception e) { Log.Exception(e, c); }

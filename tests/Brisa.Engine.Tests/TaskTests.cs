@@ -194,6 +194,32 @@ public class TaskTests : IDisposable
     }
 
     [Fact]
+    public void Deactivating_the_node_keeps_invocations_and_destroying_it_cancels_them()
+    {
+        _runner.InvokeRepeating(nameof(Runner.Ping), 0f, 0.1f);
+        _runner.Node.SetActive(false);
+        _t.Step(0.1);
+        Assert.True(_runner.IsInvoking());
+        Assert.Equal("ping@1 ping@1", string.Join(" ", _journal));
+        EngineObject.Destroy(_runner.Node);
+        _t.Step(0.1);
+        Assert.False(_runner.IsInvoking());
+        _t.Step(0.1);
+        Assert.Equal(3, _journal.Count);
+    }
+
+    [Fact]
+    public void A_task_cannot_start_on_an_inactive_node()
+    {
+        _runner.Node.SetActive(false);
+        var task = _runner.StartTask(Steps(null, null));
+        Assert.True(task.IsDone);
+        Assert.Empty(_journal);
+        _t.Step();
+        Assert.Contains(_t.Logged, e => e.Level == LogLevel.Error && e.Message.Contains("'Runner' is inactive"));
+    }
+
+    [Fact]
     public void Invoking_an_unknown_method_logs_an_error()
     {
         _runner.Invoke("Missing", 0);

@@ -16,7 +16,6 @@ public sealed class ImmediateGui
     private readonly List<GuiButton> _buttons = [];
     private InputState? _input;
     private float _nextTop;
-    private int _screenHeight;
 
     /// <summary>Size of automatically placed buttons.</summary>
     public Vector2 ButtonSize { get; set; } = new(160, 30);
@@ -30,7 +29,6 @@ public sealed class ImmediateGui
     {
         _buttons.Clear();
         _input = input;
-        _screenHeight = screen.Height;
         _nextTop = screen.Height - Spacing;
     }
 
@@ -45,7 +43,6 @@ public sealed class ImmediateGui
     /// <summary>A button placed below the previous automatic one, from the top-left corner down.</summary>
     public bool Button(string label)
     {
-        if (_screenHeight == 0) _nextTop = 0;
         var rect = new Rect(Spacing, _nextTop - ButtonSize.Y, ButtonSize.X, ButtonSize.Y);
         _nextTop -= ButtonSize.Y + Spacing;
         return Button(rect, label);

@@ -151,7 +151,13 @@ public sealed class TaskRunner
         // Mark them all first so that none resumes another of the same owner while they stop.
         foreach (var t in stopped) { t.IsDone = true; t.WasStopped = true; }
         foreach (var t in stopped) Finish(t, true);
-        _invocations.RemoveAll(i => i.Owner == owner);
+    }
+
+    /// <summary>Ends everything an owner has pending: its tasks and its timed invocations (destruction).</summary>
+    internal void Release(Behaviour owner)
+    {
+        StopAll(owner);
+        CancelInvoke(owner, null);
     }
 
     /// <summary>Resumes next-frame, timed, condition and operation waits (after Update).</summary>
