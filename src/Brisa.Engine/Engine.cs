@@ -148,6 +148,8 @@ public sealed class Engine : IDisposable
             last = now;
             frames++;
         }
+        // A closed window ends the application.
+        if (backend.CloseRequested) Quit();
         return frames;
     }
 

@@ -185,7 +185,9 @@ public class FrameOrderTests : IDisposable
         var backend = new HeadlessBackend();
         Assert.Equal(3, _t.Engine.Run(backend, maxFrames: 3));
         Assert.Equal(3, _t.Engine.Time.FrameCount);
+        Assert.False(_t.Engine.QuitRequested);
         _t.Engine.Hooks.Register(FrameHook.Animation, _ => backend.RequestClose());
         Assert.Equal(1, _t.Engine.Run(backend));
+        Assert.True(_t.Engine.QuitRequested);
     }
 }

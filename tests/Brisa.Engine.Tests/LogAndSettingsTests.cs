@@ -99,7 +99,7 @@ public class LogAndSettingsTests
             t.Step();
             Assert.False(t.Engine.Settings.HasKey("LANG"));
             Assert.Equal("{ not json", File.ReadAllText(file + ".bad"));
-            Assert.Contains(t.Logged, e => e.Level == LogLevel.Error && e.Message.Contains(file));
+            Assert.True(t.LoggedError(file));
         }
         finally { Directory.Delete(root, recursive: true); }
     }

@@ -216,7 +216,7 @@ public class TaskTests : IDisposable
         Assert.True(task.IsDone);
         Assert.Empty(_journal);
         _t.Step();
-        Assert.Contains(_t.Logged, e => e.Level == LogLevel.Error && e.Message.Contains("'Runner' is inactive"));
+        Assert.True(_t.LoggedError("'Runner' is inactive"));
     }
 
     [Fact]
@@ -224,7 +224,7 @@ public class TaskTests : IDisposable
     {
         _runner.Invoke("Missing", 0);
         _t.Step();
-        Assert.Contains(_t.Logged, e => e.Level == LogLevel.Error && e.Message.Contains("'Missing'"));
+        Assert.True(_t.LoggedError("'Missing'"));
         Assert.Throws<ArgumentOutOfRangeException>(() => _runner.InvokeRepeating(nameof(Runner.Ping), 0, 0));
     }
 }
