@@ -170,4 +170,22 @@ public class PlatformTests : IDisposable
         Assert.Throws<ArgumentOutOfRangeException>(() => e.Screen.SetSize(0, 10));
         Assert.EndsWith("PackagedAssets", e.Paths.StreamingAssetsPath);
     }
+
+    [Theory]
+    [InlineData("jar:file://{data}!/assets/lua/main.lua", "{data}/PackagedAssets/lua/main.lua")]
+    [InlineData("file://{data}/PackagedAssets/a.bytes", "{data}/PackagedAssets/a.bytes")]
+    [InlineData("{data}/plain.txt", "{data}/plain.txt")]
+    public void Packaged_urls_map_to_local_files(string url, string expected)
+    {
+        string data = _t.Engine.Paths.DataPath;
+        Assert.Equal(Path.GetFullPath(expected.Replace("{data}", data)), Path.GetFullPath(_t.Engine.Paths.ToLocalFile(url.Replace("{data}", data))));
+    }
+
+    [Fact]
+    public void A_packaged_url_may_not_climb_out_of_the_packaged_folder()
+    {
+        string url = "jar:file://" + _t.Engine.Paths.DataPath + "!/assets/../../secret.txt";
+        var e = Assert.Throws<ArgumentException>(() => _t.Engine.Paths.ToLocalFile(url));
+        Assert.Contains("secret.txt", e.Message);
+    }
 }

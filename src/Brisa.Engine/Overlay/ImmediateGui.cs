@@ -4,9 +4,6 @@ using Brisa.Engine.Platform;
 
 namespace Brisa.Engine.Overlay;
 
-/// <summary>A button asked for this frame, for the back end to draw. Rect in screen space (origin bottom-left).</summary>
-public readonly record struct GuiButton(Rect Rect, string Label, bool Clicked);
-
 /// <summary>
 /// Immediate-mode developer buttons. Behaviours call <see cref="Button(string)"/> from OnGui each frame; a
 /// button answers true in the frame the primary mouse button is released over it. Drawing is the back end's job.
