@@ -50,12 +50,9 @@ public class FrameOrderTests : IDisposable
 
         public void OnMessage(string text) => Journal.Add("message:" + text);
 
-        protected override void FixedUpdate()
-        {
-            Assert.True(Engine.Time.InFixedStep);
-            Assert.True(Engine.Time.Time <= Engine.Time.FrameTime);
-            Journal.Add("FixedUpdate");
-        }
+        // Exceptions in callbacks are caught by the engine, so the clock checks go into the journal.
+        protected override void FixedUpdate() =>
+            Journal.Add(Engine.Time.InFixedStep && Engine.Time.Time <= Engine.Time.FrameTime ? "FixedUpdate" : "FixedUpdate off the physics clock");
 
         protected override void Update() => Journal.Add("Update");
         protected override void LateUpdate() => Journal.Add("LateUpdate");
