@@ -1,5 +1,4 @@
 using Brisa.Engine.Logging;
-using Brisa.Engine.Messaging;
 using Brisa.Engine.Scene;
 
 namespace Brisa.Engine.Components;
@@ -32,8 +31,8 @@ public abstract class Component : EngineObject
     /// <summary>The component shares its node's name.</summary>
     public override string Name { get => _node?.Name ?? ""; set { if (_node is not null) _node.Name = value; } }
 
-    /// <summary>Whether the component wants to be live; plain components always do.</summary>
-    public virtual bool Enabled { get => true; set { } }
+    /// <summary>Whether the component wants to be live when its node is active; plain components always do.</summary>
+    internal virtual bool WantsLive => true;
 
     /// <summary>True when the component is enabled and its node is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => Live;
@@ -109,12 +108,9 @@ public abstract class Component : EngineObject
         if (Node.ActiveInHierarchy)
         {
             RunAwake();
-            if (Enabled && !IsDestroyed) MakeLive();
+            if (WantsLive && !IsDestroyed) MakeLive();
             else MakeNotLive();
         }
         else MakeNotLive();
     }
-
-    /// <summary>Finds a method callable by name with the given argument.</summary>
-    internal bool TryInvokeByName(string method, object? argument) => MethodLookup.TryInvoke(this, method, argument);
 }
