@@ -60,6 +60,18 @@ public class LogAndSettingsTests
         }
     }
 
+    [Theory]
+    [InlineData(LogLevel.Error, 0, "Error")]
+    [InlineData(LogLevel.Assert, 1, "Assert")]
+    [InlineData(LogLevel.Warning, 2, "Warning")]
+    [InlineData(LogLevel.Info, 3, "Log")]
+    [InlineData(LogLevel.Exception, 4, "Exception")]
+    public void Entries_name_their_message_type(LogLevel level, int code, string name)
+    {
+        var entry = new LogEntry(level, "m", "");
+        Assert.Equal((code, name), (entry.TypeCode, entry.TypeName));
+    }
+
     [Fact]
     public void Stored_settings_survive_a_restart_of_the_engine()
     {

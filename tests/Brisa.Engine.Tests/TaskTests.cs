@@ -119,6 +119,25 @@ public class TaskTests : IDisposable
         Assert.Equal("start@0 after0@2", string.Join(" ", _journal));
     }
 
+    [Theory]
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    [InlineData(3, 3)]
+    public void Operations_completed_later_stay_not_done_for_their_latency(int latency, int doneAtFrame)
+    {
+        _t.Engine.Tasks.OperationLatencyFrames = latency;
+        var worked = new List<int>();
+        var op = _t.Engine.Tasks.CompleteLater(new AsyncOperation(), () => worked.Add(_t.Engine.Time.FrameCount));
+        _runner.StartTask(Steps(op));
+        for (int frame = 1; frame <= 4; frame++)
+        {
+            _t.Step();
+            Assert.Equal(frame >= doneAtFrame, op.IsDone);
+        }
+        Assert.Equal([doneAtFrame], worked);
+        Assert.Equal($"start@0 after0@{doneAtFrame}", string.Join(" ", _journal));
+    }
+
     [Fact]
     public void Stop_one_stop_all_and_stop_on_destroy()
     {

@@ -15,6 +15,19 @@ public readonly record struct LogEntry(LogLevel Level, string Message, string St
 
     /// <summary>The engine object or other value the entry is about, if any.</summary>
     public object? Context { get; init; }
+
+    /// <summary>Numeric message type: Error 0, Assert 1, Warning 2, Log 3 (information), Exception 4.</summary>
+    public int TypeCode => Level switch
+    {
+        LogLevel.Error => 0,
+        LogLevel.Assert => 1,
+        LogLevel.Warning => 2,
+        LogLevel.Exception => 4,
+        _ => 3,
+    };
+
+    /// <summary>Name of the message type: "Error", "Assert", "Warning", "Log" or "Exception".</summary>
+    public string TypeName => Level == LogLevel.Info ? "Log" : Level.ToString();
 }
 
 /// <summary>

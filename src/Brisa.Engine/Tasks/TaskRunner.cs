@@ -15,6 +15,8 @@ public sealed class TaskRunner
     private List<EngineTask> _fixedWaiters = [], _fixedSpare = [];
     private List<EngineTask> _endWaiters = [], _endSpare = [];
     private readonly List<Invocation> _invocations = [];
+    private readonly List<(AsyncOperation Operation, Action? Work, int DueFrame)> _delayed = [];
+    private int _operationLatencyFrames = 1;
 
     /// <summary>Clock tolerance: waits given in float seconds must not slip a frame through rounding.</summary>
     private const double Tolerance = 1e-6;
@@ -35,6 +37,42 @@ public sealed class TaskRunner
 
     /// <summary>Pending timed invocations.</summary>
     public int InvocationCount => _invocations.Count(i => !i.Cancelled);
+
+    /// <summary>Frames an operation made with <see cref="CompleteLater{T}"/> takes by default (0: done in the next task phase).</summary>
+    public int OperationLatencyFrames
+    {
+        get => _operationLatencyFrames;
+        set => _operationLatencyFrames = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "latency cannot be negative");
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> and completes <paramref name="operation"/> in the task phase <paramref name="frames"/>
+    /// frames from now (default <see cref="OperationLatencyFrames"/>), so callers see "not yet done" until then.
+    /// Tasks waiting for it resume in that same phase. An exception from the work is logged and the operation still completes.
+    /// </summary>
+    public T CompleteLater<T>(T operation, Action? work = null, int? frames = null) where T : AsyncOperation
+    {
+        int latency = frames ?? _operationLatencyFrames;
+        if (latency < 0) throw new ArgumentOutOfRangeException(nameof(frames), latency, "latency cannot be negative");
+        _delayed.Add((operation, work, _time.FrameCount + latency));
+        return operation;
+    }
+
+    private void CompleteDueOperations()
+    {
+        if (_delayed.Count == 0) return;
+        // Work may schedule more operations; those wait for a later pass.
+        int count = _delayed.Count, kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var entry = _delayed[i];
+            if (_time.FrameCount < entry.DueFrame) { _delayed[kept++] = entry; continue; }
+            try { entry.Work?.Invoke(); }
+            catch (Exception e) { Log.Exception(e); }
+            entry.Operation.Complete();
+        }
+        _delayed.RemoveRange(kept, count - kept);
+    }
 
     internal EngineTask Start(Behaviour owner, IEnumerator routine)
     {
@@ -163,6 +201,7 @@ public sealed class TaskRunner
     /// <summary>Resumes next-frame, timed, condition and operation waits (after Update).</summary>
     internal void ResumeFrameWaits()
     {
+        CompleteDueOperations();
         var list = _frameWaiters;
         _frameWaiters = _frameSpare;
         for (int i = 0; i < list.Count; i++)
