@@ -10,7 +10,7 @@ namespace Brisa.Engine.Tasks;
 public sealed class TaskRunner
 {
     private readonly EngineTime _time;
-    private readonly List<EngineTask> _running = [];
+    private readonly List<EngineTask> _running = []; // a list, so stopping order is deterministic
     private List<EngineTask> _frameWaiters = [], _frameSpare = [];
     private List<EngineTask> _fixedWaiters = [], _fixedSpare = [];
     private List<EngineTask> _endWaiters = [], _endSpare = [];
@@ -99,7 +99,7 @@ public sealed class TaskRunner
             try { moved = task.Routine.MoveNext(); }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, task.Owner);
                 Finish(task);
                 return;
             }
@@ -138,6 +138,7 @@ public sealed class TaskRunner
                     _running.Add(child);
                     Advance(child);
                     if (child.IsDone) continue;
+                    if (task.IsDone) { Finish(child, false); return; }
                     task.OwnedChild = child;
                     task.Wait = WaitKind.Task;
                     (child.Continuations ??= []).Add(task);
