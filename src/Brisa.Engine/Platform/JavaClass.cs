@@ -8,7 +8,7 @@ public sealed class JavaClass : JavaHandle
     internal JavaClass(JavaBridge bridge, FakeJavaClass fake) : base(bridge, fake.Name) => _fake = fake;
 
     /// <summary>Calls a static method and converts its result to <typeparamref name="T"/> (bool, int, long, float, string, byte[] or <see cref="JavaObject"/>).</summary>
-    public T CallStatic<T>(string method, params object?[] args) => Bridge.Convert<T>(Invoke(method, args), $"{ClassName}.{method}");
+    public T CallStatic<T>(string method, params object?[] args) => InvokeAs<T>(method, args);
 
     /// <summary>Calls a static method that returns nothing.</summary>
     public void CallStatic(string method, params object?[] args) => Invoke(method, args);
@@ -21,9 +21,5 @@ public sealed class JavaClass : JavaHandle
         return Bridge.Convert<T>(_fake.FindField(field), $"{ClassName}.{field}");
     }
 
-    private object? Invoke(string method, object?[] args)
-    {
-        CheckOpen(method);
-        return Bridge.Run(ClassName, method, args, _fake.FindMethod(method));
-    }
+    private protected override Func<object?[], object?> FindMethod(string method) => _fake.FindMethod(method);
 }

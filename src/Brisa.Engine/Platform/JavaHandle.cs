@@ -21,6 +21,17 @@ public abstract class JavaHandle : IDisposable
         if (IsReleased) throw new JavaException($"java {ClassName} used after release ({member})");
     }
 
+    /// <summary>The scripted answer of a method of this class or object.</summary>
+    private protected abstract Func<object?[], object?> FindMethod(string method);
+
+    private protected object? Invoke(string method, object?[] args)
+    {
+        CheckOpen(method);
+        return Bridge.Run(ClassName, method, args, FindMethod(method));
+    }
+
+    private protected T InvokeAs<T>(string method, object?[] args) => Bridge.Convert<T>(Invoke(method, args), $"{ClassName}.{method}");
+
     /// <summary>Releases the reference (recorded as "release").</summary>
     public void Dispose()
     {

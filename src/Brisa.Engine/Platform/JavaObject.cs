@@ -8,14 +8,10 @@ public sealed class JavaObject : JavaHandle
     internal JavaObject(JavaBridge bridge, FakeJavaObject target) : base(bridge, target.ClassName) => _target = target;
 
     /// <summary>Calls an instance method and converts its result to <typeparamref name="T"/>.</summary>
-    public T Call<T>(string method, params object?[] args) => Bridge.Convert<T>(Invoke(method, args), $"{ClassName}.{method}");
+    public T Call<T>(string method, params object?[] args) => InvokeAs<T>(method, args);
 
     /// <summary>Calls an instance method that returns nothing.</summary>
     public void Call(string method, params object?[] args) => Invoke(method, args);
 
-    private object? Invoke(string method, object?[] args)
-    {
-        CheckOpen(method);
-        return Bridge.Run(ClassName, method, args, _target.Find(method));
-    }
+    private protected override Func<object?[], object?> FindMethod(string method) => _target.Find(method);
 }
