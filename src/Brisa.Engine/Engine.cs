@@ -23,6 +23,7 @@ namespace Brisa.Engine;
 public sealed class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? _current;
+    private static volatile Engine? _lastCreated;
 
     private readonly BehaviourList _fixedUpdate = new(), _update = new(), _lateUpdate = new(), _onGui = new();
     private List<Behaviour> _startPending = [], _startSpare = [];
@@ -51,10 +52,14 @@ public sealed class Engine : IDisposable
         _loadedScenes.Add(ActiveScene);
         _loadedScenes.Add(PersistentScene);
         _current = this;
+        _lastCreated = this;
     }
 
-    /// <summary>The engine that new nodes join when none is named (the last created or stepped on this thread).</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("no engine has been created on this thread");
+    /// <summary>
+    /// The engine that new nodes join when none is named: the last one created or stepped on this thread,
+    /// else the last one created anywhere (for code resumed on another thread).
+    /// </summary>
+    public static Engine Current => _current ?? _lastCreated ?? throw new InvalidOperationException("no engine has been created");
 
     public EngineTime Time { get; }
     public TaskRunner Tasks { get; }
@@ -405,5 +410,6 @@ public sealed class Engine : IDisposable
         Quit();
         _disposed = true;
         if (_current == this) _current = null;
+        if (_lastCreated == this) _lastCreated = null;
     }
 }

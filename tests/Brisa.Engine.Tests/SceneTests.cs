@@ -98,4 +98,16 @@ public class SceneTests : IDisposable
         Assert.Throws<ArgumentException>(() => a.AddComponent(typeof(string)));
         Assert.Throws<ArgumentException>(() => a.AddComponent(typeof(Transform)));
     }
+
+    [Fact]
+    public void The_current_engine_is_this_threads_one_else_the_last_created()
+    {
+        Assert.Same(_t.Engine, Engine.Current);
+        Engine? seenElsewhere = null;
+        var other = new Thread(() => seenElsewhere = Engine.Current);
+        other.Start();
+        other.Join();
+        Assert.Same(_t.Engine, seenElsewhere);
+        Assert.Same(_t.Engine, new SceneNode("N").Engine);
+    }
 }
