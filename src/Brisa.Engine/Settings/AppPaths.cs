@@ -1,3 +1,5 @@
+using Brisa.Engine.Http;
+
 namespace Brisa.Engine.Settings;
 
 /// <summary>The application's folders.</summary>
@@ -26,23 +28,13 @@ public sealed class AppPaths
     public string SettingsFile => Path.Combine(SettingsFolder, "settings.json");
 
     /// <summary>
-    /// The local file behind a packaged-file URL: "file://{path}" is that path; the Android form
-    /// "jar:file://{DataPath}!/assets/{relative}" is the relative path inside <see cref="StreamingAssetsPath"/>
-    /// (it may not climb out of that folder); anything else is taken as a path already.
+    /// The local file behind a packaged-file URL: "file://" URLs and the Android form
+    /// "jar:file://…!/assets/{relative}" (inside <see cref="StreamingAssetsPath"/>, never above it);
+    /// anything else is taken as a path already.
     /// </summary>
     public string ToLocalFile(string url)
     {
         ArgumentNullException.ThrowIfNull(url);
-        string jarPrefix = "jar:file://" + DataPath + "!/assets/";
-        if (url.StartsWith(jarPrefix, StringComparison.Ordinal))
-        {
-            string root = Path.GetFullPath(StreamingAssetsPath);
-            string full = Path.GetFullPath(Path.Combine(root, url[jarPrefix.Length..]));
-            if (!full.StartsWith(root.TrimEnd(Path.DirectorySeparatorChar) + Path.DirectorySeparatorChar, StringComparison.Ordinal))
-                throw new ArgumentException($"packaged path leaves the packaged folder: {url}", nameof(url));
-            return full;
-        }
-        if (url.StartsWith("file://", StringComparison.Ordinal)) return url["file://".Length..];
-        return url;
+        return LocalUrls.ToPath(url, StreamingAssetsPath) ?? url;
     }
 }
