@@ -53,7 +53,8 @@ sealed class WrapperWriter
         {
             string fn = (g.Key.IsStatic ? "SM_" : "M_") + g.Key.Name;
             WriteMethodGroup(fn, display + "." + g.Key.Name, g.ToArray(), g.Key.IsStatic, boxedStruct);
-            registrations.Add((g.Key.IsStatic ? "StaticMethod" : "Method") + "(\"" + g.Key.Name + "\", &" + fn + ")");
+            int maxResults = g.Max(m => (m.ReturnsVoid ? 0 : 1) + m.Parameters.Count(p => p.RefKind is RefKind.Out or RefKind.Ref));
+            registrations.Add((g.Key.IsStatic ? "StaticMethod" : "Method") + "(\"" + g.Key.Name + "\", &" + fn + ", " + maxResults + ")");
         }
 
         if (!type.IsAbstract && !type.IsStatic)

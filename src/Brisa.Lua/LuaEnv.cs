@@ -16,7 +16,7 @@ public sealed unsafe class LuaEnv : IDisposable
     readonly ConcurrentQueue<int> releases = new();
     readonly List<LuaLoader> loaders = new();
     readonly List<IHostCallable> callables = new();
-    readonly int wrapRef, makeMetaRef, setCtorRef, setCallRef, handlerRef, lastRef;
+    readonly int wrapRef, wrap1Ref, makeMetaRef, setCtorRef, setCallRef, handlerRef, lastRef;
 
     /// <summary>Kilobytes of allocation each <see cref="Tick"/> lets the collector work through.</summary>
     public int GcStepKb { get; set; } = 64;
@@ -53,6 +53,7 @@ public sealed unsafe class LuaEnv : IDisposable
         if (lua_pcall(L, 8, 1, 0) != LUA_OK)
             throw new InvalidOperationException("runtime script: " + LuaNative.ToString(L, -1));
         wrapRef = FieldRef("wrap");
+        wrap1Ref = FieldRef("wrap1");
         makeMetaRef = FieldRef("makeMeta");
         setCtorRef = FieldRef("setCtor");
         setCallRef = FieldRef("setCall");
@@ -173,10 +174,10 @@ public sealed unsafe class LuaEnv : IDisposable
         return new LuaTable(this, References.Add(L));
     }
 
-    /// <summary>Pushes a host function wrapped so that its failures become Lua errors.</summary>
-    public void PushHostFunction(IntPtr L, delegate* unmanaged<IntPtr, int> fn)
+    /// <summary>Pushes a host function wrapped so that its failures become Lua errors; a single-result function gets the cheaper wrapper.</summary>
+    public void PushHostFunction(IntPtr L, delegate* unmanaged<IntPtr, int> fn, bool singleResult = false)
     {
-        lua_rawgeti(L, LUA_REGISTRYINDEX, wrapRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, singleResult ? wrap1Ref : wrapRef);
         PushFunction(L, fn);
         lua_pcall(L, 1, 1, 0);
     }

@@ -18,6 +18,14 @@ local function chk(r, ...)
   return r, ...
 end
 local function wrap(f) return function(...) return chk(f(...)) end end
+-- Cheaper form for host functions known to give at most one result.
+local function wrap1(f)
+  return function(...)
+    local r, e, l = f(...)
+    if r == ERR then error(e, l) end
+    return r
+  end
+end
 
 local function makeMeta(mt, tid, members, getters, setters, static)
   mt.__index = function(o, k)
@@ -73,6 +81,6 @@ local function handler(m)
   return s
 end
 
-return { wrap = wrap, makeMeta = makeMeta, setCtor = setCtor, setCall = setCall, handler = handler, last = last }
+return { wrap = wrap, wrap1 = wrap1, makeMeta = makeMeta, setCtor = setCtor, setCall = setCall, handler = handler, last = last }
 """;
 }

@@ -73,20 +73,30 @@ sealed unsafe class LuaTypes
 
     void Fill(IntPtr L, Entry e, LuaClassBinding gen)
     {
-        Put(e.Members, gen.Methods, true);
-        Put(e.Getters, gen.Getters, false);
-        Put(e.Setters, gen.Setters, false);
-        Put(e.StaticMembers, gen.StaticMethods, true);
-        Put(e.StaticGetters, gen.StaticGetters, false);
-        Put(e.StaticSetters, gen.StaticSetters, false);
+        PutMethods(e.Members, gen.Methods);
+        PutMethods(e.StaticMembers, gen.StaticMethods);
+        PutRaw(e.Getters, gen.Getters);
+        PutRaw(e.Setters, gen.Setters);
+        PutRaw(e.StaticGetters, gen.StaticGetters);
+        PutRaw(e.StaticSetters, gen.StaticSetters);
 
-        void Put(int table, List<KeyValuePair<string, nint>> fns, bool wrapped)
+        void PutMethods(int table, List<LuaMethodEntry> methods)
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+            foreach (var m in methods)
+            {
+                env.PushHostFunction(L, (delegate* unmanaged<IntPtr, int>)m.Function, m.MaxResults <= 1);
+                RawSetField(L, -2, m.Name);
+            }
+            lua_pop(L, 1);
+        }
+
+        void PutRaw(int table, List<KeyValuePair<string, nint>> fns)
         {
             lua_rawgeti(L, LUA_REGISTRYINDEX, table);
             foreach (var (name, fn) in fns)
             {
-                if (wrapped) env.PushHostFunction(L, (delegate* unmanaged<IntPtr, int>)fn);
-                else PushFunction(L, (delegate* unmanaged<IntPtr, int>)fn);
+                PushFunction(L, (delegate* unmanaged<IntPtr, int>)fn);
                 RawSetField(L, -2, name);
             }
             lua_pop(L, 1);
