@@ -280,8 +280,6 @@ sealed class WrapperWriter
         }
     }
 
-    static string Key(string name) => "(byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference(\"" + name + "\\0\"u8))";
-
     static void WriteStructHelpers(StringBuilder sb, string key, ITypeSymbol t)
     {
         string ty = Full(t);
@@ -292,7 +290,7 @@ sealed class WrapperWriter
         sb.AppendLine("            " + ty + " v = default;");
         foreach (var f in fields)
         {
-            sb.AppendLine("            lua_getfield(L, i, " + Key(f.Name) + ");");
+            sb.AppendLine("            RawGetField(L, i, \"" + f.Name + "\"u8);");
             sb.AppendLine("            v." + f.Name + " = (" + Full(f.Type) + ")" + (TypeKinds.IsFloat(f.Type) ? "lua_tonumberx(L, -1, null)" : "ToInteger(L, -1)") + ";");
             sb.AppendLine("            lua_settop(L, -2);");
         }
@@ -305,7 +303,7 @@ sealed class WrapperWriter
         foreach (var f in fields)
         {
             sb.AppendLine("            lua_pushnumber(L, v." + f.Name + ");");
-            sb.AppendLine("            lua_setfield(L, -2, " + Key(f.Name) + ");");
+            sb.AppendLine("            RawSetField(L, -2, \"" + f.Name + "\"u8);");
         }
         sb.AppendLine("        }");
     }

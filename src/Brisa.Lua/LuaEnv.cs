@@ -16,7 +16,7 @@ public sealed unsafe class LuaEnv : IDisposable
     readonly ConcurrentQueue<int> releases = new();
     readonly List<LuaLoader> loaders = new();
     readonly List<IHostCallable> callables = new();
-    readonly int wrapRef, wrap1Ref, makeMetaRef, setCtorRef, setCallRef, handlerRef, lastRef;
+    readonly int getRef, setRef, wrapRef, wrap1Ref, makeMetaRef, setCtorRef, setCallRef, handlerRef, lastRef;
 
     /// <summary>Kilobytes of allocation each <see cref="Tick"/> lets the collector work through.</summary>
     public int GcStepKb { get; set; } = 64;
@@ -52,6 +52,8 @@ public sealed unsafe class LuaEnv : IDisposable
         PushFunction(L, &Hotfix.Restore);
         if (lua_pcall(L, 8, 1, 0) != LUA_OK)
             throw new InvalidOperationException("runtime script: " + LuaNative.ToString(L, -1));
+        getRef = FieldRef("get");
+        setRef = FieldRef("set");
         wrapRef = FieldRef("wrap");
         wrap1Ref = FieldRef("wrap1");
         makeMetaRef = FieldRef("makeMeta");
@@ -63,7 +65,7 @@ public sealed unsafe class LuaEnv : IDisposable
 
         int FieldRef(string name)
         {
-            GetField(L, -1, name);
+            RawGetField(L, -1, name);
             return luaL_ref(L, LUA_REGISTRYINDEX);
         }
     }
@@ -115,10 +117,14 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         IntPtr L = State;
         int top = lua_gettop(L);
-        lua_getglobal(L, (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference("package\0"u8)));
-        GetField(L, -1, "preload");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+        if (RawGetField(L, -1, "package") != TTABLE || RawGetField(L, -1, "preload") != TTABLE)
+        {
+            lua_settop(L, top);
+            throw new InvalidOperationException("package.preload is missing; cannot add built-in module " + name);
+        }
         PushCallable(L, new Opener(opener));
-        SetField(L, -2, name);
+        RawSetField(L, -2, name);
         lua_settop(L, top);
     }
 
@@ -169,7 +175,7 @@ public sealed unsafe class LuaEnv : IDisposable
         foreach (var f in functions)
         {
             PushHostFunction(L, f.Function);
-            SetField(L, -2, f.Name);
+            RawSetField(L, -2, f.Name);
         }
         return new LuaTable(this, References.Add(L));
     }
@@ -230,6 +236,9 @@ public sealed unsafe class LuaEnv : IDisposable
     }
 
     internal void PushErrorHandler(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, handlerRef);
+
+    /// <summary>Pushes the Lua function for <c>t[k]</c> (get) or <c>t[k] = v</c> (set), to be called protected.</summary>
+    internal void PushIndexer(IntPtr L, bool set) => lua_rawgeti(L, LUA_REGISTRYINDEX, set ? setRef : getRef);
 
     /// <summary>Calls the function at top+2 (handler at top+1) with nargs and returns all results; restores the stack.</summary>
     internal object?[] ProtectedCall(IntPtr L, int top, int nargs)

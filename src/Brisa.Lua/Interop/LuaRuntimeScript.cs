@@ -81,6 +81,10 @@ local function handler(m)
   return s
 end
 
-return { wrap = wrap, wrap1 = wrap1, makeMeta = makeMeta, setCtor = setCtor, setCall = setCall, handler = handler, last = last }
+-- Host reads and writes of script tables run protected, since metamethods may raise.
+local function get(t, k) return t[k] end
+local function set(t, k, v) t[k] = v end
+
+return { get = get, set = set, wrap = wrap, wrap1 = wrap1, makeMeta = makeMeta, setCtor = setCtor, setCall = setCall, handler = handler, last = last }
 """;
 }

@@ -55,17 +55,11 @@ public static unsafe partial class LuaNative
     [LibraryImport(Lib)] public static partial byte* lua_pushlstring(IntPtr L, byte* s, nuint len);
     [LibraryImport(Lib)] public static partial void lua_pushcclosure(IntPtr L, delegate* unmanaged<IntPtr, int> fn, int n);
 
-    [LibraryImport(Lib)] public static partial int lua_getglobal(IntPtr L, byte* name);
-    [LibraryImport(Lib)] public static partial void lua_setglobal(IntPtr L, byte* name);
-    [LibraryImport(Lib)] public static partial int lua_gettable(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial int lua_getfield(IntPtr L, int idx, byte* k);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawget(IntPtr L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawgeti(IntPtr L, int idx, long n);
     [LibraryImport(Lib)] public static partial void lua_createtable(IntPtr L, int narr, int nrec);
     [LibraryImport(Lib)] public static partial void* lua_newuserdatauv(IntPtr L, nuint size, int nuvalue);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_getmetatable(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial void lua_settable(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial void lua_setfield(IntPtr L, int idx, byte* k);
     [LibraryImport(Lib)] public static partial void lua_rawset(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial void lua_rawseti(IntPtr L, int idx, long n);
     [LibraryImport(Lib)] public static partial int lua_setmetatable(IntPtr L, int idx);
@@ -134,19 +128,32 @@ public static unsafe partial class LuaNative
         return p == null ? default : new ReadOnlySpan<byte>(p, (int)len);
     }
 
-    public static void GetField(IntPtr L, int idx, string key)
+    // Host code reads and writes script tables raw: a metamethod that raised an error would unwind through
+    // managed frames.
+
+    /// <summary>Pushes <c>rawget(t, key)</c> for the table at idx and returns its type.</summary>
+    public static int RawGetField(IntPtr L, int idx, string key)
     {
         idx = lua_absindex(L, idx);
         PushString(L, key);
-        lua_gettable(L, idx);
+        return lua_rawget(L, idx);
     }
 
-    public static void SetField(IntPtr L, int idx, string key)
+    /// <summary>Pushes <c>rawget(t, key)</c> for a UTF-8 key without allocating.</summary>
+    public static int RawGetField(IntPtr L, int idx, ReadOnlySpan<byte> key)
     {
         idx = lua_absindex(L, idx);
-        PushString(L, key);
+        PushBytes(L, key);
+        return lua_rawget(L, idx);
+    }
+
+    /// <summary>Pops a value into <c>t[key]</c> (raw) for a UTF-8 key without allocating.</summary>
+    public static void RawSetField(IntPtr L, int idx, ReadOnlySpan<byte> key)
+    {
+        idx = lua_absindex(L, idx);
+        PushBytes(L, key);
         lua_insert(L, -2);
-        lua_settable(L, idx);
+        lua_rawset(L, idx);
     }
 
     public static void RawSetField(IntPtr L, int idx, string key)
