@@ -51,6 +51,9 @@ public class BindingTests : IDisposable
     [InlineData("return F.Tally.Greet('bo')", "hi bo")]
     [InlineData("return F.Tally.Inner.Seven", "7")]
     [InlineData("return CS.System.Math.Max(3, 9)", "9")]
+    // indexers: integer and string keys, reads and writes; members keep priority over string keys
+    [InlineData("local t = F.Tally() t.Items[1] = 'z' return t.Items[0] .. t.Items[1] .. t.Items.Count", "az2")]
+    [InlineData("local t = F.Tally() t.Scores['y'] = 5 return t.Scores['x'] + t.Scores.y + t.Scores.Count", "8")]
     public void Members_behave_as_in_csharp(string lua, string expected) => Assert.Equal(expected, Run(lua));
 
     [Theory]
@@ -61,6 +64,8 @@ public class BindingTests : IDisposable
     [InlineData("F.Calculator().Total = 'x'", "invalid value for Calculator.Total: string \"x\"")]
     [InlineData("return F.Calculator().Missing", "'Missing' is not a member of Brisa.Lua.Tests.Fixtures.Calculator")]
     [InlineData("F.Calculator.Fail('bad thing')", "[string \"case\"]:1: bad thing")]
+    [InlineData("return F.Tally().Secret", "'Secret' is not a member of Brisa.Lua.Tests.Fixtures.Tally")]
+    [InlineData("return F.Tally().Items[5]", "Index was out of range")]
     public void Wrong_use_raises_a_lua_error(string lua, string message)
     {
         var e = Assert.Throws<LuaException>(() => env.DoString(lua, "case"));

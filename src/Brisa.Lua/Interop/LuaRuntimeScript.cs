@@ -33,8 +33,9 @@ local function makeMeta(mt, tid, members, getters, setters, static)
     if m ~= nil then return m end
     local g = getters[k]
     if g == nil then
-      local r, e, l = resolve(tid, k, static)
+      local r, e, l = resolve(tid, k, static, o)
       if r == ERR then error(e, l) end
+      if r == 3 then return e end
       m = members[k]
       if m ~= nil then return m end
       g = getters[k]
@@ -46,8 +47,9 @@ local function makeMeta(mt, tid, members, getters, setters, static)
   mt.__newindex = function(o, k, v)
     local s = setters[k]
     if s == nil then
-      local r, e, l = resolveSet(tid, k, static)
+      local r, e, l = resolveSet(tid, k, static, o, v)
       if r == ERR then error(e, l) end
+      if r == 3 then return end
       s = setters[k]
     end
     local r, e, l = s(o, v)
