@@ -38,6 +38,9 @@ public class BindingTests : IDisposable
     // plain structs travel as tables, both as arguments and properties
     [InlineData("local v = F.Calculator.Scale({X = 1, Y = 2, Z = 3}, 2) return v.X + v.Y + v.Z", "12")]
     [InlineData("local c = F.Calculator() c.Position = {X = 1, Y = 2, Z = 3} return c.Position.Z", "3")]
+    [InlineData("return F.Vec3.Dot({X = 1, Y = 2, Z = 3}, {X = 4, Y = 5, Z = 6})", "32")]
+    [InlineData("local t = F.Tag.Make('a', 7) return t:Describe() .. t.Id", "a#77")]
+    [InlineData("F.Registry.Count = 4 return F.Registry.Bump()", "5")]
     // delegates both ways
     [InlineData("return F.Calculator.Apply(function(x) return x + 1 end, 41)", "42")]
     [InlineData("return F.Calculator.Doubler()(21)", "42")]
