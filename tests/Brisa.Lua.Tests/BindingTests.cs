@@ -64,6 +64,8 @@ public class BindingTests : IDisposable
     [InlineData("F.Calculator():Kind(true)", "[string \"case\"]:1: invalid arguments to Calculator.Kind!")]
     [InlineData("F.Calculator('x')", "invalid arguments to Calculator.New!")]
     [InlineData("F.Tally():Add('x')", "invalid arguments to Tally.Add!")]
+    [InlineData("CS.System.Math()", "invalid arguments to Math.New!")]
+    [InlineData("F.Tally(1, 2)", "invalid arguments to Tally.New!")]
     [InlineData("F.Calculator().Total = 'x'", "invalid value for Calculator.Total: string \"x\"")]
     [InlineData("return F.Calculator().Missing", "'Missing' is not a member of Brisa.Lua.Tests.Fixtures.Calculator")]
     [InlineData("F.Calculator.Fail('bad thing')", "[string \"case\"]:1: bad thing")]

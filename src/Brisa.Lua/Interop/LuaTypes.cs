@@ -147,7 +147,7 @@ sealed unsafe class LuaTypes
             lua_pushvalue(L, -1);
             var gen = LuaBindings.Find(t);
             if (gen is { Constructor: not 0 }) PushFunction(L, (delegate* unmanaged<IntPtr, int>)gen.Constructor);
-            else env.PushRawCallable(L, new ReflectionMethod(t.Name, t.GetConstructors(), true, t.IsValueType ? t : null));
+            else env.PushRawCallable(L, new ReflectionMethod(t.Name + ".New", t.GetConstructors(), true, t.IsValueType ? t : null));
             env.SetCall(L, true);
             lua_setmetatable(L, -2);
             e.Class = luaL_ref(L, LUA_REGISTRYINDEX);
