@@ -38,9 +38,6 @@ public static unsafe class LuaHost
     /// <summary>Copy of a Lua string argument as bytes; nil gives null.</summary>
     public static byte[]? Bytes(IntPtr L, int idx) => lua_type(L, idx) <= TNIL ? null : ToSpan(L, idx).ToArray();
 
-    /// <summary>The environment that owns a Lua state (any of its threads).</summary>
-    public static LuaEnv Env(IntPtr L) => LuaEnv.FromState(L);
-
     /// <summary>The host object at <paramref name="idx"/> as the instance of a member call; destroyed engine objects fail clearly.</summary>
     public static T Self<T>(IntPtr L, int idx, string member) where T : class
     {
