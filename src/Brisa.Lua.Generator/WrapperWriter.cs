@@ -254,6 +254,8 @@ sealed class WrapperWriter
         switch (TypeKinds.Of(t))
         {
             case ValueKind.Bool: return "lua_toboolean(L, " + i + ") != 0";
+            case ValueKind.Integer when TypeKinds.Range(t) is { } range:
+                return "(" + ty + ")LuaHost.InRange(L, " + i + ", " + range.Min + ", " + range.Max + ")";
             case ValueKind.Integer: case ValueKind.Enum: return "(" + ty + ")ToInteger(L, " + i + ")";
             case ValueKind.Float: return "(" + ty + ")lua_tonumberx(L, " + i + ", null)";
             case ValueKind.Address: return "(" + ty + ")ToInteger(L, " + i + ")";
