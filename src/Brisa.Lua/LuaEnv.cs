@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Brisa.Lua.Interop;
@@ -32,7 +31,6 @@ public sealed unsafe class LuaEnv : IDisposable
         self = GCHandle.Alloc(this, GCHandleType.Normal);
         *lua_getextraspace(state) = GCHandle.ToIntPtr(self);
         luaL_openlibs(state);
-        lua_gc(state, LUA_GCINC, 0);
         Objects = new HostObjects(this);
         Types = new LuaTypes(this);
 
