@@ -16,13 +16,25 @@ public sealed class BindingGenerator : IIncrementalGenerator
         var sources = context.SyntaxProvider.ForAttributeWithMetadataName(
             AttributeName,
             static (node, _) => true,
-            static (ctx, _) => ctx.TargetSymbol is INamedTypeSymbol t && t.TypeKind != TypeKind.Enum
+            static (ctx, _) => ctx.TargetSymbol is INamedTypeSymbol t && Bindable(t)
                 ? new GeneratedFile(FileName(t), new WrapperWriter(t).Write())
                 : null);
         context.RegisterSourceOutput(sources, static (spc, file) =>
         {
             if (file is { } f) spc.AddSource(f.Name, f.Source);
         });
+    }
+
+    /// <summary>
+    /// Enums need no wrapper (the runtime lists their values); generic types and types hidden from the rest of
+    /// their assembly are reached by reflection instead.
+    /// </summary>
+    static bool Bindable(INamedTypeSymbol t)
+    {
+        if (t.TypeKind == TypeKind.Enum || t.IsGenericType) return false;
+        for (INamedTypeSymbol? c = t; c != null; c = c.ContainingType)
+            if (c.DeclaredAccessibility is not (Accessibility.Public or Accessibility.Internal) || c.IsGenericType) return false;
+        return true;
     }
 
     static string FileName(INamedTypeSymbol t) => WrapperWriter.Mangle(t) + ".g.cs";

@@ -55,5 +55,18 @@ static class TypeKinds
         or SpecialType.System_Int32 or SpecialType.System_Int64 or SpecialType.System_Int16 or SpecialType.System_Byte
         or SpecialType.System_UInt32 or SpecialType.System_UInt16 or SpecialType.System_SByte;
 
+    /// <summary>Bounds of the integer types narrower than 64 bits, as C# literals.</summary>
+    public static (string Min, string Max)? Range(ITypeSymbol t) => t.SpecialType switch
+    {
+        SpecialType.System_SByte => ("sbyte.MinValue", "sbyte.MaxValue"),
+        SpecialType.System_Byte => ("byte.MinValue", "byte.MaxValue"),
+        SpecialType.System_Int16 => ("short.MinValue", "short.MaxValue"),
+        SpecialType.System_UInt16 => ("ushort.MinValue", "ushort.MaxValue"),
+        SpecialType.System_Char => ("char.MinValue", "char.MaxValue"),
+        SpecialType.System_Int32 => ("int.MinValue", "int.MaxValue"),
+        SpecialType.System_UInt32 => ("uint.MinValue", "uint.MaxValue"),
+        _ => null,
+    };
+
     public static bool IsFloat(ITypeSymbol t) => t.SpecialType is SpecialType.System_Single or SpecialType.System_Double;
 }

@@ -53,7 +53,8 @@ sealed class WrapperWriter
         {
             string fn = (g.Key.IsStatic ? "SM_" : "M_") + g.Key.Name;
             WriteMethodGroup(fn, display + "." + g.Key.Name, g.ToArray(), g.Key.IsStatic, boxedStruct);
-            registrations.Add((g.Key.IsStatic ? "StaticMethod" : "Method") + "(\"" + g.Key.Name + "\", &" + fn + ")");
+            int maxResults = g.Max(m => (m.ReturnsVoid ? 0 : 1) + m.Parameters.Count(p => p.RefKind is RefKind.Out or RefKind.Ref));
+            registrations.Add((g.Key.IsStatic ? "StaticMethod" : "Method") + "(\"" + g.Key.Name + "\", &" + fn + ", " + maxResults + ")");
         }
 
         if (!type.IsAbstract && !type.IsStatic)
@@ -253,6 +254,8 @@ sealed class WrapperWriter
         switch (TypeKinds.Of(t))
         {
             case ValueKind.Bool: return "lua_toboolean(L, " + i + ") != 0";
+            case ValueKind.Integer when TypeKinds.Range(t) is { } range:
+                return "(" + ty + ")LuaHost.InRange(L, " + i + ", " + range.Min + ", " + range.Max + ")";
             case ValueKind.Integer: case ValueKind.Enum: return "(" + ty + ")ToInteger(L, " + i + ")";
             case ValueKind.Float: return "(" + ty + ")lua_tonumberx(L, " + i + ", null)";
             case ValueKind.Address: return "(" + ty + ")ToInteger(L, " + i + ")";
@@ -279,8 +282,6 @@ sealed class WrapperWriter
         }
     }
 
-    static string Key(string name) => "(byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference(\"" + name + "\\0\"u8))";
-
     static void WriteStructHelpers(StringBuilder sb, string key, ITypeSymbol t)
     {
         string ty = Full(t);
@@ -291,7 +292,7 @@ sealed class WrapperWriter
         sb.AppendLine("            " + ty + " v = default;");
         foreach (var f in fields)
         {
-            sb.AppendLine("            lua_getfield(L, i, " + Key(f.Name) + ");");
+            sb.AppendLine("            RawGetField(L, i, \"" + f.Name + "\"u8);");
             sb.AppendLine("            v." + f.Name + " = (" + Full(f.Type) + ")" + (TypeKinds.IsFloat(f.Type) ? "lua_tonumberx(L, -1, null)" : "ToInteger(L, -1)") + ";");
             sb.AppendLine("            lua_settop(L, -2);");
         }
@@ -304,7 +305,7 @@ sealed class WrapperWriter
         foreach (var f in fields)
         {
             sb.AppendLine("            lua_pushnumber(L, v." + f.Name + ");");
-            sb.AppendLine("            lua_setfield(L, -2, " + Key(f.Name) + ");");
+            sb.AppendLine("            RawSetField(L, -2, \"" + f.Name + "\"u8);");
         }
         sb.AppendLine("        }");
     }

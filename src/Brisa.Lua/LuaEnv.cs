@@ -1,5 +1,4 @@
 using System.Collections.Concurrent;
-using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 using System.Text;
 using Brisa.Lua.Interop;
@@ -16,7 +15,7 @@ public sealed unsafe class LuaEnv : IDisposable
     readonly ConcurrentQueue<int> releases = new();
     readonly List<LuaLoader> loaders = new();
     readonly List<IHostCallable> callables = new();
-    readonly int wrapRef, makeMetaRef, setCtorRef, setCallRef, handlerRef, lastRef;
+    readonly int getRef, setRef, wrapRef, wrap1Ref, makeMetaRef, setCtorRef, setCallRef, handlerRef, lastRef;
 
     /// <summary>Kilobytes of allocation each <see cref="Tick"/> lets the collector work through.</summary>
     public int GcStepKb { get; set; } = 64;
@@ -32,7 +31,6 @@ public sealed unsafe class LuaEnv : IDisposable
         self = GCHandle.Alloc(this, GCHandleType.Normal);
         *lua_getextraspace(state) = GCHandle.ToIntPtr(self);
         luaL_openlibs(state);
-        lua_gc(state, LUA_GCINC, 0);
         Objects = new HostObjects(this);
         Types = new LuaTypes(this);
 
@@ -52,7 +50,10 @@ public sealed unsafe class LuaEnv : IDisposable
         PushFunction(L, &Hotfix.Restore);
         if (lua_pcall(L, 8, 1, 0) != LUA_OK)
             throw new InvalidOperationException("runtime script: " + LuaNative.ToString(L, -1));
+        getRef = FieldRef("get");
+        setRef = FieldRef("set");
         wrapRef = FieldRef("wrap");
+        wrap1Ref = FieldRef("wrap1");
         makeMetaRef = FieldRef("makeMeta");
         setCtorRef = FieldRef("setCtor");
         setCallRef = FieldRef("setCall");
@@ -62,7 +63,7 @@ public sealed unsafe class LuaEnv : IDisposable
 
         int FieldRef(string name)
         {
-            GetField(L, -1, name);
+            RawGetField(L, -1, name);
             return luaL_ref(L, LUA_REGISTRYINDEX);
         }
     }
@@ -114,10 +115,14 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         IntPtr L = State;
         int top = lua_gettop(L);
-        lua_getglobal(L, (byte*)Unsafe.AsPointer(ref MemoryMarshal.GetReference("package\0"u8)));
-        GetField(L, -1, "preload");
+        lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+        if (RawGetField(L, -1, "package") != TTABLE || RawGetField(L, -1, "preload") != TTABLE)
+        {
+            lua_settop(L, top);
+            throw new InvalidOperationException("package.preload is missing; cannot add built-in module " + name);
+        }
         PushCallable(L, new Opener(opener));
-        SetField(L, -2, name);
+        RawSetField(L, -2, name);
         lua_settop(L, top);
     }
 
@@ -168,15 +173,15 @@ public sealed unsafe class LuaEnv : IDisposable
         foreach (var f in functions)
         {
             PushHostFunction(L, f.Function);
-            SetField(L, -2, f.Name);
+            RawSetField(L, -2, f.Name);
         }
         return new LuaTable(this, References.Add(L));
     }
 
-    /// <summary>Pushes a host function wrapped so that its failures become Lua errors.</summary>
-    public void PushHostFunction(IntPtr L, delegate* unmanaged<IntPtr, int> fn)
+    /// <summary>Pushes a host function wrapped so that its failures become Lua errors; a single-result function gets the cheaper wrapper.</summary>
+    public void PushHostFunction(IntPtr L, delegate* unmanaged<IntPtr, int> fn, bool singleResult = false)
     {
-        lua_rawgeti(L, LUA_REGISTRYINDEX, wrapRef);
+        lua_rawgeti(L, LUA_REGISTRYINDEX, singleResult ? wrap1Ref : wrapRef);
         PushFunction(L, fn);
         lua_pcall(L, 1, 1, 0);
     }
@@ -229,6 +234,9 @@ public sealed unsafe class LuaEnv : IDisposable
     }
 
     internal void PushErrorHandler(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, handlerRef);
+
+    /// <summary>Pushes the Lua function for <c>t[k]</c> (get) or <c>t[k] = v</c> (set), to be called protected.</summary>
+    internal void PushIndexer(IntPtr L, bool set) => lua_rawgeti(L, LUA_REGISTRYINDEX, set ? setRef : getRef);
 
     /// <summary>Calls the function at top+2 (handler at top+1) with nargs and returns all results; restores the stack.</summary>
     internal object?[] ProtectedCall(IntPtr L, int top, int nargs)

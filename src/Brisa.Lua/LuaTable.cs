@@ -8,16 +8,18 @@ public sealed class LuaTable : LuaReference
 {
     internal LuaTable(LuaEnv env, int reference) : base(env, reference) { }
 
-    /// <summary>Reads <c>t[key]</c> (metamethods apply) converted to <typeparamref name="T"/>.</summary>
+    /// <summary>Reads <c>t[key]</c> (metamethods apply) converted to <typeparamref name="T"/>; a Lua error becomes a <see cref="LuaException"/>.</summary>
     public T Get<T>(object key)
     {
         IntPtr L = Env.State;
         int top = lua_gettop(L);
         try
         {
+            Env.PushErrorHandler(L);
+            Env.PushIndexer(L, false);
             Push(L);
             LuaValue.Push(L, key);
-            lua_gettable(L, -2);
+            if (lua_pcall(L, 2, 1, top + 1) != LUA_OK) throw Env.ErrorFromStack(L, top);
             return (T)LuaValue.To(L, -1, typeof(T))!;
         }
         finally { lua_settop(L, top); }
@@ -30,17 +32,19 @@ public sealed class LuaTable : LuaReference
         set => Set(key, value);
     }
 
-    /// <summary>Writes <c>t[key] = value</c> (metamethods apply).</summary>
+    /// <summary>Writes <c>t[key] = value</c> (metamethods apply); a Lua error becomes a <see cref="LuaException"/>.</summary>
     public void Set(object key, object? value)
     {
         IntPtr L = Env.State;
         int top = lua_gettop(L);
         try
         {
+            Env.PushErrorHandler(L);
+            Env.PushIndexer(L, true);
             Push(L);
             LuaValue.Push(L, key);
             LuaValue.Push(L, value);
-            lua_settable(L, -3);
+            if (lua_pcall(L, 3, 0, top + 1) != LUA_OK) throw Env.ErrorFromStack(L, top);
         }
         finally { lua_settop(L, top); }
     }

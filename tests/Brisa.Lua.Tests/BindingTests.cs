@@ -38,6 +38,9 @@ public class BindingTests : IDisposable
     // plain structs travel as tables, both as arguments and properties
     [InlineData("local v = F.Calculator.Scale({X = 1, Y = 2, Z = 3}, 2) return v.X + v.Y + v.Z", "12")]
     [InlineData("local c = F.Calculator() c.Position = {X = 1, Y = 2, Z = 3} return c.Position.Z", "3")]
+    [InlineData("return F.Vec3.Dot({X = 1, Y = 2, Z = 3}, {X = 4, Y = 5, Z = 6})", "32")]
+    [InlineData("local t = F.Tag.Make('a', 7) return t:Describe() .. t.Id", "a#77")]
+    [InlineData("F.Registry.Count = 4 return F.Registry.Bump()", "5")]
     // delegates both ways
     [InlineData("return F.Calculator.Apply(function(x) return x + 1 end, 41)", "42")]
     [InlineData("return F.Calculator.Doubler()(21)", "42")]
@@ -51,6 +54,9 @@ public class BindingTests : IDisposable
     [InlineData("return F.Tally.Greet('bo')", "hi bo")]
     [InlineData("return F.Tally.Inner.Seven", "7")]
     [InlineData("return CS.System.Math.Max(3, 9)", "9")]
+    // indexers: integer and string keys, reads and writes; members keep priority over string keys
+    [InlineData("local t = F.Tally() t.Items[1] = 'z' return t.Items[0] .. t.Items[1] .. t.Items.Count", "az2")]
+    [InlineData("local t = F.Tally() t.Scores['y'] = 5 return t.Scores['x'] + t.Scores.y + t.Scores.Count", "8")]
     public void Members_behave_as_in_csharp(string lua, string expected) => Assert.Equal(expected, Run(lua));
 
     [Theory]
@@ -58,9 +64,13 @@ public class BindingTests : IDisposable
     [InlineData("F.Calculator():Kind(true)", "[string \"case\"]:1: invalid arguments to Calculator.Kind!")]
     [InlineData("F.Calculator('x')", "invalid arguments to Calculator.New!")]
     [InlineData("F.Tally():Add('x')", "invalid arguments to Tally.Add!")]
+    [InlineData("CS.System.Math()", "invalid arguments to Math.New!")]
+    [InlineData("F.Tally(1, 2)", "invalid arguments to Tally.New!")]
     [InlineData("F.Calculator().Total = 'x'", "invalid value for Calculator.Total: string \"x\"")]
     [InlineData("return F.Calculator().Missing", "'Missing' is not a member of Brisa.Lua.Tests.Fixtures.Calculator")]
     [InlineData("F.Calculator.Fail('bad thing')", "[string \"case\"]:1: bad thing")]
+    [InlineData("return F.Tally().Secret", "'Secret' is not a member of Brisa.Lua.Tests.Fixtures.Tally")]
+    [InlineData("return F.Tally().Items[5]", "Index was out of range")]
     public void Wrong_use_raises_a_lua_error(string lua, string message)
     {
         var e = Assert.Throws<LuaException>(() => env.DoString(lua, "case"));

@@ -148,6 +148,22 @@ public class LuaEnvTests
     }
 
     [Fact]
+    public void Metamethod_errors_in_host_access_become_exceptions_not_crashes()
+    {
+        using var env = new LuaEnv();
+        var t = (LuaTable)env.DoString("return setmetatable({}, { __index = function() error('no read') end, __newindex = function() error('no write') end })")[0]!;
+        Assert.Contains("no read", Assert.Throws<LuaException>(() => t.Get<object>("x")).Message);
+        Assert.Contains("no write", Assert.Throws<LuaException>(() => t.Set("x", 1)).Message);
+        // Host functions read script tables raw, so a hostile metatable cannot unwind through them.
+        env.DoString("F = CS.Brisa.Lua.Tests.Fixtures");
+        var r = env.DoString("local v = setmetatable({ X = 2 }, { __index = function() error('boom') end }) return F.Calculator.Scale(v, 2).X");
+        Assert.Equal(4.0, r[0]);
+        env.DoString("setmetatable(_G, { __index = function(_, k) error('strict: ' .. k) end })");
+        env.AddBuildin("later", _ => 5);
+        Assert.Equal(5L, env.DoString("return require 'later'")[0]);
+    }
+
+    [Fact]
     public void Finalized_references_are_released_on_tick()
     {
         using var env = new LuaEnv();

@@ -22,12 +22,12 @@ static class Hotfix
             if (!e.Originals.ContainsKey(name))
             {
                 lua_rawgeti(L, LUA_REGISTRYINDEX, table);
-                GetField(L, -1, name);
+                RawGetField(L, -1, name);
                 if (lua_type(L, -1) <= TNIL)
                 {
                     lua_pop(L, 1);
                     LuaEnv.FromState(L).Types.Resolve(L, e, name, table == e.StaticMembers);
-                    GetField(L, -1, name);
+                    RawGetField(L, -1, name);
                 }
                 e.Originals[name] = luaL_ref(L, LUA_REGISTRYINDEX);
                 lua_pop(L, 1);

@@ -14,8 +14,6 @@ public static class LuaArgs
     public static string String(IntPtr L, int i, string fn)
         => lua_type(L, i) is TSTRING or TNUMBER ? Native.LuaNative.ToString(L, i)! : throw Bad(L, i, fn, "string");
 
-    public static string? OptString(IntPtr L, int i, string fn) => lua_type(L, i) <= TNIL ? null : String(L, i, fn);
-
     public static long Integer(IntPtr L, int i, string fn)
     {
         if (lua_type(L, i) != TNUMBER) throw Bad(L, i, fn, "number");

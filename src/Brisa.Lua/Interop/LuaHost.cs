@@ -35,11 +35,16 @@ public static unsafe class LuaHost
     /// <summary>Pushes a host object as its (identity-preserving) userdata; null and destroyed engine objects push nil.</summary>
     public static void PushObject(IntPtr L, object? o) => LuaEnv.FromState(L).Objects.Push(L, o);
 
+    /// <summary>The integer argument at idx, refused when it does not fit the parameter's type.</summary>
+    public static long InRange(IntPtr L, int idx, long min, long max)
+    {
+        long v = ToInteger(L, idx);
+        if (v < min || v > max) throw new ArgumentOutOfRangeException("#" + idx, v, "bad argument #" + idx + " (" + v + " is outside " + min + ".." + max + ")");
+        return v;
+    }
+
     /// <summary>Copy of a Lua string argument as bytes; nil gives null.</summary>
     public static byte[]? Bytes(IntPtr L, int idx) => lua_type(L, idx) <= TNIL ? null : ToSpan(L, idx).ToArray();
-
-    /// <summary>The environment that owns a Lua state (any of its threads).</summary>
-    public static LuaEnv Env(IntPtr L) => LuaEnv.FromState(L);
 
     /// <summary>The host object at <paramref name="idx"/> as the instance of a member call; destroyed engine objects fail clearly.</summary>
     public static T Self<T>(IntPtr L, int idx, string member) where T : class

@@ -72,16 +72,6 @@ sealed class LuaRefTable
         live--;
     }
 
-    /// <summary>Clears an id whose reuse the caller manages.</summary>
-    public void Clear(IntPtr L, int id)
-    {
-        PushTable(L);
-        lua_pushnil(L);
-        lua_rawseti(L, -2, id);
-        lua_pop(L, 1);
-        live--;
-    }
-
     /// <summary>
     /// Rebuilds the table with only its live entries when far more values were stored since the last rebuild
     /// than are alive now. <paramref name="liveEntries"/> overrides the count for weak tables, which lose

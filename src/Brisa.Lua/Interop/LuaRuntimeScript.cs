@@ -18,6 +18,14 @@ local function chk(r, ...)
   return r, ...
 end
 local function wrap(f) return function(...) return chk(f(...)) end end
+-- Cheaper form for host functions known to give at most one result.
+local function wrap1(f)
+  return function(...)
+    local r, e, l = f(...)
+    if r == ERR then error(e, l) end
+    return r
+  end
+end
 
 local function makeMeta(mt, tid, members, getters, setters, static)
   mt.__index = function(o, k)
@@ -25,8 +33,9 @@ local function makeMeta(mt, tid, members, getters, setters, static)
     if m ~= nil then return m end
     local g = getters[k]
     if g == nil then
-      local r, e, l = resolve(tid, k, static)
+      local r, e, l = resolve(tid, k, static, o)
       if r == ERR then error(e, l) end
+      if r == 3 then return e end
       m = members[k]
       if m ~= nil then return m end
       g = getters[k]
@@ -38,8 +47,9 @@ local function makeMeta(mt, tid, members, getters, setters, static)
   mt.__newindex = function(o, k, v)
     local s = setters[k]
     if s == nil then
-      local r, e, l = resolveSet(tid, k, static)
+      local r, e, l = resolveSet(tid, k, static, o, v)
       if r == ERR then error(e, l) end
+      if r == 3 then return end
       s = setters[k]
     end
     local r, e, l = s(o, v)
@@ -73,6 +83,10 @@ local function handler(m)
   return s
 end
 
-return { wrap = wrap, makeMeta = makeMeta, setCtor = setCtor, setCall = setCall, handler = handler, last = last }
+-- Host reads and writes of script tables run protected, since metamethods may raise.
+local function get(t, k) return t[k] end
+local function set(t, k, v) t[k] = v end
+
+return { get = get, set = set, wrap = wrap, wrap1 = wrap1, makeMeta = makeMeta, setCtor = setCtor, setCall = setCall, handler = handler, last = last }
 """;
 }

@@ -73,20 +73,30 @@ sealed unsafe class LuaTypes
 
     void Fill(IntPtr L, Entry e, LuaClassBinding gen)
     {
-        Put(e.Members, gen.Methods, true);
-        Put(e.Getters, gen.Getters, false);
-        Put(e.Setters, gen.Setters, false);
-        Put(e.StaticMembers, gen.StaticMethods, true);
-        Put(e.StaticGetters, gen.StaticGetters, false);
-        Put(e.StaticSetters, gen.StaticSetters, false);
+        PutMethods(e.Members, gen.Methods);
+        PutMethods(e.StaticMembers, gen.StaticMethods);
+        PutRaw(e.Getters, gen.Getters);
+        PutRaw(e.Setters, gen.Setters);
+        PutRaw(e.StaticGetters, gen.StaticGetters);
+        PutRaw(e.StaticSetters, gen.StaticSetters);
 
-        void Put(int table, List<KeyValuePair<string, nint>> fns, bool wrapped)
+        void PutMethods(int table, List<LuaMethodEntry> methods)
+        {
+            lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+            foreach (var m in methods)
+            {
+                env.PushHostFunction(L, (delegate* unmanaged<IntPtr, int>)m.Function, m.MaxResults <= 1);
+                RawSetField(L, -2, m.Name);
+            }
+            lua_pop(L, 1);
+        }
+
+        void PutRaw(int table, List<KeyValuePair<string, nint>> fns)
         {
             lua_rawgeti(L, LUA_REGISTRYINDEX, table);
             foreach (var (name, fn) in fns)
             {
-                if (wrapped) env.PushHostFunction(L, (delegate* unmanaged<IntPtr, int>)fn);
-                else PushFunction(L, (delegate* unmanaged<IntPtr, int>)fn);
+                PushFunction(L, (delegate* unmanaged<IntPtr, int>)fn);
                 RawSetField(L, -2, name);
             }
             lua_pop(L, 1);
@@ -137,7 +147,7 @@ sealed unsafe class LuaTypes
             lua_pushvalue(L, -1);
             var gen = LuaBindings.Find(t);
             if (gen is { Constructor: not 0 }) PushFunction(L, (delegate* unmanaged<IntPtr, int>)gen.Constructor);
-            else env.PushRawCallable(L, new ReflectionMethod(t.Name, t.GetConstructors(), true, t.IsValueType ? t : null));
+            else env.PushRawCallable(L, new ReflectionMethod(t.Name + ".New", t.GetConstructors(), true, t.IsValueType ? t : null));
             env.SetCall(L, true);
             lua_setmetatable(L, -2);
             e.Class = luaL_ref(L, LUA_REGISTRYINDEX);
@@ -162,13 +172,13 @@ sealed unsafe class LuaTypes
         Type t = e.Type;
         var flags = isStatic ? StaticFlags : InstanceFlags;
         string display = t.Name + "." + name;
-        var methods = t.GetMethods(flags).Where(m => m.Name == name && !m.IsGenericMethodDefinition).ToArray();
+        var methods = t.GetMethods(flags).Where(m => m.Name == name && !m.IsGenericMethodDefinition && !Ignored(m)).ToArray();
         if (methods.Length > 0)
         {
             Store(isStatic ? e.StaticMembers : e.Members, () => env.PushCallable(L, new ReflectionMethod(display, methods, isStatic, null)));
             return;
         }
-        MemberInfo? member = (MemberInfo?)t.GetProperty(name, flags) ?? t.GetField(name, flags);
+        MemberInfo? member = Visible((MemberInfo?)t.GetProperty(name, flags) ?? t.GetField(name, flags));
         if (member is PropertyInfo p && p.GetIndexParameters().Length == 0 && p.GetMethod is { IsPublic: true }
             || member is FieldInfo { IsLiteral: false })
         {
@@ -180,7 +190,7 @@ sealed unsafe class LuaTypes
             Store(e.StaticMembers, () => LuaValue.Push(L, constant.GetValue(null)));
             return;
         }
-        if (t.GetEvent(name, flags) is { } ev)
+        if (Visible(t.GetEvent(name, flags)) is EventInfo ev)
         {
             Store(isStatic ? e.StaticGetters : e.Getters, () => env.PushRawCallable(L, new EventGetter(ev, isStatic)));
             return;
@@ -201,11 +211,15 @@ sealed unsafe class LuaTypes
         }
     }
 
+    static bool Ignored(MemberInfo m) => m.IsDefined(typeof(LuaIgnoreAttribute));
+
+    static MemberInfo? Visible(MemberInfo? m) => m is null || Ignored(m) ? null : m;
+
     void ResolveWritable(IntPtr L, Entry e, string name, bool isStatic)
     {
         Type t = e.Type;
         var flags = isStatic ? StaticFlags : InstanceFlags;
-        MemberInfo? member = (MemberInfo?)t.GetProperty(name, flags) ?? t.GetField(name, flags);
+        MemberInfo? member = Visible((MemberInfo?)t.GetProperty(name, flags) ?? t.GetField(name, flags));
         bool writable = member is PropertyInfo { SetMethod.IsPublic: true } p && p.GetIndexParameters().Length == 0
             || member is FieldInfo { IsInitOnly: false, IsLiteral: false };
         if (!writable) throw new MissingMemberException("'" + name + "' is not a writable " + (isStatic ? "static " : "") + "member of " + t.FullName);
@@ -228,6 +242,8 @@ sealed unsafe class LuaTypes
             var types = LuaEnv.FromState(L).Types;
             var e = types.entries[(int)lua_tointegerx(L, 1, null)];
             bool isStatic = lua_toboolean(L, 3) != 0;
+            if (!isStatic && Indexer(L, e.Type) is { } indexer)
+                return UseIndexer(L, indexer, writable);
             if (lua_type(L, 2) != TSTRING)
                 return LuaHost.Fail(L, "cannot index " + e.Type.FullName + " with " + LuaHost.Describe(L, 2));
             string name = Native.LuaNative.ToString(L, 2)!;
@@ -237,6 +253,35 @@ sealed unsafe class LuaTypes
             return 1;
         }
         catch (Exception ex) { return LuaHost.Fail(L, ex); }
+    }
+
+    /// <summary>
+    /// The one-parameter indexer of <paramref name="t"/> that takes the key at slot 2, when the key is not a
+    /// string or names no member (so <c>list[0]</c> and <c>dict["k"]</c> work, while members keep priority).
+    /// </summary>
+    static PropertyInfo? Indexer(IntPtr L, Type t)
+    {
+        bool named = lua_type(L, 2) == TSTRING && HasMember(t, Native.LuaNative.ToString(L, 2)!);
+        if (named) return null;
+        return t.GetProperties(InstanceFlags).FirstOrDefault(p => p.GetIndexParameters() is [var k] && LuaValue.Fits(L, 2, k.ParameterType, false));
+    }
+
+    static bool HasMember(Type t, string name) => t.GetMember(name, InstanceFlags).Length > 0;
+
+    /// <summary>Performs the indexer access on the instance at slot 4 (value at 5 for writes); returns 3 and the value read.</summary>
+    static int UseIndexer(IntPtr L, PropertyInfo indexer, bool write)
+    {
+        object target = HostObjects.Peek(L, 4) ?? throw new InvalidOperationException("indexer of " + indexer.DeclaringType!.Name + " needs an instance");
+        object? key = LuaValue.To(L, 2, indexer.GetIndexParameters()[0].ParameterType);
+        lua_pushinteger(L, 3);
+        if (write)
+        {
+            if (indexer.SetMethod is not { IsPublic: true }) throw new MissingMemberException(indexer.DeclaringType!.Name + " has a read-only indexer");
+            indexer.SetValue(target, LuaValue.To(L, 5, indexer.PropertyType), [key]);
+            return 1;
+        }
+        LuaValue.Push(L, indexer.GetValue(target, [key]));
+        return 2;
     }
 
     [UnmanagedCallersOnly]

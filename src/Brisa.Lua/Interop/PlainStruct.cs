@@ -51,7 +51,7 @@ sealed class PlainStruct
         idx = lua_absindex(L, idx);
         foreach (var f in fields)
         {
-            GetField(L, idx, f.Name);
+            RawGetField(L, idx, f.Name);
             if (lua_type(L, -1) == TNUMBER)
                 f.SetValue(boxed, Convert.ChangeType(ToNumber(L, -1), f.FieldType, CultureInfo.InvariantCulture));
             lua_pop(L, 1);

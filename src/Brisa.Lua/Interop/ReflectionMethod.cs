@@ -26,7 +26,7 @@ sealed class ReflectionMethod : IHostCallable
 
     public ReflectionMethod(string display, MethodBase[] methods, bool isStatic, Type? defaultStruct)
     {
-        this.display = methods.Length > 0 && methods[0] is ConstructorInfo ? display + ".New" : display;
+        this.display = display;
         overloads = methods.Select(m => new Overload(m)).OrderBy(o => o.Parameters.Length).ToArray();
         this.isStatic = isStatic;
         this.defaultStruct = defaultStruct;

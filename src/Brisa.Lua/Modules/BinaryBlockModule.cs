@@ -14,7 +14,8 @@ public static unsafe class BinaryBlockModule
     {
         try
         {
-            LuaHost.PushObject(L, new BinaryBlock((int)LuaArgs.Integer(L, 1, "new")));
+            LuaArgs.Integer(L, 1, "new");
+            LuaHost.PushObject(L, new BinaryBlock((int)LuaHost.InRange(L, 1, 0, int.MaxValue)));
             return 1;
         }
         catch (Exception e) { return LuaHost.Fail(L, e); }

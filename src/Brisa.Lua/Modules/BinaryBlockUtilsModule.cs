@@ -18,8 +18,9 @@ public static unsafe class BinaryBlockUtilsModule
     {
         try
         {
-            LuaHost.PushObject(L, new CallBuffer((int)LuaArgs.Integer(L, 1, "call_buffer"), (int)LuaArgs.Integer(L, 2, "call_buffer"),
-                (int)LuaArgs.Integer(L, 3, "call_buffer"), (int)LuaArgs.Integer(L, 4, "call_buffer")));
+            for (int i = 1; i <= 4; i++) LuaArgs.Integer(L, i, "call_buffer");
+            LuaHost.PushObject(L, new CallBuffer((int)LuaHost.InRange(L, 1, 0, int.MaxValue), (int)LuaHost.InRange(L, 2, 0, int.MaxValue),
+                (int)LuaHost.InRange(L, 3, 0, int.MaxValue), (int)LuaHost.InRange(L, 4, 0, int.MaxValue)));
             return 1;
         }
         catch (Exception e) { return LuaHost.Fail(L, e); }

@@ -28,10 +28,13 @@ public sealed class CallBuffer : IDisposable
         int16Cap = int16Count;
         byteCap = byteCount;
         floatStart = HeaderSize;
-        int32Start = floatStart + 4 * floatCount;
-        int16Start = int32Start + 4 * int32Count;
-        byteStart = int16Start + 2 * int16Count;
-        block = new BinaryBlock(byteStart + byteCount);
+        checked
+        {
+            int32Start = floatStart + 4 * floatCount;
+            int16Start = int32Start + 4 * int32Count;
+            byteStart = int16Start + 2 * int16Count;
+            block = new BinaryBlock(byteStart + byteCount);
+        }
     }
 
     /// <summary>The underlying memory block.</summary>

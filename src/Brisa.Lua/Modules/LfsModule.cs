@@ -67,7 +67,7 @@ public static unsafe class LfsModule
         foreach (var (k, v) in fields)
         {
             LuaValue.Push(L, v);
-            SetField(L, -2, k);
+            RawSetField(L, -2, k);
         }
         return 1;
     }

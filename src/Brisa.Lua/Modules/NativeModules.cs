@@ -1,16 +1,25 @@
 namespace Brisa.Lua.Modules;
 
-/// <summary>Registers the native Lua modules under their <c>require</c> names.</summary>
+/// <summary>The native Lua library: one opener per module, named as the host code calls them, for <see cref="LuaEnv.AddBuildin"/>.</summary>
+#pragma warning disable IDE1006 // opener names are the library's own
 public static class NativeModules
 {
-    /// <summary>"binaryblock", "binaryblockutils", "mime.core", "lfs", "struct" and "rapidjson".</summary>
+    public static object luaopen_binaryblock(LuaEnv env) => BinaryBlockModule.Open(env);
+    public static object luaopen_binaryblockutils(LuaEnv env) => BinaryBlockUtilsModule.Open(env);
+    public static object luaopen_mime_core(LuaEnv env) => MimeModule.Open(env);
+    public static object luaopen_lfs(LuaEnv env) => LfsModule.Open(env);
+    public static object luaopen_struct(LuaEnv env) => StructModule.Open(env);
+    public static object luaopen_rapidjson(LuaEnv env) => RapidJsonModule.Open(env);
+
+    /// <summary>Registers all six under their <c>require</c> names: "binaryblock", "binaryblockutils", "mime.core", "lfs", "struct", "rapidjson".</summary>
     public static void Register(LuaEnv env)
     {
-        env.AddBuildin("binaryblock", BinaryBlockModule.Open);
-        env.AddBuildin("binaryblockutils", BinaryBlockUtilsModule.Open);
-        env.AddBuildin("mime.core", MimeModule.Open);
-        env.AddBuildin("lfs", LfsModule.Open);
-        env.AddBuildin("struct", StructModule.Open);
-        env.AddBuildin("rapidjson", RapidJsonModule.Open);
+        env.AddBuildin("binaryblock", luaopen_binaryblock);
+        env.AddBuildin("binaryblockutils", luaopen_binaryblockutils);
+        env.AddBuildin("mime.core", luaopen_mime_core);
+        env.AddBuildin("lfs", luaopen_lfs);
+        env.AddBuildin("struct", luaopen_struct);
+        env.AddBuildin("rapidjson", luaopen_rapidjson);
     }
 }
+#pragma warning restore IDE1006

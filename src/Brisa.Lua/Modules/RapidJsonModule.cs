@@ -16,8 +16,8 @@ namespace Brisa.Lua.Modules;
 public static unsafe class RapidJsonModule
 {
     const int MaxDepth = 512;
-    static readonly byte[] ObjectKey = "brisa.json.object\0"u8.ToArray();
-    static readonly byte[] ArrayKey = "brisa.json.array\0"u8.ToArray();
+    static readonly byte[] ObjectKey = "brisa.json.object"u8.ToArray();
+    static readonly byte[] ArrayKey = "brisa.json.array"u8.ToArray();
 
     /// <summary>Opener for <c>require "rapidjson"</c>.</summary>
     public static LuaTable Open(LuaEnv env)
@@ -37,25 +37,22 @@ public static unsafe class RapidJsonModule
 
     static void MakeKindTable(IntPtr L, byte[] key, string kind)
     {
-        fixed (byte* k = key)
-        {
-            lua_createtable(L, 0, 1);
-            PushString(L, kind);
-            RawSetField(L, -2, "__jsontype");
-            lua_setfield(L, LUA_REGISTRYINDEX, k);
-        }
+        lua_createtable(L, 0, 1);
+        PushString(L, kind);
+        RawSetField(L, -2, "__jsontype");
+        RawSetField(L, LUA_REGISTRYINDEX, key);
     }
 
     static void PushKindTable(IntPtr L, byte[] key)
     {
-        fixed (byte* k = key) lua_getfield(L, LUA_REGISTRYINDEX, k);
+        RawGetField(L, LUA_REGISTRYINDEX, key);
     }
 
     /// <summary>"object", "array" or null from the value's metatable.</summary>
     static string? Kind(IntPtr L, int idx)
     {
         if (lua_getmetatable(L, idx) == 0) return null;
-        GetField(L, -1, "__jsontype");
+        RawGetField(L, -1, "__jsontype");
         string? kind = lua_type(L, -1) == TSTRING ? Native.LuaNative.ToString(L, -1) : null;
         lua_pop(L, 2);
         return kind;
@@ -70,7 +67,7 @@ public static unsafe class RapidJsonModule
 
         bool Flag(string name)
         {
-            GetField(L, idx, name);
+            RawGetField(L, idx, name);
             bool v = lua_toboolean(L, -1) != 0;
             lua_pop(L, 1);
             return v;

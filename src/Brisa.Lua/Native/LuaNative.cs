@@ -22,7 +22,7 @@ public static unsafe partial class LuaNative
 
     public const int LUA_OK = 0, LUA_YIELD = 1, LUA_ERRRUN = 2, LUA_ERRSYNTAX = 3, LUA_ERRMEM = 4, LUA_ERRERR = 5;
 
-    public const int LUA_GCCOLLECT = 2, LUA_GCCOUNT = 3, LUA_GCCOUNTB = 4, LUA_GCSTEP = 5, LUA_GCINC = 10;
+    public const int LUA_GCCOLLECT = 2, LUA_GCCOUNT = 3, LUA_GCCOUNTB = 4, LUA_GCSTEP = 5;
 
     [LibraryImport(Lib)] public static partial IntPtr luaL_newstate();
     [LibraryImport(Lib)] public static partial void luaL_openlibs(IntPtr L);
@@ -33,7 +33,6 @@ public static unsafe partial class LuaNative
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_absindex(IntPtr L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushvalue(IntPtr L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_rotate(IntPtr L, int idx, int n);
-    [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_copy(IntPtr L, int from, int to);
     [LibraryImport(Lib)] public static partial int lua_checkstack(IntPtr L, int n);
 
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_type(IntPtr L, int idx);
@@ -44,7 +43,6 @@ public static unsafe partial class LuaNative
     [LibraryImport(Lib)] public static partial byte* lua_tolstring(IntPtr L, int idx, nuint* len);
     [LibraryImport(Lib), SuppressGCTransition] public static partial nuint lua_rawlen(IntPtr L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void* lua_touserdata(IntPtr L, int idx);
-    [LibraryImport(Lib), SuppressGCTransition] public static partial void* lua_topointer(IntPtr L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawequal(IntPtr L, int a, int b);
 
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushnil(IntPtr L);
@@ -55,17 +53,11 @@ public static unsafe partial class LuaNative
     [LibraryImport(Lib)] public static partial byte* lua_pushlstring(IntPtr L, byte* s, nuint len);
     [LibraryImport(Lib)] public static partial void lua_pushcclosure(IntPtr L, delegate* unmanaged<IntPtr, int> fn, int n);
 
-    [LibraryImport(Lib)] public static partial int lua_getglobal(IntPtr L, byte* name);
-    [LibraryImport(Lib)] public static partial void lua_setglobal(IntPtr L, byte* name);
-    [LibraryImport(Lib)] public static partial int lua_gettable(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial int lua_getfield(IntPtr L, int idx, byte* k);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawget(IntPtr L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawgeti(IntPtr L, int idx, long n);
     [LibraryImport(Lib)] public static partial void lua_createtable(IntPtr L, int narr, int nrec);
     [LibraryImport(Lib)] public static partial void* lua_newuserdatauv(IntPtr L, nuint size, int nuvalue);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_getmetatable(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial void lua_settable(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial void lua_setfield(IntPtr L, int idx, byte* k);
     [LibraryImport(Lib)] public static partial void lua_rawset(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial void lua_rawseti(IntPtr L, int idx, long n);
     [LibraryImport(Lib)] public static partial int lua_setmetatable(IntPtr L, int idx);
@@ -73,6 +65,7 @@ public static unsafe partial class LuaNative
 
     [LibraryImport(Lib)] public static partial int lua_pcallk(IntPtr L, int nargs, int nresults, int errfunc, IntPtr ctx, IntPtr k);
     [LibraryImport(Lib)] public static partial int luaL_loadbufferx(IntPtr L, byte* buff, nuint sz, byte* name, byte* mode);
+    /// <summary>lua_gc is variadic; declared with the one argument that STEP reads (COLLECT and COUNT read none).</summary>
     [LibraryImport(Lib)] public static partial int lua_gc(IntPtr L, int what, int arg);
     [LibraryImport(Lib)] public static partial int luaL_ref(IntPtr L, int t);
     [LibraryImport(Lib)] public static partial void luaL_unref(IntPtr L, int t, int r);
@@ -84,7 +77,6 @@ public static unsafe partial class LuaNative
     public static void lua_remove(IntPtr L, int idx) { lua_rotate(L, idx, -1); lua_pop(L, 1); }
     public static void lua_newtable(IntPtr L) => lua_createtable(L, 0, 0);
     public static int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc) => lua_pcallk(L, nargs, nresults, errfunc, IntPtr.Zero, IntPtr.Zero);
-    public static bool lua_isnoneornil(IntPtr L, int idx) => lua_type(L, idx) <= TNIL;
     public static IntPtr* lua_getextraspace(IntPtr L) => (IntPtr*)(L - IntPtr.Size);
 
     public static double ToNumber(IntPtr L, int idx) => lua_tonumberx(L, idx, null);
@@ -134,19 +126,32 @@ public static unsafe partial class LuaNative
         return p == null ? default : new ReadOnlySpan<byte>(p, (int)len);
     }
 
-    public static void GetField(IntPtr L, int idx, string key)
+    // Host code reads and writes script tables raw: a metamethod that raised an error would unwind through
+    // managed frames.
+
+    /// <summary>Pushes <c>rawget(t, key)</c> for the table at idx and returns its type.</summary>
+    public static int RawGetField(IntPtr L, int idx, string key)
     {
         idx = lua_absindex(L, idx);
         PushString(L, key);
-        lua_gettable(L, idx);
+        return lua_rawget(L, idx);
     }
 
-    public static void SetField(IntPtr L, int idx, string key)
+    /// <summary>Pushes <c>rawget(t, key)</c> for a UTF-8 key without allocating.</summary>
+    public static int RawGetField(IntPtr L, int idx, ReadOnlySpan<byte> key)
     {
         idx = lua_absindex(L, idx);
-        PushString(L, key);
+        PushBytes(L, key);
+        return lua_rawget(L, idx);
+    }
+
+    /// <summary>Pops a value into <c>t[key]</c> (raw) for a UTF-8 key without allocating.</summary>
+    public static void RawSetField(IntPtr L, int idx, ReadOnlySpan<byte> key)
+    {
+        idx = lua_absindex(L, idx);
+        PushBytes(L, key);
         lua_insert(L, -2);
-        lua_settable(L, idx);
+        lua_rawset(L, idx);
     }
 
     public static void RawSetField(IntPtr L, int idx, string key)

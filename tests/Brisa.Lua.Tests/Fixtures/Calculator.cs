@@ -61,9 +61,33 @@ public class Calculator
 }
 
 /// <summary>A plain numeric struct; crosses to Lua as {X=, Y=, Z=}.</summary>
+[LuaBinding]
 public struct Vec3
 {
     public float X, Y, Z;
+
+    public static float Dot(Vec3 a, Vec3 b) => a.X * b.X + a.Y * b.Y + a.Z * b.Z;
+}
+
+/// <summary>A struct that is not plain numbers: it travels boxed, as userdata.</summary>
+[LuaBinding]
+public struct Tag
+{
+    public string Name;
+    public int Id;
+
+    public static Tag Make(string name, int id) => new() { Name = name, Id = id };
+
+    public readonly string Describe() => Name + "#" + Id;
+}
+
+/// <summary>A bound static class.</summary>
+[LuaBinding]
+public static class Registry
+{
+    public static int Count { get; set; }
+
+    public static int Bump() => ++Count;
 }
 
 [LuaBinding]

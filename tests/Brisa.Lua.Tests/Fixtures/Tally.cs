@@ -8,6 +8,11 @@ public class Tally
     public int Add(int by) => Count += by;
     public int Add(int a, int b) => Count += a + b;
     public static string Greet(string who) => "hi " + who;
+    public List<string> Items { get; } = ["a", "b"];
+    public Dictionary<string, int> Scores { get; } = new() { ["x"] = 1 };
+
+    [Brisa.Lua.Binding.LuaIgnore]
+    public string Secret => "hidden";
     public bool TryGet(out int value)
     {
         value = Count;
