@@ -76,9 +76,11 @@ public sealed class RC4Crypto
     {
         for (int i = 0; i < s.Length; i++)
             s[i] = (byte)i;
+        // The full 256-byte state wraps with a mask; a division per step would dominate short messages.
+        int mask = s.Length == 256 ? 0xFF : -1;
         for (int i = 0, j = 0, k = 0; i < s.Length; i++)
         {
-            j = (j + s[i] + pass[k]) % s.Length;
+            j = mask > 0 ? (j + s[i] + pass[k]) & mask : (j + s[i] + pass[k]) % s.Length;
             (s[i], s[j]) = (s[j], s[i]);
             if (++k == pass.Length)
                 k = 0;
