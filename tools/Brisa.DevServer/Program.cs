@@ -1,9 +1,15 @@
 using Brisa.DevServer.Fuzz;
 
+const string Usage = "usage: Brisa.DevServer fuzz [seconds] [seed]";
+
 if (args is ["fuzz", .. var rest])
 {
-    int seconds = rest.Length > 0 ? int.Parse(rest[0]) : 60;
-    int seed = rest.Length > 1 ? int.Parse(rest[1]) : Environment.TickCount;
+    int seconds = 60, seed = Environment.TickCount;
+    if ((rest.Length > 0 && !int.TryParse(rest[0], out seconds)) || (rest.Length > 1 && !int.TryParse(rest[1], out seed)) || rest.Length > 2)
+    {
+        Console.Error.WriteLine($"bad arguments: {string.Join(' ', rest)}\n{Usage}");
+        return 2;
+    }
     var corpus = ProtocolFuzzer.ReadCorpus(Path.Combine(AppContext.BaseDirectory, "fuzz", "corpus.txt"));
     Brisa.Engine.Logging.Log.EchoToConsole = false;
     Console.WriteLine($"fuzzing for {seconds} s with seed {seed}");
@@ -12,5 +18,5 @@ if (args is ["fuzz", .. var rest])
     return 0;
 }
 
-Console.WriteLine("usage: Brisa.DevServer fuzz [seconds] [seed]");
+Console.WriteLine(Usage);
 return 0;
