@@ -10,10 +10,12 @@ if (args is ["fuzz", .. var rest])
         Console.Error.WriteLine($"bad arguments: {string.Join(' ', rest)}\n{Usage}");
         return 2;
     }
-    var corpus = ProtocolFuzzer.ReadCorpus(Path.Combine(AppContext.BaseDirectory, "fuzz", "corpus.txt"));
+    var folder = Path.Combine(AppContext.BaseDirectory, "fuzz");
+    var corpus = ProtocolFuzzer.ReadCorpus(Path.Combine(folder, "corpus.txt"));
+    var schemas = ProtocolFuzzer.ReadSchemas(Path.Combine(folder, "schemas.json"));
     Brisa.Engine.Logging.Log.EchoToConsole = false;
     Console.WriteLine($"fuzzing for {seconds} s with seed {seed}");
-    long cases = new ProtocolFuzzer(corpus, seed).Run(TimeSpan.FromSeconds(seconds));
+    long cases = new ProtocolFuzzer(corpus, schemas, seed).Run(TimeSpan.FromSeconds(seconds));
     Console.WriteLine($"{cases} cases, no failure");
     return 0;
 }
