@@ -85,13 +85,36 @@ public sealed class ProtocolFuzzer
                 var codec = new MessageProtocol(new JsonObject { ["ab"] = 258 }, table, new JsonObject(), useCrypto: false);
                 codec.encode("pending", 1, new JsonObject());
                 codec.encode("push", 300, new JsonObject());
-                codec.decode(input)?.data.ToJsonString();
+                if (codec.decode(input) is { } message)
+                    ReadAll(message.data);
                 break;
             case "binary":
-                try { binary.decode("r", input)?.ToJsonString(); }
+                try
+                {
+                    if (binary.decode("r", input) is { } decoded)
+                        ReadAll(decoded);
+                }
                 catch (InvalidDataException) { }
                 break;
         }
+    }
+
+    /// <summary>Reads every value of a decoded message, as a script would; a lazily detected fault throws here.</summary>
+    private static void ReadAll(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var (_, child) in obj) ReadAll(child);
+                break;
+            case JsonArray array:
+                foreach (var child in array) ReadAll(child);
+                break;
+            case JsonValue value when value.GetValueKind() == System.Text.Json.JsonValueKind.String:
+                value.GetValue<string>();
+                break;
+        }
+        node?.ToJsonString();
     }
 
     /// <summary>Feeds the input in random chunks; every delivered package must match its header.</summary>
