@@ -1,16 +1,24 @@
 using Brisa.DevServer.Fuzz;
 
+const string Usage = "usage: Brisa.DevServer fuzz [seconds] [seed]";
+
 if (args is ["fuzz", .. var rest])
 {
-    int seconds = rest.Length > 0 ? int.Parse(rest[0]) : 60;
-    int seed = rest.Length > 1 ? int.Parse(rest[1]) : Environment.TickCount;
-    var corpus = ProtocolFuzzer.ReadCorpus(Path.Combine(AppContext.BaseDirectory, "fuzz", "corpus.txt"));
+    int seconds = 60, seed = Environment.TickCount;
+    if ((rest.Length > 0 && !int.TryParse(rest[0], out seconds)) || (rest.Length > 1 && !int.TryParse(rest[1], out seed)) || rest.Length > 2)
+    {
+        Console.Error.WriteLine($"bad arguments: {string.Join(' ', rest)}\n{Usage}");
+        return 2;
+    }
+    var folder = Path.Combine(AppContext.BaseDirectory, "fuzz");
+    var corpus = ProtocolFuzzer.ReadCorpus(Path.Combine(folder, "corpus.txt"));
+    var schemas = ProtocolFuzzer.ReadSchemas(Path.Combine(folder, "schemas.json"));
     Brisa.Engine.Logging.Log.EchoToConsole = false;
     Console.WriteLine($"fuzzing for {seconds} s with seed {seed}");
-    long cases = new ProtocolFuzzer(corpus, seed).Run(TimeSpan.FromSeconds(seconds));
+    long cases = new ProtocolFuzzer(corpus, schemas, seed).Run(TimeSpan.FromSeconds(seconds));
     Console.WriteLine($"{cases} cases, no failure");
     return 0;
 }
 
-Console.WriteLine("usage: Brisa.DevServer fuzz [seconds] [seed]");
+Console.WriteLine(Usage);
 return 0;

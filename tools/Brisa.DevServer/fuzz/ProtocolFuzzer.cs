@@ -11,44 +11,25 @@ namespace Brisa.DevServer.Fuzz;
 /// </summary>
 public sealed class ProtocolFuzzer
 {
-    private const string Schemas = """
-        {
-          "r": {
-            "a":  { "option": "required", "type": "uInt32", "tag": 1 },
-            "b":  { "option": "optional", "type": "int32",  "tag": 2 },
-            "c":  { "option": "optional", "type": "sInt32", "tag": 3 },
-            "s":  { "option": "optional", "type": "string", "tag": 4 },
-            "f":  { "option": "optional", "type": "float",  "tag": 5 },
-            "d":  { "option": "optional", "type": "double", "tag": 6 },
-            "ri": { "option": "repeated", "type": "int32",  "tag": 7 },
-            "rs": { "option": "repeated", "type": "string", "tag": 8 },
-            "p":  { "option": "optional", "type": "Point",  "tag": 9 },
-            "rp": { "option": "repeated", "type": "Point",  "tag": 10 },
-            "u":  { "option": "optional", "type": "User",   "tag": 11 },
-            "__messages": { "Point": { "x": { "option": "required", "type": "int32", "tag": 1 },
-                                       "y": { "option": "optional", "type": "int32", "tag": 2 },
-                                       "__tags": { "1": "x", "2": "y" } } },
-            "__tags": { "1": "a", "2": "b", "3": "c", "4": "s", "5": "f", "6": "d", "7": "ri", "8": "rs", "9": "p", "10": "rp", "11": "u" }
-          },
-          "push": { "v": { "option": "repeated", "type": "int32", "tag": 2 }, "__tags": { "2": "v" } },
-          "message User": { "name": { "option": "required", "type": "string", "tag": 1 }, "__tags": { "1": "name" } }
-        }
-        """;
-
     private readonly Random random;
     private readonly List<(string target, byte[] bytes)> corpus;
     private readonly Marlo.Protobuf.Protobuf binary;
     private readonly JsonObject table;
 
-    public ProtocolFuzzer(IEnumerable<(string target, byte[] bytes)> corpus, int seed)
+    /// <summary>A fuzzer over captures whose binary entries follow the route "r" of <paramref name="schemas"/>.</summary>
+    public ProtocolFuzzer(IEnumerable<(string target, byte[] bytes)> corpus, JsonObject schemas, int seed)
     {
         this.corpus = [.. corpus];
         if (this.corpus.Count == 0)
             throw new ArgumentException("the corpus is empty", nameof(corpus));
         random = new Random(seed);
-        table = (JsonObject)JsonNode.Parse(Schemas)!;
+        table = schemas;
         binary = new Marlo.Protobuf.Protobuf(table, table);
     }
+
+    /// <summary>Reads a schema table file.</summary>
+    public static JsonObject ReadSchemas(string path) =>
+        JsonNode.Parse(File.ReadAllText(path)) as JsonObject ?? throw new InvalidDataException($"{path} is not a JSON object");
 
     /// <summary>Reads "&lt;target&gt; &lt;hex&gt;" lines; '#' starts a comment, spaces inside the hex are ignored.</summary>
     public static List<(string target, byte[] bytes)> ReadCorpus(string path)
@@ -104,13 +85,36 @@ public sealed class ProtocolFuzzer
                 var codec = new MessageProtocol(new JsonObject { ["ab"] = 258 }, table, new JsonObject(), useCrypto: false);
                 codec.encode("pending", 1, new JsonObject());
                 codec.encode("push", 300, new JsonObject());
-                codec.decode(input)?.data.ToJsonString();
+                if (codec.decode(input) is { } message)
+                    ReadAll(message.data);
                 break;
             case "binary":
-                try { binary.decode("r", input)?.ToJsonString(); }
+                try
+                {
+                    if (binary.decode("r", input) is { } decoded)
+                        ReadAll(decoded);
+                }
                 catch (InvalidDataException) { }
                 break;
         }
+    }
+
+    /// <summary>Reads every value of a decoded message, as a script would; a lazily detected fault throws here.</summary>
+    private static void ReadAll(JsonNode? node)
+    {
+        switch (node)
+        {
+            case JsonObject obj:
+                foreach (var (_, child) in obj) ReadAll(child);
+                break;
+            case JsonArray array:
+                foreach (var child in array) ReadAll(child);
+                break;
+            case JsonValue value when value.GetValueKind() == System.Text.Json.JsonValueKind.String:
+                value.GetValue<string>();
+                break;
+        }
+        node?.ToJsonString();
     }
 
     /// <summary>Feeds the input in random chunks; every delivered package must match its header.</summary>

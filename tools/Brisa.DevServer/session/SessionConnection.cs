@@ -106,8 +106,7 @@ public sealed class SessionConnection
     private void processHandshake(byte[] body)
     {
         var options = server.Options;
-        var request = JsonNode.Parse(body) as JsonObject
-            ?? throw new InvalidDataException("handshake request is not a JSON object");
+        var request = MessageProtocol.parseObject(body, "handshake request");
         if (options.BadHandshake || request["sys"] is not JsonObject sys)
         {
             sendJson(PackageType.PKG_HANDSHAKE, new JsonObject { ["code"] = 500 });

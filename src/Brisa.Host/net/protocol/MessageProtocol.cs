@@ -3,6 +3,7 @@ using System.Buffers.Text;
 using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Unicode;
 using Brisa.Engine.Logging;
 using Marlo.Protobuf;
 using Decoder = Marlo.Protobuf.Decoder;
@@ -240,8 +241,18 @@ public sealed class MessageProtocol
                 throw new InvalidDataException($"encrypted body of route {route} is not Base64");
             body = Crypto.Decrypt(cipher[..written], Crypto.Key);
         }
-        return JsonNode.Parse(body) as JsonObject
-            ?? throw new InvalidDataException($"body of route {route} is not a JSON object");
+        return parseObject(body, $"body of route {route}");
+    }
+
+    /// <summary>
+    /// The JSON object in UTF-8 bytes. Invalid UTF-8 is refused here, since the parser would only
+    /// notice it when a string is read later; <paramref name="what"/> names the bytes in errors.
+    /// </summary>
+    public static JsonObject parseObject(ReadOnlySpan<byte> utf8, string what)
+    {
+        if (!Utf8.IsValid(utf8))
+            throw new InvalidDataException($"{what} is not valid UTF-8");
+        return JsonNode.Parse(utf8) as JsonObject ?? throw new InvalidDataException($"{what} is not a JSON object");
     }
 
     /// <summary>16-bit big-endian.</summary>

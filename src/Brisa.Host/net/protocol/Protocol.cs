@@ -131,10 +131,10 @@ public sealed class Protocol
     private void processHandshakeData(byte[] body)
     {
         JsonObject? data;
-        try { data = JsonNode.Parse(body) as JsonObject; }
-        catch (JsonException e)
+        try { data = MessageProtocol.parseObject(body, "handshake reply"); }
+        catch (Exception e) when (e is InvalidDataException or JsonException)
         {
-            Log.Warning($"Handshake reply is not JSON: {e.Message}");
+            Log.Warning($"Handshake reply refused: {e.Message}");
             data = null;
         }
         if (data == null || data["sys"] is not JsonObject sys || !IsCode200(data["code"]))

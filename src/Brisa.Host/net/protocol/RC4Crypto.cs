@@ -43,10 +43,12 @@ public sealed class RC4Crypto
     /// <summary>RC4 of the bytes under the UTF-8 bytes of the key.</summary>
     public byte[] Encrypt(byte[] data, string key)
     {
-        var keyBytes = Encoding.UTF8.GetBytes(key);
+        Span<byte> keyBytes = key.Length <= 256 ? stackalloc byte[Encoding.UTF8.GetMaxByteCount(key.Length)] : new byte[Encoding.UTF8.GetMaxByteCount(key.Length)];
+        keyBytes = keyBytes[..Encoding.UTF8.GetBytes(key, keyBytes)];
         if (keyBytes.Length == 0)
             throw new ArgumentException("RC4 key is empty", nameof(key));
-        var s = GetKey(keyBytes, 256);
+        Span<byte> s = stackalloc byte[256];
+        schedule(s, keyBytes);
         var output = new byte[data.Length];
         int i = 0, j = 0;
         for (int n = 0; n < data.Length; n++)
@@ -66,15 +68,23 @@ public sealed class RC4Crypto
     public byte[] GetKey(byte[] pass, int kLen)
     {
         var s = new byte[kLen];
-        for (int i = 0; i < kLen; i++)
-            s[i] = (byte)i;
-        int j = 0;
-        for (int i = 0; i < kLen; i++)
-        {
-            j = (j + s[i] + pass[i % pass.Length]) % kLen;
-            (s[i], s[j]) = (s[j], s[i]);
-        }
+        schedule(s, pass);
         return s;
+    }
+
+    private static void schedule(Span<byte> s, ReadOnlySpan<byte> pass)
+    {
+        for (int i = 0; i < s.Length; i++)
+            s[i] = (byte)i;
+        // The full 256-byte state wraps with a mask; a division per step would dominate short messages.
+        int mask = s.Length == 256 ? 0xFF : -1;
+        for (int i = 0, j = 0, k = 0; i < s.Length; i++)
+        {
+            j = mask > 0 ? (j + s[i] + pass[k]) & mask : (j + s[i] + pass[k]) % s.Length;
+            (s[i], s[j]) = (s[j], s[i]);
+            if (++k == pass.Length)
+                k = 0;
+        }
     }
 
     /// <summary>Two upper-case hexadecimal digits per byte.</summary>

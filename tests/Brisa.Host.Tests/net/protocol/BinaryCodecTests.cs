@@ -1,39 +1,14 @@
 using System.Text.Json.Nodes;
+using Brisa.DevServer.Fuzz;
 using Marlo.MarloLib;
 
 namespace Brisa.Host.Tests.Net.Protocol;
 
 public class BinaryCodecTests
 {
-    private const string Schemas = """
-        {
-          "r": {
-            "a":  { "option": "required", "type": "uInt32", "tag": 1 },
-            "b":  { "option": "optional", "type": "int32",  "tag": 2 },
-            "c":  { "option": "optional", "type": "sInt32", "tag": 3 },
-            "s":  { "option": "optional", "type": "string", "tag": 4 },
-            "f":  { "option": "optional", "type": "float",  "tag": 5 },
-            "d":  { "option": "optional", "type": "double", "tag": 6 },
-            "ri": { "option": "repeated", "type": "int32",  "tag": 7 },
-            "rs": { "option": "repeated", "type": "string", "tag": 8 },
-            "p":  { "option": "optional", "type": "Point",  "tag": 9 },
-            "rp": { "option": "repeated", "type": "Point",  "tag": 10 },
-            "u":  { "option": "optional", "type": "User",   "tag": 11 },
-            "__messages": {
-              "Point": {
-                "x": { "option": "required", "type": "int32", "tag": 1 },
-                "y": { "option": "optional", "type": "int32", "tag": 2 },
-                "__tags": { "1": "x", "2": "y" }
-              }
-            },
-            "__tags": { "1": "a", "2": "b", "3": "c", "4": "s", "5": "f", "6": "d", "7": "ri", "8": "rs", "9": "p", "10": "rp", "11": "u" }
-          },
-          "t": { "v": { "option": "repeated", "type": "int32", "tag": 2 }, "__tags": { "2": "v" } },
-          "message User": { "name": { "option": "required", "type": "string", "tag": 1 }, "__tags": { "1": "name" } }
-        }
-        """;
+    /// <summary>tools/Brisa.DevServer/fuzz/schemas.json, the table the fuzzer's binary captures follow too.</summary>
+    private static readonly JsonObject Table = ProtocolFuzzer.ReadSchemas(Path.Combine(AppContext.BaseDirectory, "fuzz", "schemas.json"));
 
-    private static readonly JsonObject Table = (JsonObject)JsonNode.Parse(Schemas)!;
     private static readonly Marlo.Protobuf.Protobuf Codec = new(Table, Table);
 
     [Theory]
@@ -44,7 +19,7 @@ public class BinaryCodecTests
     [InlineData("r", """{"a":1,"f":1.5}""", "0801" + "2D" + "0000C03F")]
     [InlineData("r", """{"a":1,"d":-2}""", "0801" + "31" + "00000000000000C0")]
     [InlineData("r", """{"a":1,"ri":[1,-1]}""", "0801" + "38" + "02" + "0201")]     // one key, the COUNT, the values
-    [InlineData("t", """{"v":[1,-1]}""", "10020201")]
+    [InlineData("push", """{"v":[1,-1]}""", "10020201")]
     [InlineData("r", """{"a":1,"rs":["x","yz"]}""", "0801" + "420178" + "4202797A")]
     [InlineData("r", """{"a":1,"p":{"x":3,"y":-3}}""", "0801" + "4A04" + "08061005")] // nested from "__messages"
     [InlineData("r", """{"a":1,"rp":[{"x":1},{"x":2}]}""", "0801" + "52020802" + "52020804")]
@@ -113,8 +88,8 @@ public class BinaryCodecTests
     [Fact]
     public void Message_codec_uses_client_schemas_out_and_server_schemas_in()
     {
-        var server = new JsonObject { ["push"] = Table["t"]!.DeepClone() };
-        var client = new JsonObject { ["req"] = Table["t"]!.DeepClone() };
+        var server = new JsonObject { ["push"] = Table["push"]!.DeepClone() };
+        var client = new JsonObject { ["req"] = Table["push"]!.DeepClone() };
         var codec = new MessageProtocol(new JsonObject(), server, client, useCrypto: true);
 
         // outgoing: binary even though encryption is on

@@ -29,7 +29,8 @@ public class FuzzTests
     [InlineData(3)]
     public void Mutated_captures_never_escape_the_decoders(int seed)
     {
-        var fuzzer = new ProtocolFuzzer(ProtocolFuzzer.ReadCorpus(CorpusPath), seed);
+        var schemas = ProtocolFuzzer.ReadSchemas(Path.Combine(AppContext.BaseDirectory, "fuzz", "schemas.json"));
+        var fuzzer = new ProtocolFuzzer(ProtocolFuzzer.ReadCorpus(CorpusPath), schemas, seed);
         Assert.Equal(3000, fuzzer.Run(TimeSpan.FromMinutes(2), maxCases: 3000));
     }
 }

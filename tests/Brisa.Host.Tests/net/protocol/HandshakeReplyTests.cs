@@ -16,6 +16,7 @@ public class HandshakeReplyTests
     [InlineData("""{"code":"200","sys":{}}""", false, false)]
     [InlineData("""[1]""", false, false)]
     [InlineData("""not json""", false, false)]
+    [InlineData("{\"code\":200,\"sys\":{\"pubkey\":\"\u00FF\"}}", false, false)]   // re-encoded below as invalid UTF-8
     public void Reply_procedure_acknowledges_only_a_valid_reply(string reply, bool accepted, bool heartbeat)
     {
         using var log = new LogCapture();
@@ -23,7 +24,8 @@ public class HandshakeReplyTests
         var client = new TestConnection(socket);
         string? user = null;
         client.Protocol.start(null, u => user = u.ToJsonString());
-        client.Protocol.processMessage(PackageProtocol.encode(PackageType.PKG_HANDSHAKE, Encoding.UTF8.GetBytes(reply)));
+        var body = reply.Contains('\u00FF') ? Encoding.Latin1.GetBytes(reply) : Encoding.UTF8.GetBytes(reply);
+        client.Protocol.processMessage(PackageProtocol.encode(PackageType.PKG_HANDSHAKE, body));
 
         Assert.Equal(accepted ? ProtocolState.working : ProtocolState.handshaking, client.Protocol.State);
         Assert.Equal(accepted ? 2 : 1, socket.Sent.Count);           // handshake request, then the acknowledgement

@@ -92,6 +92,7 @@ public class MessageProtocolTests
         { "06" + "0161" + "5B315D", "not a JSON object" },          // [1]
         { "06" + "0161" + "7B", "" },                               // truncated JSON
         { "06" + "0161", "" },                                      // no body at all
+        { "06" + "0161" + "7B2261223A22FF227D", "" },               // invalid UTF-8 inside a JSON string
         { "04FFFFFFFFFF", "varint" },                               // id longer than 5 bytes
         { "04FFFFFFFF7F", "above 32 bits" },
         { "0481", "varint truncated" },

@@ -43,9 +43,9 @@ public sealed class MessageSchema
             if (type != null && !Util.isSimpleType(type) && type != "string"
                 && Util.findMessageSchema(protos, schema, type) is JsonObject nestedSchema)
                 nested = Compile(protos, nestedSchema, compiled);
-            var spec = new FieldSchema(name, option, type, hasTag, tag, nested);
-            result.Fields.Add(spec);
-            result.ByName[name] = spec;
+            var fieldSchema = new FieldSchema(name, option, type, hasTag, tag, nested);
+            result.Fields.Add(fieldSchema);
+            result.ByName[name] = fieldSchema;
         }
         if (schema["__tags"] is JsonObject tags)
             foreach (var (tagText, nameNode) in tags)
