@@ -23,6 +23,7 @@ namespace Brisa.Engine;
 public sealed class Engine : IDisposable
 {
     [ThreadStatic] private static Engine? _current;
+    private static volatile Engine? _lastCreated;
 
     private readonly BehaviourList _fixedUpdate = new(), _update = new(), _lateUpdate = new(), _onGui = new();
     private List<Behaviour> _startPending = [], _startSpare = [];
@@ -40,10 +41,10 @@ public sealed class Engine : IDisposable
         Tasks = new TaskRunner(Time);
         Input = new InputState();
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
-        Platform = new PlatformInfo();
         Calls = new CallRecorder();
-        Java = new JavaBridge(Calls);
+        Platform = new PlatformInfo(Calls);
         Messages = new NodeMessageQueue();
+        Java = new JavaBridge(Calls, Messages, Screen, Platform);
         Gui = new ImmediateGui();
         Settings = new StoredSettings(Paths.SettingsFile);
         PersistentScene = new SceneContainer("DontDestroyOnLoad");
@@ -51,10 +52,14 @@ public sealed class Engine : IDisposable
         _loadedScenes.Add(ActiveScene);
         _loadedScenes.Add(PersistentScene);
         _current = this;
+        _lastCreated = this;
     }
 
-    /// <summary>The engine that new nodes join when none is named (the last created or stepped on this thread).</summary>
-    public static Engine Current => _current ?? throw new InvalidOperationException("no engine has been created on this thread");
+    /// <summary>
+    /// The engine that new nodes join when none is named: the last one created or stepped on this thread,
+    /// else the last one created anywhere (for code resumed on another thread).
+    /// </summary>
+    public static Engine Current => _current ?? _lastCreated ?? throw new InvalidOperationException("no engine has been created");
 
     public EngineTime Time { get; }
     public TaskRunner Tasks { get; }
@@ -148,6 +153,8 @@ public sealed class Engine : IDisposable
             last = now;
             frames++;
         }
+        // A closed window ends the application.
+        if (backend.CloseRequested) Quit();
         return frames;
     }
 
@@ -170,7 +177,7 @@ public sealed class Engine : IDisposable
                         case PhaseMask.OnGui: b.CallOnGui(Gui); break;
                     }
                 }
-                catch (Exception e) { Log.Exception(e); }
+                catch (Exception e) { Log.Exception(e, b); }
             }
         }
         finally { list.EndRun(); }
@@ -188,7 +195,7 @@ public sealed class Engine : IDisposable
             if (!b.Live) { _startPending.Add(b); continue; }
             b.Started = true;
             try { b.CallStart(); }
-            catch (Exception e) { Log.Exception(e); }
+            catch (Exception e) { Log.Exception(e, b); }
         }
         list.Clear();
         _startSpare = list;
@@ -259,10 +266,10 @@ public sealed class Engine : IDisposable
             var c = node.ComponentList[i];
             if (c.IsDestroyed) continue;
             c.IsDestroyed = true;
-            if (c is Behaviour b) Tasks.StopAll(b);
+            if (c is Behaviour b) Tasks.Release(b);
             if (c.Awoken)
             {
-                try { c.CallOnDestroy(); } catch (Exception e) { Log.Exception(e); }
+                try { c.CallOnDestroy(); } catch (Exception e) { Log.Exception(e, c); }
             }
         }
         for (int i = 0; i < node.ChildList.Count; i++) DestroyTree(node.ChildList[i]);
@@ -273,10 +280,10 @@ public sealed class Engine : IDisposable
         if (c.IsDestroyed) return;
         c.MakeNotLive();
         c.IsDestroyed = true;
-        if (c is Behaviour b) Tasks.StopAll(b);
+        if (c is Behaviour b) Tasks.Release(b);
         if (c.Awoken)
         {
-            try { c.CallOnDestroy(); } catch (Exception e) { Log.Exception(e); }
+            try { c.CallOnDestroy(); } catch (Exception e) { Log.Exception(e, c); }
         }
         c.Node.ComponentList.Remove(c);
     }
@@ -392,7 +399,7 @@ public sealed class Engine : IDisposable
         foreach (var c in FindComponents<Component>(includeInactive: true))
         {
             if (!c.Awoken || c.IsDestroyed) continue;
-            try { call(c); } catch (Exception e) { Log.Exception(e); }
+            try { call(c); } catch (Exception e) { Log.Exception(e, c); }
         }
     }
 
@@ -403,5 +410,6 @@ public sealed class Engine : IDisposable
         Quit();
         _disposed = true;
         if (_current == this) _current = null;
+        if (_lastCreated == this) _lastCreated = null;
     }
 }

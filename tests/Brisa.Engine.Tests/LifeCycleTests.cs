@@ -71,6 +71,29 @@ public class LifeCycleTests : IDisposable
             "P.OnDisable C.OnDisable | P.OnEnable C.OnEnable | Off.OnEnable"
         },
         {
+            "Switching a node off and on in one call restarts it", t =>
+            {
+                var a = new SceneNode("A");
+                a.AddComponent<Probe>();
+                t.Step();
+                Probe.Journal.Clear();
+                a.SetActive(false); a.SetActive(true); t.Step();
+            },
+            "A.OnDisable A.OnEnable A.Update A.LateUpdate"
+        },
+        {
+            "Instantiate of an inactive original wakes nothing until the copy is switched on", t =>
+            {
+                var p = new SceneNode("P");
+                p.AddComponent<Probe>();
+                p.SetActive(false);
+                Probe.Journal.Clear();
+                var copy = t.Engine.Instantiate(p);
+                Mark(); copy.SetActive(true);
+            },
+            "| P(Clone).Awake P(Clone).OnEnable"
+        },
+        {
             "Destroy of a node is deferred to the end of the frame and takes the subtree", t =>
             {
                 var p = new SceneNode("P");

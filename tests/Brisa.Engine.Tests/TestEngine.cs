@@ -5,15 +5,16 @@ namespace Brisa.Engine.Tests;
 /// <summary>An engine with its folders in a fresh temporary directory and a log capture.</summary>
 public sealed class TestEngine : IDisposable
 {
-    private readonly Action<LogEntry> _capture;
+    private readonly LogCapture _capture;
+    private readonly bool _ownsRoot;
 
     public TestEngine(string? root = null)
     {
+        _ownsRoot = root is null;
         Root = root ?? Directory.CreateTempSubdirectory("brisa-engine-").FullName;
         Log.EchoToConsole = false;
         Log.Deliver();
-        _capture = e => { lock (Logged) Logged.Add(e); };
-        Log.Subscribe(_capture);
+        _capture = new LogCapture();
         Engine = new Engine(new EngineOptions
         {
             DataPath = Path.Combine(Root, "data"),
@@ -26,7 +27,10 @@ public sealed class TestEngine : IDisposable
 
     public string Root { get; }
     public Engine Engine { get; }
-    public List<LogEntry> Logged { get; } = [];
+    /// <summary>Log entries delivered since the engine was made.</summary>
+    public IReadOnlyList<LogEntry> Logged => _capture.Entries;
+
+    public bool LoggedError(string text) => _capture.Contains(LogLevel.Error, text);
 
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="seconds"/> each.</summary>
     public void Step(double seconds = 1.0 / 60, int frames = 1)
@@ -39,7 +43,8 @@ public sealed class TestEngine : IDisposable
     {
         Engine.Dispose();
         Log.Deliver();
-        Log.Unsubscribe(_capture);
+        _capture.Dispose();
+        if (!_ownsRoot) return;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 }

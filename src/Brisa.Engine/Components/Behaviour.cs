@@ -15,7 +15,7 @@ public abstract class Behaviour : Component
     internal PhaseMask Phases;
 
     /// <summary>Whether the behaviour wants to be live; changing it runs OnEnable/OnDisable at once.</summary>
-    public override bool Enabled
+    public bool Enabled
     {
         get => _enabled;
         set
@@ -25,6 +25,8 @@ public abstract class Behaviour : Component
             if (!IsDestroyed) Refresh();
         }
     }
+
+    internal override bool WantsLive => _enabled;
 
     internal void SetEnabledSilently(bool enabled) => _enabled = enabled;
 

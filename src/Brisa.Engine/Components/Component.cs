@@ -1,5 +1,4 @@
 using Brisa.Engine.Logging;
-using Brisa.Engine.Messaging;
 using Brisa.Engine.Scene;
 
 namespace Brisa.Engine.Components;
@@ -32,8 +31,8 @@ public abstract class Component : EngineObject
     /// <summary>The component shares its node's name.</summary>
     public override string Name { get => _node?.Name ?? ""; set { if (_node is not null) _node.Name = value; } }
 
-    /// <summary>Whether the component wants to be live; plain components always do.</summary>
-    public virtual bool Enabled { get => true; set { } }
+    /// <summary>Whether the component wants to be live when its node is active; plain components always do.</summary>
+    internal virtual bool WantsLive => true;
 
     /// <summary>True when the component is enabled and its node is active in the hierarchy.</summary>
     public bool IsActiveAndEnabled => Live;
@@ -81,21 +80,21 @@ public abstract class Component : EngineObject
     {
         if (Awoken) return;
         Awoken = true;
-        try { Awake(); } catch (Exception e) { Log.Exception(e); }
+        try { Awake(); } catch (Exception e) { Log.Exception(e, this); }
     }
 
     internal void MakeLive()
     {
         if (Live || IsDestroyed) return;
         Live = true;
-        try { OnEnable(); } catch (Exception e) { Log.Exception(e); }
+        try { OnEnable(); } catch (Exception e) { Log.Exception(e, this); }
     }
 
     internal void MakeNotLive()
     {
         if (!Live) return;
         Live = false;
-        try { OnDisable(); } catch (Exception e) { Log.Exception(e); }
+        try { OnDisable(); } catch (Exception e) { Log.Exception(e, this); }
         WentNotLive();
     }
 
@@ -109,12 +108,9 @@ public abstract class Component : EngineObject
         if (Node.ActiveInHierarchy)
         {
             RunAwake();
-            if (Enabled && !IsDestroyed) MakeLive();
+            if (WantsLive && !IsDestroyed) MakeLive();
             else MakeNotLive();
         }
         else MakeNotLive();
     }
-
-    /// <summary>Finds a method callable by name with the given argument.</summary>
-    internal bool TryInvokeByName(string method, object? argument) => MethodLookup.TryInvoke(this, method, argument);
 }

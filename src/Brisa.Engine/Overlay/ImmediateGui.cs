@@ -4,9 +4,6 @@ using Brisa.Engine.Platform;
 
 namespace Brisa.Engine.Overlay;
 
-/// <summary>A button asked for this frame, for the back end to draw. Rect in screen space (origin bottom-left).</summary>
-public readonly record struct GuiButton(Rect Rect, string Label, bool Clicked);
-
 /// <summary>
 /// Immediate-mode developer buttons. Behaviours call <see cref="Button(string)"/> from OnGui each frame; a
 /// button answers true in the frame the primary mouse button is released over it. Drawing is the back end's job.
@@ -16,7 +13,6 @@ public sealed class ImmediateGui
     private readonly List<GuiButton> _buttons = [];
     private InputState? _input;
     private float _nextTop;
-    private int _screenHeight;
 
     /// <summary>Size of automatically placed buttons.</summary>
     public Vector2 ButtonSize { get; set; } = new(160, 30);
@@ -30,7 +26,6 @@ public sealed class ImmediateGui
     {
         _buttons.Clear();
         _input = input;
-        _screenHeight = screen.Height;
         _nextTop = screen.Height - Spacing;
     }
 
@@ -45,7 +40,6 @@ public sealed class ImmediateGui
     /// <summary>A button placed below the previous automatic one, from the top-left corner down.</summary>
     public bool Button(string label)
     {
-        if (_screenHeight == 0) _nextTop = 0;
         var rect = new Rect(Spacing, _nextTop - ButtonSize.Y, ButtonSize.X, ButtonSize.Y);
         _nextTop -= ButtonSize.Y + Spacing;
         return Button(rect, label);

@@ -1,11 +1,5 @@
 namespace Brisa.Engine.Platform;
 
-/// <summary>One recorded call to a stand-in facility.</summary>
-public readonly record struct RecordedCall(string Facility, string Operation, IReadOnlyList<object?> Arguments)
-{
-    public override string ToString() => $"{Facility}.{Operation}({string.Join(", ", Arguments.Select(a => a ?? "null"))})";
-}
-
 /// <summary>Ordered record of calls to the facilities the engine only simulates (Java bridge, video, audio, open URL, ...). Thread-safe.</summary>
 public sealed class CallRecorder
 {

@@ -3,6 +3,10 @@ namespace Brisa.Engine.Platform;
 /// <summary>Application and device facts. All settable so tests can simulate any device; the defaults describe this desktop.</summary>
 public sealed class PlatformInfo
 {
+    private readonly CallRecorder _calls;
+
+    internal PlatformInfo(CallRecorder calls) { _calls = calls; }
+
     public PlatformKind Kind { get; set; } = OperatingSystem.IsWindows() ? PlatformKind.WindowsPlayer
         : OperatingSystem.IsMacOS() ? PlatformKind.OSXPlayer : PlatformKind.LinuxPlayer;
 
@@ -26,4 +30,10 @@ public sealed class PlatformInfo
     public string Version { get; set; } = "1.0.0";
     /// <summary>Application identifier (package name).</summary>
     public string Identifier { get; set; } = "com.brisa.app";
+
+    /// <summary>Stored only: keep running while the window is not focused.</summary>
+    public bool RunInBackground { get; set; }
+
+    /// <summary>Opens a URL with the platform's default handler; only recorded (facility "application").</summary>
+    public void OpenUrl(string url) => _calls.Record("application", "OpenURL", url);
 }

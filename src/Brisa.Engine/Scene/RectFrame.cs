@@ -2,12 +2,6 @@ using Brisa.Engine.Maths;
 
 namespace Brisa.Engine.Scene;
 
-/// <summary>Edges of a parent rectangle.</summary>
-public enum RectEdge { Left, Right, Top, Bottom }
-
-/// <summary>Axes of a rectangle.</summary>
-public enum RectAxis { Horizontal, Vertical }
-
 /// <summary>
 /// A rectangle transform for UI nodes. The rectangle is placed by anchors (fractions of the parent
 /// rectangle), a pivot (fraction of its own rectangle), the pivot's offset from the anchor reference

@@ -148,15 +148,13 @@ public sealed class SceneNode : EngineObject
         {
             Transform.Position = worldPos;
             Transform.Rotation = worldRot;
-            var parentScale = parent?.Transform.LossyScale ?? Vector3One;
+            var parentScale = parent?.Transform.LossyScale ?? Maths.Vector3.One;
             Transform.LocalScale = Maths.Vector3.SafeDivide(worldScale, parentScale);
         }
         oldParent?.NotifyChildrenChanged();
         parent?.NotifyChildrenChanged();
         RefreshActivity();
     }
-
-    private static readonly Maths.Vector3 Vector3One = Maths.Vector3.One;
 
     internal void NotifyChildrenChanged()
     {

@@ -1,3 +1,5 @@
+using Brisa.Engine.Http;
+
 namespace Brisa.Engine.Settings;
 
 /// <summary>The application's folders.</summary>
@@ -24,4 +26,15 @@ public sealed class AppPaths
     public string SettingsFolder => Path.Combine(PersistentDataPath, "settings");
     /// <summary>File of the stored settings.</summary>
     public string SettingsFile => Path.Combine(SettingsFolder, "settings.json");
+
+    /// <summary>
+    /// The local file behind a packaged-file URL: "file://" URLs and the Android form
+    /// "jar:file://…!/assets/{relative}" (inside <see cref="StreamingAssetsPath"/>, never above it);
+    /// anything else is taken as a path already.
+    /// </summary>
+    public string ToLocalFile(string url)
+    {
+        ArgumentNullException.ThrowIfNull(url);
+        return LocalUrls.ToPath(url, StreamingAssetsPath) ?? url;
+    }
 }

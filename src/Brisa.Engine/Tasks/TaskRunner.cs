@@ -10,11 +10,16 @@ namespace Brisa.Engine.Tasks;
 public sealed class TaskRunner
 {
     private readonly EngineTime _time;
-    private readonly List<EngineTask> _running = [];
+    private readonly List<EngineTask> _running = []; // a list, so stopping order is deterministic
     private List<EngineTask> _frameWaiters = [], _frameSpare = [];
     private List<EngineTask> _fixedWaiters = [], _fixedSpare = [];
     private List<EngineTask> _endWaiters = [], _endSpare = [];
     private readonly List<Invocation> _invocations = [];
+    private readonly List<(AsyncOperation Operation, Action? Work, int DueFrame)> _delayed = [];
+    private int _operationLatencyFrames = 1;
+
+    /// <summary>Clock tolerance: waits given in float seconds must not slip a frame through rounding.</summary>
+    private const double Tolerance = 1e-6;
 
     private sealed class Invocation
     {
@@ -32,6 +37,42 @@ public sealed class TaskRunner
 
     /// <summary>Pending timed invocations.</summary>
     public int InvocationCount => _invocations.Count(i => !i.Cancelled);
+
+    /// <summary>Frames an operation made with <see cref="CompleteLater{T}"/> takes by default (0: done in the next task phase).</summary>
+    public int OperationLatencyFrames
+    {
+        get => _operationLatencyFrames;
+        set => _operationLatencyFrames = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "latency cannot be negative");
+    }
+
+    /// <summary>
+    /// Runs <paramref name="work"/> and completes <paramref name="operation"/> in the task phase <paramref name="frames"/>
+    /// frames from now (default <see cref="OperationLatencyFrames"/>), so callers see "not yet done" until then.
+    /// Tasks waiting for it resume in that same phase. An exception from the work is logged and the operation still completes.
+    /// </summary>
+    public T CompleteLater<T>(T operation, Action? work = null, int? frames = null) where T : AsyncOperation
+    {
+        int latency = frames ?? _operationLatencyFrames;
+        if (latency < 0) throw new ArgumentOutOfRangeException(nameof(frames), latency, "latency cannot be negative");
+        _delayed.Add((operation, work, _time.FrameCount + latency));
+        return operation;
+    }
+
+    private void CompleteDueOperations()
+    {
+        if (_delayed.Count == 0) return;
+        // Work may schedule more operations; those wait for a later pass.
+        int count = _delayed.Count, kept = 0;
+        for (int i = 0; i < count; i++)
+        {
+            var entry = _delayed[i];
+            if (_time.FrameCount < entry.DueFrame) { _delayed[kept++] = entry; continue; }
+            try { entry.Work?.Invoke(); }
+            catch (Exception e) { Log.Exception(e); }
+            entry.Operation.Complete();
+        }
+        _delayed.RemoveRange(kept, count - kept);
+    }
 
     internal EngineTask Start(Behaviour owner, IEnumerator routine)
     {
@@ -58,7 +99,7 @@ public sealed class TaskRunner
             try { moved = task.Routine.MoveNext(); }
             catch (Exception e)
             {
-                Log.Exception(e);
+                Log.Exception(e, task.Owner);
                 Finish(task);
                 return;
             }
@@ -97,6 +138,7 @@ public sealed class TaskRunner
                     _running.Add(child);
                     Advance(child);
                     if (child.IsDone) continue;
+                    if (task.IsDone) { Finish(child, false); return; }
                     task.OwnedChild = child;
                     task.Wait = WaitKind.Task;
                     (child.Continuations ??= []).Add(task);
@@ -148,12 +190,19 @@ public sealed class TaskRunner
         // Mark them all first so that none resumes another of the same owner while they stop.
         foreach (var t in stopped) { t.IsDone = true; t.WasStopped = true; }
         foreach (var t in stopped) Finish(t, true);
-        _invocations.RemoveAll(i => i.Owner == owner);
+    }
+
+    /// <summary>Ends everything an owner has pending: its tasks and its timed invocations (destruction).</summary>
+    internal void Release(Behaviour owner)
+    {
+        StopAll(owner);
+        CancelInvoke(owner, null);
     }
 
     /// <summary>Resumes next-frame, timed, condition and operation waits (after Update).</summary>
     internal void ResumeFrameWaits()
     {
+        CompleteDueOperations();
         var list = _frameWaiters;
         _frameWaiters = _frameSpare;
         for (int i = 0; i < list.Count; i++)
@@ -172,8 +221,8 @@ public sealed class TaskRunner
         if (_time.FrameCount < t.ReadyFrame) return false;
         switch (t.Wait)
         {
-            case WaitKind.ScaledSeconds: return _time.FrameTime >= t.Deadline - 1e-9;
-            case WaitKind.UnscaledSeconds: return _time.UnscaledTime >= t.Deadline - 1e-9;
+            case WaitKind.ScaledSeconds: return _time.FrameTime >= t.Deadline - Tolerance;
+            case WaitKind.UnscaledSeconds: return _time.UnscaledTime >= t.Deadline - Tolerance;
             case WaitKind.Async: return ((IAsyncOperation)t.WaitObject!).IsDone;
             case WaitKind.Condition:
                 try { return ((WaitUntil)t.WaitObject!).Condition(); }
@@ -235,7 +284,7 @@ public sealed class TaskRunner
         for (int i = 0; i < count; i++)
         {
             var inv = _invocations[i];
-            while (!inv.Cancelled && inv.Due <= _time.FrameTime + 1e-9)
+            while (!inv.Cancelled && inv.Due <= _time.FrameTime + Tolerance)
             {
                 if (inv.Owner.IsDestroyed) { inv.Cancelled = true; break; }
                 MethodLookup.TryInvoke(inv.Owner, inv.Method, null);

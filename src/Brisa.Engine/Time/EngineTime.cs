@@ -82,12 +82,6 @@ public sealed class EngineTime
     /// <summary>Frames per second the loop paces to; -1 or 0 for as fast as possible.</summary>
     public int TargetFrameRate { get => _targetFrameRate; set => _targetFrameRate = value <= 0 ? -1 : value; }
 
-    /// <summary>Stored only: seconds before the screen sleeps (-1 never).</summary>
-    public int SleepTimeout { get; set; } = -2;
-
-    /// <summary>Stored only: keep running while the window is not focused.</summary>
-    public bool RunInBackground { get; set; }
-
     internal void BeginFrame(double seconds)
     {
         double real = Math.Min(seconds, _maximumDeltaTime);

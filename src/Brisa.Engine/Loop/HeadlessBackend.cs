@@ -1,0 +1,25 @@
+using System.Diagnostics;
+
+namespace Brisa.Engine.Loop;
+
+/// <summary>A back end without a window: no devices and no drawing, only pacing to the target frame rate.</summary>
+public sealed class HeadlessBackend : IEngineBackend
+{
+    private readonly Stopwatch _frameClock = Stopwatch.StartNew();
+
+    public bool CloseRequested { get; private set; }
+
+    /// <summary>Ends <see cref="Engine.Run"/> after the current frame.</summary>
+    public void RequestClose() => CloseRequested = true;
+
+    public void PollInput(Engine engine) { }
+    public void BeginRender(Engine engine) { }
+    public void EndRender(Engine engine) { }
+
+    public void EndFrame(Engine engine)
+    {
+        var wait = FramePacer.WaitAfter(_frameClock.Elapsed.TotalSeconds, engine.Time.TargetFrameRate);
+        if (wait > TimeSpan.Zero) Thread.Sleep(wait);
+        _frameClock.Restart();
+    }
+}

@@ -1,0 +1,4 @@
+namespace Brisa.Engine.Platform;
+
+/// <summary>Network reachability.</summary>
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
