@@ -6,7 +6,7 @@ using GameEngine = Brisa.Engine.Engine;
 
 /// <summary>
 /// Builds the first scene of the game on an engine: the framework entry, the launcher, "Main Camera",
-/// "BRISAFramework" and "NativeManager". Missing or stale bundles are built from the content folder into the
+/// "BRISAFramework", "NativeManager" and the resource overlay. Missing or stale bundles are built from the content folder into the
 /// packaged folder first. With <see cref="LooseScripts"/> both environments read loose script files instead.
 /// </summary>
 public sealed class HostBootstrap
@@ -38,6 +38,8 @@ public sealed class HostBootstrap
         _ = new SceneNode(engine, DebugAPI.MainCameraNode);
         _ = new SceneNode(engine, "BRISAFramework");
         _ = new SceneNode(engine, "NativeManager");
+        // The developer overlay removes its node unless the marker file is present.
+        new SceneNode(engine, nameof(ResourceGCMgr)).AddComponent<ResourceGCMgr>();
     }
 
     /// <summary>Builds the bundles of <see cref="ContentFolder"/> that are missing or stale into <paramref name="outputFolder"/>.</summary>

@@ -80,7 +80,7 @@ public sealed class HostWorld : IDisposable
         {
             if (clock.Elapsed > TimeSpan.FromSeconds(20)) throw new TimeoutException($"waited for {what}; errors:\n{Errors}");
             Step(seconds);
-            Thread.Yield();
+            Thread.Sleep(1);   // bundles open on worker threads; give them the processor between frames
         }
     }
 
