@@ -202,4 +202,24 @@ public class LauncherTests
 
         Assert.Equal(3L, world.GameGlobal("version"));
     }
+
+    [Theory]
+    [InlineData("lua.ab", "game script bundle cannot be opened")]
+    [InlineData("lua_brisa.ab", "framework script bundle cannot be opened")]
+    public void A_missing_script_bundle_is_reported_and_only_the_other_environment_boots(string bundle, string error)
+    {
+        using var world = new HostWorld();
+        world.Bootstrap.BuildBundles(world.Engine.Paths.StreamingAssetsPath);
+        File.Delete(Path.Combine(world.Engine.Paths.StreamingAssetsPath, bundle));
+        File.WriteAllText(Path.Combine(world.Content, "bundles.json"), """{ "bundles": [] }""");   // build nothing again
+
+        world.Bootstrap.Build(world.Engine);
+        world.StepUntil(() => world.LoggedError(error), "the bundle error");
+        if (bundle == "lua.ab") world.Step(frames: 3);
+        else world.StepUntil(() => world.GameGlobal("booted") is true, "the game to boot without the framework");
+
+        Assert.Equal(bundle != "lua.ab", world.GameGlobal("booted") is true);
+        Assert.Equal(bundle != "lua_brisa.ab", world.FrameworkGlobal("mainMediator") is not null);
+        Assert.Contains(world.Logged, e => e.Message.Contains(Path.Combine(world.Engine.Paths.StreamingAssetsPath, bundle)));
+    }
 }
