@@ -184,4 +184,26 @@ public class FrameworkTests
 
         Assert.Equal("disable enable disable destroy", world.FrameworkGlobal("calls"));
     }
+
+    [Fact]
+    public void A_second_entry_shares_the_environment_without_a_mediator_and_destruction_disposes_it()
+    {
+        using var world = Booted();
+        var env = LuaMain.luaenv!;
+        var second = new SceneNode(world.Engine, "LuaMain2").AddComponent<LuaMain>();
+        second.OnAssetManagerReady("");
+        long frames = (long)world.FrameworkGlobal("frames")!;
+
+        world.Step(frames: 3);
+
+        Assert.Same(env, LuaMain.luaenv);
+        Assert.Null(second.mediator);
+        Assert.Equal(frames + 3, world.FrameworkGlobal("frames"));      // only the first entry forwards
+        Assert.DoesNotContain(world.Logged, e => e.Level == LogLevel.Exception);
+
+        Brisa.Engine.Scene.EngineObject.Destroy(world.Engine.FindNode("LuaMain")!);
+        world.Step();
+        Assert.True(env.IsDisposed);
+        Assert.Null(LuaMain.luaenv);
+    }
 }
