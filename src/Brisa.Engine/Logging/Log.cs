@@ -38,6 +38,7 @@ public static class Log
 {
     private static readonly ConcurrentQueue<LogEntry> Pending = new();
     private static readonly object SubscribersLock = new();
+    private static readonly object DeliverLock = new();
     private static Action<LogEntry>[] _subscribers = [];
 
     /// <summary>Also echo every entry to the console as it is written.</summary>
@@ -87,12 +88,17 @@ public static class Log
     /// </summary>
     public static void Deliver()
     {
-        while (Pending.TryDequeue(out var entry))
+        // Engines stepped on several threads (parallel tests) deliver one at a time, so a Deliver that
+        // returns has seen every entry written before it, even one another thread had already dequeued.
+        lock (DeliverLock)
         {
-            foreach (var subscriber in _subscribers)
+            while (Pending.TryDequeue(out var entry))
             {
-                try { subscriber(entry); }
-                catch (Exception e) { Console.Error.WriteLine($"[Log] a subscriber failed on '{entry.Message}': {e}"); }
+                foreach (var subscriber in _subscribers)
+                {
+                    try { subscriber(entry); }
+                    catch (Exception e) { Console.Error.WriteLine($"[Log] a subscriber failed on '{entry.Message}': {e}"); }
+                }
             }
         }
     }

@@ -1,0 +1,56 @@
+using Brisa.Lua.Binding;
+using GameEngine = Brisa.Engine.Engine;
+
+/// <summary>Where bundle files are looked for, the bundle extension, the manifest name and the asset manager's tunables.</summary>
+[LuaBinding]
+public static class AssetBundleConfig
+{
+    /// <summary>Assets come from bundles.</summary>
+    public static bool useAssetBundle = true;
+    /// <summary>The launcher reads its scripts from the bundle "lua" + <see cref="assetBundleExt"/>; when off, from loose files.</summary>
+    public static bool useLuaAssetBundle = true;
+    /// <summary>Name of the dependency manifest asset and, with the extension, of its bundle.</summary>
+    public static string Manifest = "assetbundleextlist";
+    /// <summary>Subfolder of the writable data folder holding downloaded bundles.</summary>
+    public static string cacheABFolder = "AssetBundles";
+    /// <summary>Bundle file extension.</summary>
+    public static string assetBundleExt = ".ab";
+    /// <summary>Seconds an unreferenced asset job stays loaded.</summary>
+    public static int AssetExpiredTime = 60;
+    /// <summary>Seconds between scene-node binding checks.</summary>
+    public static int AssetBindedCheckTime = 1;
+    /// <summary>Atlas memory limit in bytes.</summary>
+    public static int AtlasMemoryThreshold = 350 * 1048576;
+
+    /// <summary>The writable data folder, the separator and <see cref="cacheABFolder"/>.</summary>
+    public static string normalPatchDir => BundleLocation.WritableFolder + Path.DirectorySeparatorChar + cacheABFolder;
+
+    /// <summary>The file of a bundle given its relative name with extension: the downloaded copy when present, else the packaged one.</summary>
+    public static string GetPath(string assetBundleName) => BundleLocation.Resolve(assetBundleName, normalPatchDir);
+}
+
+/// <summary>The lookup rule shared by both bundle configurations.</summary>
+internal static class BundleLocation
+{
+    private static readonly string[] RootFamilies = ["batches/", "galgamebatches/"];
+
+    public static string WritableFolder => GameEngine.Current.Paths.PersistentDataPath;
+
+    public static string PackagedFolder => GameEngine.Current.Paths.StreamingAssetsPath;
+
+    /// <summary>
+    /// Batch families live in the writable root, everything else in <paramref name="patchDir"/>; a name found
+    /// in neither place yields the packaged path unchecked. Names are joined, not combined, so a leading "/"
+    /// stays inside the folder; a ".." segment is refused so script-given names cannot leave the bundle folders.
+    /// </summary>
+    public static string Resolve(string name, string patchDir)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        if (name.Split('/', '\\').Contains(".."))
+            throw new ArgumentException($"bundle name may not leave the bundle folders: '{name}'", nameof(name));
+        char sep = Path.DirectorySeparatorChar;
+        string baseFolder = RootFamilies.Any(p => name.StartsWith(p, StringComparison.Ordinal)) ? WritableFolder : patchDir;
+        string candidate = baseFolder + sep + name;
+        return File.Exists(candidate) ? candidate : PackagedFolder + sep + name;
+    }
+}

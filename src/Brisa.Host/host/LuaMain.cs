@@ -1,0 +1,134 @@
+using Brisa.Engine.Assets;
+using Brisa.Engine.Components;
+using Brisa.Engine.Logging;
+using Brisa.Lua;
+
+namespace com.corvane.brisa.orbal;
+
+/// <summary>
+/// The framework's entry: owns the framework Lua environment, serves its modules from the "lua_brisa" bundle,
+/// boots "Main" once the asset manager is ready and forwards frames under the scripts' switches.
+/// </summary>
+public sealed class LuaMain : Behaviour
+{
+    /// <summary>Prefix of every module key of the framework bundle.</summary>
+    public const string ModulePrefix = "Assets/Lua_BRISA/";
+
+    /// <summary>Folders tried after the prefix itself, in order.</summary>
+    public static readonly string[] SEARCH_PATH_LIST =
+    [
+        "puremvc-lua/src/org/puremvc/lua/multicore",
+        "puremvc-lua/src",
+        "puremvc-lua/test/org/puremvc/lua/multicore",
+        "puremvc-lua/test",
+        "com/corvane/brisa",
+    ];
+
+    /// <summary>The framework environment, or null.</summary>
+    public static LuaEnv? luaenv;
+
+    /// <summary>The switch set handed to "Main"; null on an entry that found the environment already made.</summary>
+    public LuaComponentMediator? mediator;
+    public bool bHasBootMain;
+    public LuaTable? BRISAFrameworkRef;
+    public LuaTable? luaMainContextRef;
+    public LuaFunction? luaFuncUpdate, luaFuncFixedTick, luaFuncLateTick;
+    /// <summary>The framework module table (asset path → bytes), built on the first module request.</summary>
+    public Dictionary<string, byte[]>? luaDic;
+
+    /// <summary>Nothing to clear; the launcher calls it before it boots.</summary>
+    public static void Clear() { }
+
+    protected override void Awake()
+    {
+        BRISAEnv.Init();
+        if (luaenv is null)
+        {
+            luaenv = new LuaEnv();
+            Brisa3rdLib.initThirdPartyLib(luaenv);
+            mediator = new LuaComponentMediator();
+            Engine.DontDestroyOnLoad(Node);
+        }
+        OldPatchDelete.DeleteOldPatchFilesBackground();
+        luaenv.AddLoader(ReadBytesFromAssetBundle);
+    }
+
+    protected override void Start() => AssetManager.Initialize(OnAssetManagerReady);
+
+    /// <summary>Boots when the asset manager reports no error; otherwise logs the error.</summary>
+    internal void OnAssetManagerReady(string? error)
+    {
+        if (!string.IsNullOrEmpty(error))
+        {
+            Log.Error(error);
+            return;
+        }
+        Boot();
+    }
+
+    private void Boot()
+    {
+        var results = luaenv!.DoString("return require 'Main'", "chunk");
+        luaMainContextRef = results.Length > 0 ? results[0] as LuaTable : null;
+        if (luaMainContextRef is null) throw new InvalidOperationException("module 'Main' did not return a table");
+        luaFuncUpdate = luaMainContextRef.Get<LuaFunction?>("Update");
+        luaFuncFixedTick = luaMainContextRef.Get<LuaFunction?>("FixedTick");
+        luaFuncLateTick = luaMainContextRef.Get<LuaFunction?>("LateTick");
+        var framework = Required(luaMainContextRef, "GetBRISAFramework").Call();
+        BRISAFrameworkRef = framework.Length > 0 ? framework[0] as LuaTable : null;
+        Required(luaMainContextRef, "Main").Call(mediator);
+        bHasBootMain = true;
+    }
+
+    private static LuaFunction Required(LuaTable module, string name) =>
+        module.Get<LuaFunction?>(name) ?? throw new InvalidOperationException($"module 'Main' has no function '{name}'");
+
+    // Errors are left to the engine, which logs them with their stack trace.
+    protected override void Update()
+    {
+        if (luaenv is null) return;
+        luaenv.Tick();
+        if (bHasBootMain && mediator is { bUpdate: true }) luaFuncUpdate?.Call();
+    }
+
+    protected override void FixedUpdate()
+    {
+        if (luaenv is not null && bHasBootMain && mediator is { bFixedTick: true }) luaFuncFixedTick?.Call();
+    }
+
+    protected override void LateUpdate()
+    {
+        if (luaenv is not null && bHasBootMain && mediator is { bLateTick: true }) luaFuncLateTick?.Call();
+    }
+
+    protected override void OnDestroy()
+    {
+        luaenv?.Dispose();
+        luaenv = null;
+    }
+
+    /// <summary>The framework's module loader: the bundle's scripts, read once; null after logging "{0} not found".</summary>
+    public byte[]? ReadBytesFromAssetBundle(ref string filePath)
+    {
+        if (LooseScripts.ContentFolder is { } content)
+            return LooseScripts.Read(Path.Combine(content, "framework"), SEARCH_PATH_LIST, filePath);
+        luaDic ??= ReadBundle();
+        return ModuleTable.Find(luaDic, ModulePrefix, SEARCH_PATH_LIST, filePath);
+    }
+
+    private static Dictionary<string, byte[]> ReadBundle()
+    {
+        var table = new Dictionary<string, byte[]>();
+        string path = BrisaAssetBundleConfig.GetPath("lua_brisa" + BrisaAssetBundleConfig.assetBundleExt);
+        var bundle = AssetBundle.LoadFromFile(path, 0, AssetBundleEncrypt.getOffset());
+        if (bundle is null)
+        {
+            Log.Error($"framework script bundle cannot be opened: {path}");
+            return table;
+        }
+        foreach (var name in bundle.GetAllAssetNames())
+            if (bundle.LoadAsset<TextAsset>(name) is { } script) table[name] = script.Bytes;
+        bundle.Unload(true);
+        return table;
+    }
+}

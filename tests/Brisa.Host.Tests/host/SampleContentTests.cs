@@ -1,0 +1,50 @@
+using Brisa.Engine.Input;
+using com.corvane.brisa.orbal;
+
+namespace Brisa.Host.Tests.host;
+
+/// <summary>The repository's own sample scripts, bundled by the bundler and booted in both environments.</summary>
+[Collection(HostStateCollection.Name)]
+public class SampleContentTests
+{
+    private static string RepositoryContent()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Brisa.slnx"))) return Path.Combine(dir.FullName, "content");
+        throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
+    }
+
+    private static int Counter() => int.Parse(LuaConnectProxy.SendStringToGame("CounterValue", ""));
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_counter_goes_round_both_environments_and_R_reboots_the_game(bool looseFiles)
+    {
+        using var world = new HostWorld();
+        var bootstrap = new HostBootstrap { ContentFolder = RepositoryContent(), LooseScriptFiles = looseFiles };
+        bootstrap.Build(world.Engine);
+        world.StepUntil(() => LuaConnectProxy.GetGameEvent("CounterValue") is not null, "the sample game to boot");
+        Assert.NotNull(world.Engine.FindNode("Main Camera"));
+        Assert.NotNull(world.Engine.FindNode("NativeManager"));
+
+        world.Step(0.1, frames: 35);
+        Assert.Equal(3, Counter());
+        var framework = LuaMain.luaenv!.DoString("return require 'BRISAFramework'")[0] as Brisa.Lua.LuaTable;
+        Assert.Equal(3L, framework!["received"]);
+        Assert.True((long)framework["fixedTicks"]! > 0);   // turned on through the mediator
+        Assert.True((long)framework["lateTicks"]! > 0);
+
+        var firstEnv = veskLaunch.luaenv;
+        world.Engine.Input.PressKey(Key.R);
+        world.Step(0.1);
+        world.Engine.Input.ReleaseKey(Key.R);
+        world.Step(0.1, frames: 6);
+        world.StepUntil(() => veskLaunch.luaenv is { } env && env != firstEnv && LuaConnectProxy.GetGameEvent("CounterValue")!.Env == env,
+            "the relaunched game");
+
+        Assert.Equal(0, Counter());
+        Assert.Equal(1L, framework["restarts"]);
+        Assert.Equal("", world.Errors);
+    }
+}
