@@ -1,0 +1,20 @@
+using Brisa.Engine.Assets;
+
+namespace Brisa.Engine.Serialization;
+
+/// <summary>A scene authored as data: its root nodes, built into a new scene when it loads.</summary>
+public sealed class SceneAsset : Asset
+{
+    public SceneAsset(string name, AuthoredDocument document)
+    {
+        if (document.Kind != AuthoredKind.Scene)
+            throw new AuthoringException($"{document.Source}: a scene needs a document of kind scene, not {document.Kind.ToString().ToLowerInvariant()}");
+        Name = name;
+        Document = document;
+    }
+
+    /// <summary>Reads a scene document; <paramref name="name"/> is the scene's name (the asset's short name).</summary>
+    public static SceneAsset Parse(string name, byte[] utf8) => new(name, AuthoredDocument.Parse(utf8, name));
+
+    public AuthoredDocument Document { get; }
+}
