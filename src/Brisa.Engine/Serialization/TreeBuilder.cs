@@ -10,8 +10,11 @@ namespace Brisa.Engine.Serialization;
 /// </summary>
 internal static class TreeBuilder
 {
-    /// <summary>Builds the document's roots; <paramref name="place"/> puts each (still inactive) root where it belongs.</summary>
-    public static List<SceneNode> Build(Engine engine, AuthoredDocument document, Action<SceneNode> place)
+    /// <summary>
+    /// Builds the document's roots; <paramref name="place"/> puts each (still inactive) root where it belongs,
+    /// and <paramref name="beforeActivation"/> runs once everything is built, just before the roots switch on.
+    /// </summary>
+    public static List<SceneNode> Build(Engine engine, AuthoredDocument document, Action<SceneNode> place, Action? beforeActivation = null)
     {
         var scope = new BuildScope();
         var built = new List<SceneNode>();
@@ -43,6 +46,7 @@ internal static class TreeBuilder
             }
             throw;
         }
+        beforeActivation?.Invoke();
         for (int i = 0; i < built.Count; i++)
         {
             built[i].SetActiveSilently(document.Roots[i].Active);
