@@ -33,6 +33,9 @@ public sealed class AuthoredDocument
 
     internal IReadOnlyList<NodeSpec> Roots { get; private set; } = [];
     internal AuthoredType? DataType { get; private set; }
+
+    /// <summary>The data asset type a data document names, or null for other kinds.</summary>
+    public string? DataTypeName => DataType?.Name;
     internal ObjectRecipe? DataFields { get; private set; }
 
     /// <summary>Names of the root nodes (templates and scenes).</summary>

@@ -24,8 +24,10 @@ internal static class TreeBuilder
             foreach (var spec in document.Roots)
             {
                 var root = CreateNode(engine, spec, null, scope, components);
-                root.SetActiveSilently(false);
                 built.Add(root);
+                // Settle the whole tree as inactive, so switching the root on later reaches every descendant.
+                root.SetActiveSilently(false);
+                root.RefreshActivity();
             }
             foreach (var (component, spec) in components)
             {
