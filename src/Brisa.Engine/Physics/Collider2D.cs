@@ -20,8 +20,7 @@ public abstract class Collider2D : Behaviour
     private readonly List<Fixture> _fixtures = [];
     private Body? _ownBody;
     private Vector3 _builtScale;
-    private Vector2 _ownBodyPosition;
-    private float _ownBodyAngle;
+    private NodePose _ownBodyPose;
     private PhysicsWorld2D? _world;
 
     /// <summary>A trigger reports overlaps and never pushes.</summary>
@@ -47,6 +46,14 @@ public abstract class Collider2D : Behaviour
     public int FixtureCount { get { _world?.FlushPending(); return _fixtures.Count; } }
 
     internal bool ShapeChanged { get; private set; }
+
+    /// <summary>A checked copy of an authored point list (edges and polygons).</summary>
+    private protected static Vector2[] CheckedPoints(Vector2[] value, int minimum, string shape)
+    {
+        ArgumentNullException.ThrowIfNull(value);
+        if (value.Length < minimum) throw new ArgumentException($"{shape} needs at least {minimum} points, got {value.Length}", nameof(value));
+        return (Vector2[])value.Clone();
+    }
 
     /// <summary>Asks for the fixtures to be rebuilt before the next step or query.</summary>
     protected void MarkShapeChanged()
@@ -105,13 +112,12 @@ public abstract class Collider2D : Behaviour
         }
         else
         {
-            _ownBodyPosition = Transform.Position;
-            _ownBodyAngle = AetherMath.AngleOf(Transform);
-            body = world.CreateBody(_ownBodyPosition.ToAether(), _ownBodyAngle, BodyType.Static);
+            _ownBodyPose = NodePose.Of(Transform);
+            body = world.CreateBody(_ownBodyPose.Position.ToAether(), _ownBodyPose.Angle, BodyType.Static);
             body.Tag = this;
             _ownBody = body;
-            framePosition = _ownBodyPosition;
-            frameAngle = _ownBodyAngle;
+            framePosition = _ownBodyPose.Position;
+            frameAngle = _ownBodyPose.Angle;
         }
         var transform = Transform;
         var offset = _offset;
@@ -154,13 +160,7 @@ public abstract class Collider2D : Behaviour
     /// <summary>Moves the own static body to the node when the node moved.</summary>
     internal void SyncOwnBody()
     {
-        if (_ownBody is null) return;
-        Vector2 position = Transform.Position;
-        float angle = AetherMath.AngleOf(Transform);
-        if (position.Equals(_ownBodyPosition) && angle.Equals(_ownBodyAngle)) return;
-        _ownBodyPosition = position;
-        _ownBodyAngle = angle;
-        _ownBody.SetTransform(position.ToAether(), angle);
+        if (_ownBody is not null) _ownBodyPose.PushIfMoved(Transform, _ownBody);
     }
 
     /// <summary>True when the world point lies inside the collider.</summary>

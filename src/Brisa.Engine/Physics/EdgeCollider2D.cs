@@ -20,9 +20,7 @@ public sealed class EdgeCollider2D : Collider2D
         get => (Vector2[])_points.Clone();
         set
         {
-            ArgumentNullException.ThrowIfNull(value);
-            if (value.Length < 2) throw new ArgumentException($"an edge needs at least 2 points, got {value.Length}", nameof(value));
-            _points = (Vector2[])value.Clone();
+            _points = CheckedPoints(value, 2, "an edge");
             MarkShapeChanged();
         }
     }

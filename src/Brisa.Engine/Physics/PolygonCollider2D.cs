@@ -24,9 +24,7 @@ public sealed class PolygonCollider2D : Collider2D
         get => (Vector2[])_points.Clone();
         set
         {
-            ArgumentNullException.ThrowIfNull(value);
-            if (value.Length < 3) throw new ArgumentException($"a polygon needs at least 3 points, got {value.Length}", nameof(value));
-            _points = (Vector2[])value.Clone();
+            _points = CheckedPoints(value, 3, "a polygon");
             MarkShapeChanged();
         }
     }

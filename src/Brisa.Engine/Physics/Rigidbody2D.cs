@@ -16,8 +16,7 @@ public sealed class Rigidbody2D : Behaviour
     private RigidbodyType2D _bodyType = RigidbodyType2D.Dynamic;
     private bool _freezeRotation = true;
     private Vector2 _velocity;
-    private Vector2 _syncedPosition;
-    private float _syncedAngle;
+    private NodePose _synced;
     private Vector2? _moveTarget;
     private Vector2? _restoreVelocity;
     private PhysicsWorld2D? _world;
@@ -108,9 +107,8 @@ public sealed class Rigidbody2D : Behaviour
 
     internal void CreateBody(World world)
     {
-        _syncedPosition = Transform.Position;
-        _syncedAngle = AetherMath.AngleOf(Transform);
-        var body = world.CreateBody(_syncedPosition.ToAether(), _syncedAngle, ToAether(_bodyType));
+        _synced = NodePose.Of(Transform);
+        var body = world.CreateBody(_synced.Position.ToAether(), _synced.Angle, ToAether(_bodyType));
         body.FixedRotation = _freezeRotation;
         body.IgnoreGravity = true;
         body.LinearVelocity = _velocity.ToAether();
@@ -129,14 +127,7 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>Teleports the body to the node when the node moved since the last step.</summary>
     internal void SyncFromTransform()
     {
-        if (Body is null) return;
-        Vector2 position = Transform.Position;
-        float angle = AetherMath.AngleOf(Transform);
-        if (position.Equals(_syncedPosition) && angle.Equals(_syncedAngle)) return;
-        _syncedPosition = position;
-        _syncedAngle = angle;
-        Body.SetTransform(position.ToAether(), angle);
-        Body.Awake = true;
+        if (Body is not null && _synced.PushIfMoved(Transform, Body)) Body.Awake = true;
     }
 
     /// <summary>Turns a pending move request into this step's velocity.</summary>
@@ -168,14 +159,13 @@ public sealed class Rigidbody2D : Behaviour
         float angle = Body.Rotation;
         var p = Transform.Position;
         Transform.Position = new Vector3(position.X, position.Y, p.Z);
-        if (!angle.Equals(_syncedAngle))
+        if (!angle.Equals(_synced.Angle))
         {
             var e = Transform.EulerAngles;
             Transform.EulerAngles = new Vector3(e.X, e.Y, angle * 180f / MathF.PI);
         }
         // Read back what the node holds, so rounding through a parent's transform is not taken for a move.
-        _syncedPosition = Transform.Position;
-        _syncedAngle = AetherMath.AngleOf(Transform);
+        _synced = NodePose.Of(Transform);
     }
 
     private static BodyType ToAether(RigidbodyType2D type) => type switch

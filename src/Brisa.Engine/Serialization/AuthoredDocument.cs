@@ -27,6 +27,10 @@ public sealed class AuthoredDocument
         Kind = kind;
     }
 
+    /// <summary>Throws unless the document is of <paramref name="kind"/>; answers the document.</summary>
+    internal AuthoredDocument Require(AuthoredKind kind, string what) =>
+        Kind == kind ? this : throw new AuthoringException($"{Source}: {what} needs a document of kind {kind.ToString().ToLowerInvariant()}, not {Kind.ToString().ToLowerInvariant()}");
+
     /// <summary>Name of the document in errors (a file or asset path).</summary>
     public string Source { get; }
     public AuthoredKind Kind { get; }

@@ -11,10 +11,8 @@ public sealed class NodeTemplate : Asset
 
     public NodeTemplate(string name, AuthoredDocument document)
     {
-        if (document.Kind != AuthoredKind.Template)
-            throw new AuthoringException($"{document.Source}: a template needs a document of kind template, not {document.Kind.ToString().ToLowerInvariant()}");
         Name = name;
-        Document = document;
+        Document = document.Require(AuthoredKind.Template, "a template");
     }
 
     /// <summary>Reads a template document; <paramref name="name"/> is the asset's short name.</summary>

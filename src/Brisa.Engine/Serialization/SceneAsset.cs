@@ -7,10 +7,8 @@ public sealed class SceneAsset : Asset
 {
     public SceneAsset(string name, AuthoredDocument document)
     {
-        if (document.Kind != AuthoredKind.Scene)
-            throw new AuthoringException($"{document.Source}: a scene needs a document of kind scene, not {document.Kind.ToString().ToLowerInvariant()}");
         Name = name;
-        Document = document;
+        Document = document.Require(AuthoredKind.Scene, "a scene");
     }
 
     /// <summary>Reads a scene document; <paramref name="name"/> is the scene's name (the asset's short name).</summary>
