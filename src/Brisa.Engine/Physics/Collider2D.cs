@@ -105,6 +105,8 @@ public abstract class Collider2D : Behaviour
         float frameAngle;
         if (rigidbody is not null)
         {
+            // The shapes are placed relative to where the body's node is now.
+            rigidbody.SyncFromTransform();
             body = rigidbody.Body!;
             framePosition = body.Position.ToEngine();
             frameAngle = body.Rotation;

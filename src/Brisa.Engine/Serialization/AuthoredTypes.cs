@@ -62,10 +62,16 @@ public static class AuthoredTypes
             if (ByName.TryGetValue(name, out type!)) return true;
         foreach (var assembly in AppDomain.CurrentDomain.GetAssemblies())
         {
-            // Only assemblies built against the engine can hold authorable types.
-            if (assembly.IsDynamic || !ReferencesEngine(assembly)) continue;
             lock (Gate)
+            {
                 if (Scanned.Contains(assembly)) continue;
+                // Only assemblies built against the engine can hold authorable types; others are passed over for good.
+                if (assembly.IsDynamic || !ReferencesEngine(assembly))
+                {
+                    Scanned.Add(assembly);
+                    continue;
+                }
+            }
             RegisterAssembly(assembly);
         }
         lock (Gate) return ByName.TryGetValue(name, out type!);
