@@ -17,20 +17,33 @@ internal sealed class ContactTracker
 
     private Dictionary<Pair, Touch> _previous = [], _current = [];
 
-    public void Deliver(World world)
+    /// <summary>Starts a step's collection with the touching contacts of the world.</summary>
+    public void Collect(World world)
     {
         _current.Clear();
         foreach (var contact in world.ContactList)
         {
             if (!contact.IsTouching || contact.FixtureA?.Tag is not Collider2D a || contact.FixtureB?.Tag is not Collider2D b || a == b) continue;
             contact.GetWorldManifold(out var normal, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
-            // Keyed by instance order so a pair reads the same whichever fixture the library put first.
-            var pair = a.InstanceId < b.InstanceId ? new Pair(a, b) : new Pair(b, a);
             var n = normal.ToEngine();
-            if (pair.A != a) n = -n;
             var point = contact.Manifold.PointCount > 0 ? points[0].ToEngine() : Vector2.Zero;
-            _current.TryAdd(pair, new Touch(a.IsTrigger || b.IsTrigger, point, n));
+            Add(a, b, a.IsTrigger || b.IsTrigger, point, n);
         }
+    }
+
+    /// <summary>Adds an overlap the world has no contact for (triggers between bodies that are not dynamic).</summary>
+    public void AddTriggerOverlap(Collider2D a, Collider2D b) => Add(a, b, true, Vector2.Zero, Vector2.Zero);
+
+    private void Add(Collider2D a, Collider2D b, bool trigger, Vector2 point, Vector2 normalAToB)
+    {
+        // Keyed by instance order so a pair reads the same whichever fixture came first.
+        var pair = a.InstanceId < b.InstanceId ? new Pair(a, b) : new Pair(b, a);
+        _current.TryAdd(pair, new Touch(trigger, point, pair.A == a ? normalAToB : -normalAToB));
+    }
+
+    /// <summary>Calls enter for new pairs, stay for lasting ones and exit for pairs that parted.</summary>
+    public void Dispatch()
+    {
         foreach (var (pair, touch) in _current)
             Send(pair, touch, _previous.ContainsKey(pair) ? Phase.Stay : Phase.Enter);
         foreach (var (pair, touch) in _previous)

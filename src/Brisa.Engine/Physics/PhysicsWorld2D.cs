@@ -37,7 +37,12 @@ public sealed class PhysicsWorld2D
         _world.ContactManager.ContactFilter = (a, b) =>
             a.Tag is Collider2D ca && b.Tag is Collider2D cb && Matrix.Collides(ca.Node.Layer, cb.Node.Layer);
         engine.Hooks.Register(FrameHook.PhysicsWorldStep, _ => Step((float)engine.Time.FixedDeltaTime));
-        engine.Hooks.Register(FrameHook.PhysicsContacts, _ => _contacts.Deliver(_world));
+        engine.Hooks.Register(FrameHook.PhysicsContacts, _ =>
+        {
+            _contacts.Collect(_world);
+            CollectKinematicTriggers();
+            _contacts.Dispatch();
+        });
     }
 
     /// <summary>The physics of <paramref name="engine"/>, created and hooked into its fixed step on first use.</summary>
@@ -106,6 +111,45 @@ public sealed class PhysicsWorld2D
         foreach (var b in _bodies) b.BeginStep(step);
         _world.Step(step);
         foreach (var b in _bodies) b.EndStep();
+    }
+
+    /// <summary>
+    /// The physics library makes no contacts unless one body is dynamic, so a kinematic body crossing a
+    /// static or kinematic trigger (or carrying one) would go unnoticed; those overlaps are tested here.
+    /// </summary>
+    private void CollectKinematicTriggers()
+    {
+        foreach (var rb in _bodies)
+        {
+            if (rb.Body is not { BodyType: BodyType.Kinematic } body) continue;
+            body.GetTransform(out var xfA);
+            foreach (var fa in body.FixtureList)
+            {
+                if (fa.Tag is not Collider2D ca) continue;
+                for (int child = 0; child < fa.Shape.ChildCount; child++)
+                {
+                    // Computed from the shape: the fixture's stored proxy boxes are not kept current.
+                    fa.Shape.ComputeAABB(out var box, ref xfA, child);
+                    _found.Clear();
+                    _world.QueryAABB(f => { _found.Add(f); return true; }, ref box);
+                    foreach (var fb in _found)
+                    {
+                        if (fb.Body == body || fb.Body.BodyType == BodyType.Dynamic || (!fa.IsSensor && !fb.IsSensor)) continue;
+                        if (fb.Tag is not Collider2D cb || !Matrix.Collides(ca.Node.Layer, cb.Node.Layer)) continue;
+                        if (Overlaps(fa.Shape, child, ref xfA, fb)) _contacts.AddTriggerOverlap(ca, cb);
+                    }
+                }
+            }
+        }
+        _found.Clear();
+    }
+
+    private static bool Overlaps(Shape shape, int child, ref ATransform xf, Fixture other)
+    {
+        other.Body.GetTransform(out var xfB);
+        for (int j = 0; j < other.Shape.ChildCount; j++)
+            if (Collision.TestOverlap(shape, child, other.Shape, j, ref xf, ref xfB)) return true;
+        return false;
     }
 
     /// <summary>The nearest collider along the ray, or a miss. Triggers count unless the filter leaves them out.</summary>
@@ -179,13 +223,8 @@ public sealed class PhysicsWorld2D
         if (!(radius >= 0)) throw new ArgumentOutOfRangeException(nameof(radius), radius, "a radius must be 0 or more");
         var probe = new CircleShape(MathF.Max(radius, 1e-4f), 0f);
         var probeXf = new ATransform(centre.ToAether(), 0f);
-        return Overlap(new AABB(centre.ToAether(), radius * 2 + 2e-4f, radius * 2 + 2e-4f), filter, results, f =>
-        {
-            f.Body.GetTransform(out var xf);
-            for (int child = 0; child < f.Shape.ChildCount; child++)
-                if (Collision.TestOverlap(probe, 0, f.Shape, child, ref probeXf, ref xf)) return true;
-            return false;
-        });
+        return Overlap(new AABB(centre.ToAether(), radius * 2 + 2e-4f, radius * 2 + 2e-4f), filter, results,
+            f => Overlaps(probe, 0, ref probeXf, f));
     }
 
     private int Overlap(AABB box, ContactFilter2D filter, Collider2D[] results, Func<Fixture, bool> exact)

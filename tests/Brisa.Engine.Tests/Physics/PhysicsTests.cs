@@ -98,8 +98,10 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(-3f, rb.Position.X, 4);
     }
 
-    [Fact]
-    public void TriggerCrossingReportsEnterStayExitOnBothSides()
+    [Theory]
+    [InlineData(RigidbodyType2D.Dynamic)]
+    [InlineData(RigidbodyType2D.Kinematic)]
+    public void TriggerCrossingReportsEnterStayExitOnBothSides(RigidbodyType2D bodyType)
     {
         var events = new List<string>();
         var gate = new SceneNode(_t.Engine, "Gate");
@@ -108,7 +110,10 @@ public sealed class PhysicsTests : IDisposable
         gate.AddComponent<ContactRecorder>().Events = events;
         var runner = Ball(new Vector2(-2, 0), 0.25f, "Runner");
         runner.AddComponent<ContactRecorder>().Events = events;
+        runner.GetComponent<Rigidbody2D>()!.BodyType = bodyType;
         runner.GetComponent<Rigidbody2D>()!.Velocity = new Vector2(4, 0);
+        // A solid wall on the way: a kinematic body passes it without a collision; a dynamic one stops.
+        if (bodyType == RigidbodyType2D.Kinematic) Wall("edge", 1.5f);
         _t.Step(Step, frames: 60);
 
         Assert.True(runner.Transform.Position.X > 2f, "a trigger does not stop a body");
@@ -121,6 +126,7 @@ public sealed class PhysicsTests : IDisposable
         Assert.InRange(mine.Count - 2, 15, 21);
         Assert.Equal(mine, theirs);
         Assert.All(events.Where(e => e.StartsWith("Runner.")), e => Assert.EndsWith(":Gate", e));
+        Assert.DoesNotContain(events, e => e.Contains("Collision"));
     }
 
     [Theory]
