@@ -18,12 +18,13 @@ internal sealed class ContactTracker
     private Dictionary<Pair, Touch> _previous = [], _current = [];
 
     /// <summary>Starts a step's collection with the touching contacts of the world.</summary>
-    public void Collect(World world)
+    public void Collect(World world, PhysicsWorld2D physics)
     {
         _current.Clear();
         foreach (var contact in world.ContactList)
         {
             if (!contact.IsTouching || contact.FixtureA?.Tag is not Collider2D a || contact.FixtureB?.Tag is not Collider2D b || a == b) continue;
+            if (!physics.LayersCollide(contact.FixtureA, contact.FixtureB)) continue;
             contact.GetWorldManifold(out var normal, out FixedArray2<nkast.Aether.Physics2D.Common.Vector2> points);
             var n = normal.ToEngine();
             var point = contact.Manifold.PointCount > 0 ? points[0].ToEngine() : Vector2.Zero;

@@ -4,6 +4,7 @@ using Brisa.Engine.Maths;
 using nkast.Aether.Physics2D.Collision;
 using nkast.Aether.Physics2D.Collision.Shapes;
 using nkast.Aether.Physics2D.Dynamics;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
 using AVector2 = nkast.Aether.Physics2D.Common.Vector2;
 using ATransform = nkast.Aether.Physics2D.Common.Transform;
 using Vector2 = Brisa.Engine.Maths.Vector2;
@@ -34,16 +35,23 @@ public sealed class PhysicsWorld2D
     private PhysicsWorld2D(Engine engine)
     {
         Engine = engine;
-        _world.ContactManager.ContactFilter = (a, b) =>
-            a.Tag is Collider2D ca && b.Tag is Collider2D cb && Matrix.Collides(ca.Node.Layer, cb.Node.Layer);
+        _world.ContactManager.ContactFilter = LayersCollide;
+        // The filter only sees new contacts; a layer or matrix change must also end contacts that already touch.
+        _world.ContactManager.PreSolve = (Contact contact, ref Manifold _) =>
+        {
+            if (!LayersCollide(contact.FixtureA, contact.FixtureB)) contact.Enabled = false;
+        };
         engine.Hooks.Register(FrameHook.PhysicsWorldStep, _ => Step((float)engine.Time.FixedDeltaTime));
         engine.Hooks.Register(FrameHook.PhysicsContacts, _ =>
         {
-            _contacts.Collect(_world);
+            _contacts.Collect(_world, this);
             CollectKinematicTriggers();
             _contacts.Dispatch();
         });
     }
+
+    internal bool LayersCollide(Fixture a, Fixture b) =>
+        a.Tag is Collider2D ca && b.Tag is Collider2D cb && Matrix.Collides(ca.Node.Layer, cb.Node.Layer);
 
     /// <summary>The physics of <paramref name="engine"/>, created and hooked into its fixed step on first use.</summary>
     public static PhysicsWorld2D For(Engine engine) => Worlds.GetValue(engine, e => new PhysicsWorld2D(e));
@@ -135,7 +143,7 @@ public sealed class PhysicsWorld2D
                     foreach (var fb in _found)
                     {
                         if (fb.Body == body || fb.Body.BodyType == BodyType.Dynamic || (!fa.IsSensor && !fb.IsSensor)) continue;
-                        if (fb.Tag is not Collider2D cb || !Matrix.Collides(ca.Node.Layer, cb.Node.Layer)) continue;
+                        if (fb.Tag is not Collider2D cb || !LayersCollide(fa, fb)) continue;
                         if (Overlaps(fa.Shape, child, ref xfA, fb)) _contacts.AddTriggerOverlap(ca, cb);
                     }
                 }

@@ -150,6 +150,21 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal(ignore, World.Matrix.GetIgnoreLayerCollision(players, wall));
     }
 
+    [Fact]
+    public void LayerChangeWhileTouchingEndsTheContact()
+    {
+        var events = new List<string>();
+        Wall("edge", 2f, LayerNames.NameToLayer("wall")).AddComponent<ContactRecorder>().Events = events;
+        var ball = Ball(Vector2.Zero);
+        ball.AddComponent<Pusher>();
+        _t.Step(Step, frames: 40);
+        Assert.Contains("Wall.CollisionStay:Ball", events);
+        World.Matrix.IgnoreLayerCollision(LayerNames.NameToLayer("wall"), ball.Layer);
+        _t.Step(Step, frames: 40);
+        Assert.Equal("Wall.CollisionExit:Ball", events.Last());
+        Assert.True(ball.Transform.Position.X > 3f, "the ball goes through once the layers stop colliding");
+    }
+
     [Theory]
     [InlineData(5, true, new[] { 1f, 2f, 2.5f, 3f, 4f })]
     [InlineData(3, true, new[] { 1f, 2f, 2.5f })]
