@@ -34,6 +34,7 @@ public sealed class PolygonCollider2D : Collider2D
     internal override IEnumerable<Shape> BuildShapes(Func<Vector2, AVector2> toBody, float radiusScale)
     {
         var outline = new Vertices(_points.Select(toBody));
+        if (!outline.IsSimple()) throw new ArgumentException("the outline crosses itself");
         if (MathF.Abs(outline.GetSignedArea()) < 1e-6f) yield break;
         outline.ForceCounterClockWise();
         var parts = outline.IsConvex() && outline.Count <= nkast.Aether.Physics2D.Settings.MaxPolygonVertices

@@ -49,7 +49,13 @@ public sealed class Rigidbody2D : Behaviour
     /// <summary>World position of the body; setting it teleports the body and the node.</summary>
     public Vector2 Position
     {
-        get => Body?.Position.ToEngine() ?? (Vector2)Transform.Position;
+        get
+        {
+            if (Body is null) return Transform.Position;
+            // A node moved since the last step has already carried its body along.
+            SyncFromTransform();
+            return Body.Position.ToEngine();
+        }
         set
         {
             var p = Transform.Position;

@@ -1,4 +1,5 @@
 using Brisa.Engine.Components;
+using Brisa.Engine.Logging;
 using Brisa.Engine.Maths;
 using Brisa.Engine.Physics;
 using Brisa.Engine.Scene;
@@ -94,8 +95,10 @@ public sealed class PhysicsTests : IDisposable
         Assert.Same(ball, World.OverlapPoint(new Vector2(5.2f, 5))?.Node);
         // A node moved directly carries its body along before the next step.
         ball.Transform.Position = new Vector3(-3, 0, 0);
+        Assert.Equal(-3f, rb.Position.X, 4);
         _t.Step(Step);
         Assert.Equal(-3f, rb.Position.X, 4);
+        Assert.Same(ball, World.OverlapPoint(new Vector2(-3.2f, 0))?.Node);
     }
 
     [Theory]
@@ -219,6 +222,27 @@ public sealed class PhysicsTests : IDisposable
         node.Transform.LocalScale = new Vector3(sx, sy, 1);
         _t.Step(Step);
         Assert.Equal(after, collider.OverlapPoint(new Vector2(px, py)));
+    }
+
+    [Fact]
+    public void ZeroScaleAndTangledOutlinesCollideWithNothingWithoutFailing()
+    {
+        var node = new SceneNode(_t.Engine, "Flat");
+        var box = node.AddComponent<BoxCollider2D>();
+        node.Transform.LocalScale = new Vector3(0, 1, 1);
+        _t.Step(Step);
+        Assert.Equal(0, box.FixtureCount);
+        node.Transform.LocalScale = Vector3.One;
+        _t.Step(Step);
+        Assert.Equal(1, box.FixtureCount);
+
+        var bowTie = new SceneNode(_t.Engine, "BowTie").AddComponent<PolygonCollider2D>();
+        bowTie.Points = [new(0, 0), new(2, 2), new(2, 0), new(0, 2)];
+        _t.Step(Step);
+        Assert.Equal(0, bowTie.FixtureCount);
+        Log.Deliver();
+        Assert.Contains(_t.Logged, e => e.Message.Contains("'/BowTie'") && e.Message.Contains("the outline crosses itself"));
+        Assert.False(World.Raycast(new Vector2(-5, 5), Vector2.Right).IsHit);
     }
 
     [Fact]

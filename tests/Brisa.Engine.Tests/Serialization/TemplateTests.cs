@@ -47,7 +47,7 @@ public sealed class TemplateTests : IDisposable
         ],
         "children": [
           { "name": "Skin", "id": "skin", "scale": [2, 2], "rotation": 90 },
-          { "name": "Label", "id": "label", "active": false,
+          { "name": "Label", "id": "label", "active": false, "rect": { "anchorMin": [0, 0], "anchorMax": [1, 1], "sizeDelta": [10, 20] },
             "components": [ { "type": "Linker", "id": "label-linker", "enabled": false, "fields": { "Target": { "ref": "root" }, "Peer": { "ref": "main" } } } ] }
         ]
       }
@@ -97,6 +97,9 @@ public sealed class TemplateTests : IDisposable
             Assert.Equal(new Vector3(2, 2, 1), skin.Transform.LocalScale);
             Assert.Equal(90f, skin.Transform.LocalEulerAngles.Z, 3);
             Assert.False(label.ActiveSelf);
+            Assert.Equal(new Vector2(10, 20), label.RectFrame!.SizeDelta);
+            Assert.Equal(new Vector2(1, 1), label.RectFrame.AnchorMax);
+            Assert.Null(skin.RectFrame);
             Assert.False(other.Enabled);
             Assert.Equal(RigidbodyType2D.Kinematic, copy.GetComponent<Rigidbody2D>()!.BodyType);
             var circle = copy.GetComponent<CircleCollider2D>()!;
