@@ -96,7 +96,9 @@ public sealed class AuthoredBundleTests : IDisposable
         Assert.Equal(3, bundle.LoadAllAssets(typeof(Asset)).Length);
 
         var op = _t.Engine.Scenes().LoadSceneAsync("Yard", LoadSceneMode.Additive)!;
-        for (int i = 0; i < 500 && !op.IsDone; i++) _t.Step();
+        // The asset is read on a worker thread; frames pass until it is in, with a generous limit.
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!op.IsDone && clock.Elapsed < TimeSpan.FromSeconds(30)) _t.Step();
         Assert.True(op.IsDone);
         Assert.Equal("Tree", Assert.Single(op.Scene!.RootNodes).Name);
         Assert.Equal(1, _t.Engine.Physics2D().ColliderCount);
