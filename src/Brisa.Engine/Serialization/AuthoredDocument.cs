@@ -13,7 +13,9 @@ public enum AuthoredKind { Template, Scene, Data }
 /// <c>{"kind": "template", "root": node}</c>, <c>{"kind": "scene", "roots": [node, ...]}</c> and
 /// <c>{"kind": "data", "type": name, "fields": {...}}</c>. A node is
 /// <c>{"name", "id"?, "active"?, "layer"? (number or name), "tag"?, "position"?, "rotation"? (Euler degrees),
-/// "scale"?, "rect"? {anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition}, "components"? [...], "children"? [...]}</c>;
+/// "scale"?, "rect"? {anchorMin, anchorMax, pivot, sizeDelta, anchoredPosition}, "components"? [...], "children"? [...]}</c>,
+/// or <c>{"template": {"asset": path}, "name"?, "id"?, "active"?, "layer"?, "position"?, "rotation"?, "scale"?}</c> for a copy
+/// of a template (built when the document is, from the template as loaded then);
 /// a component is <c>{"type", "id"?, "enabled"?, "fields"? {...}}</c>. Ids are unique in a document;
 /// every reference must name one of them with a fitting type. Any fault is an <see cref="AuthoringException"/>.
 /// </summary>
@@ -111,6 +113,7 @@ public sealed class AuthoredDocument
     private static NodeSpec ReadNode(JsonElement e, string path, ValueReader values)
     {
         if (e.ValueKind != JsonValueKind.Object) throw ValueReader.Fail(path, "a node is a JSON object");
+        if (e.TryGetProperty("template", out var template)) return ReadTemplateUse(e, template, path, values);
         CheckKeys(e, path, "name", "id", "active", "layer", "tag", "position", "rotation", "scale", "rect", "components", "children");
         var name = String(e, "name", path, required: true)!;
         path = $"{path}({name})";
@@ -141,6 +144,21 @@ public sealed class AuthoredDocument
             ReadScale(e, path, values),
             e.TryGetProperty("rect", out var rect) ? ReadRect(rect, path + ".rect", values) : null,
             components, children);
+    }
+
+    /// <summary>A node given as {"template": {"asset": path}, ...}: a copy of that template, its root renamed, placed or switched as given.</summary>
+    private static NodeSpec ReadTemplateUse(JsonElement e, JsonElement template, string path, ValueReader values)
+    {
+        CheckKeys(e, path, "template", "name", "id", "active", "layer", "position", "rotation", "scale");
+        var reference = (AssetReferenceRecipe)values.Read(template, typeof(NodeTemplate), path + ".template")!;
+        T? Given<T>(string key) where T : struct => e.TryGetProperty(key, out var v) ? (T)values.Read(v, typeof(T), $"{path}.{key}")! : null;
+        Vector3? rotation = e.TryGetProperty("rotation", out var r) && r.ValueKind == JsonValueKind.Number
+            ? new Vector3(0, 0, (float)values.Read(r, typeof(float), path + ".rotation")!) : Given<Vector3>("rotation");
+        Vector3? scale = e.TryGetProperty("scale", out _) ? ReadScale(e, path, values) : null;
+        var use = new TemplateUse(reference.AssetPath, String(e, "name", path), Given<bool>("active"),
+            e.TryGetProperty("layer", out _) ? ReadLayer(e, path) : null, Given<Vector3>("position"), rotation, scale);
+        return new NodeSpec(use.Name ?? Assets.BundleFormat.ShortName(reference.AssetPath), String(e, "id", path), use.Active ?? true, 0, "Untagged",
+            Vector3.Zero, Vector3.Zero, Vector3.One, null, [], [], use);
     }
 
     private static ComponentSpec ReadComponent(JsonElement e, string path, ValueReader values)
@@ -207,7 +225,13 @@ public sealed class AuthoredDocument
                 if (!r.Target.IsAssignableFrom(component.Type.Type))
                     throw ValueReader.Fail(r.Path, $"'{r.Id}' is a {component.Type.Name}, not a {r.Target.Name}");
             }
-            else if (nodes.TryGetValue(r.Id, out var node))
+            else if (nodes.TryGetValue(r.Id, out var node) && node.Template is not null)
+            {
+                // What a template holds is only known once it is loaded, so only the node itself can be named.
+                if (!r.Target.IsAssignableFrom(typeof(SceneNode)) && !typeof(Transform).IsAssignableFrom(r.Target))
+                    throw ValueReader.Fail(r.Path, $"'{r.Id}' is a copy of template '{node.Template.Path}'; only node and transform fields can refer to it");
+            }
+            else if (node is not null)
             {
                 bool fits = r.Target.IsAssignableFrom(typeof(SceneNode)) || typeof(Transform).IsAssignableFrom(r.Target)
                     || node.Components.Any(c => r.Target.IsAssignableFrom(c.Type.Type));
@@ -231,7 +255,10 @@ public sealed class AuthoredDocument
             }
         }
         foreach (var node in document.Roots.SelectMany(r => r.Tree()))
+        {
+            if (node.Template is not null && !found.Contains(node.Template.Path)) found.Add(node.Template.Path);
             foreach (var c in node.Components) Walk(c.Fields);
+        }
         Walk(document.DataFields);
         return found;
     }

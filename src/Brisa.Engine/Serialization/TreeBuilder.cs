@@ -18,23 +18,24 @@ internal static class TreeBuilder
     {
         var scope = new BuildScope();
         var built = new List<SceneNode>();
-        var components = new List<(Component Component, ComponentSpec Spec)>();
+        var active = new List<bool>();
+        var components = new List<Pending>();
         try
         {
             foreach (var spec in document.Roots)
             {
-                var root = CreateNode(engine, spec, null, scope, components);
-                built.Add(root);
+                var root = CreateNode(engine, spec, null, scope, components, document.Source, 0, built);
+                active.Add(root.ActiveSelf);
                 // Settle the whole tree as inactive, so switching the root on later reaches every descendant.
                 root.SetActiveSilently(false);
                 root.RefreshActivity();
             }
-            foreach (var (component, spec) in components)
+            foreach (var p in components)
             {
-                try { spec.Fields.Apply(component, scope); }
+                try { p.Spec.Fields.Apply(p.Component, p.Scope); }
                 catch (Exception e) when (e is not AuthoringException)
                 {
-                    throw new AuthoringException($"{document.Source}: {spec.Path}: {e.Message}", e);
+                    throw new AuthoringException($"{p.Source}: {p.Spec.Path}: {e.Message}", e);
                 }
             }
             foreach (var root in built) place(root);
@@ -51,17 +52,36 @@ internal static class TreeBuilder
         beforeActivation?.Invoke();
         for (int i = 0; i < built.Count; i++)
         {
-            built[i].SetActiveSilently(document.Roots[i].Active);
+            built[i].SetActiveSilently(active[i]);
             built[i].RefreshActivity();
         }
         return built;
     }
 
+    /// <summary>A component waiting for its fields, with the ids its references resolve against and its document's name.</summary>
+    private readonly record struct Pending(Component Component, ComponentSpec Spec, BuildScope Scope, string Source);
+
+    /// <summary>How deep templates may sit inside templates; deeper means a template that contains itself.</summary>
+    private const int MaxTemplateDepth = 16;
+
     private static SceneNode CreateNode(Engine engine, NodeSpec spec, SceneNode? parent, BuildScope scope,
-        List<(Component, ComponentSpec)> components)
+        List<Pending> components, string source, int depth, List<SceneNode> roots)
     {
+        if (spec.Template is { } use)
+        {
+            if (depth >= MaxTemplateDepth)
+                throw new AuthoringException($"{source}: templates nest deeper than {MaxTemplateDepth} at '{use.Path}'; does a template contain itself?");
+            if (AssetReferences.Resolve(use.Path, typeof(NodeTemplate)) is not NodeTemplate template)
+                throw new AuthoringException($"{source}: node '{spec.Name}' copies template '{use.Path}', which is not in any loaded bundle");
+            // The copy's ids are its own: references inside it resolve within it.
+            var copy = CreateNode(engine, use.Apply(template.Document.Roots[0]), parent, new BuildScope(), components, template.Document.Source, depth + 1, roots);
+            scope.Add(spec.Id, copy);
+            return copy;
+        }
         var node = new SceneNode(engine, spec.Name, parent, spec.Rect is not null);
-        if (parent is not null) node.SetActiveSilently(spec.Active);
+        // Roots are listed at once, so a failure further down still finds everything to remove.
+        if (parent is null) roots.Add(node);
+        node.SetActiveSilently(spec.Active);
         node.Layer = spec.Layer;
         node.Tag = spec.Tag;
         var t = node.Transform;
@@ -83,9 +103,9 @@ internal static class TreeBuilder
             node.AttachSilently(component);
             if (component is Behaviour b) b.SetEnabledSilently(c.Enabled);
             scope.Add(c.Id, component);
-            components.Add((component, c));
+            components.Add(new Pending(component, c, scope, source));
         }
-        foreach (var child in spec.Children) CreateNode(engine, child, node, scope, components);
+        foreach (var child in spec.Children) CreateNode(engine, child, node, scope, components, source, depth, roots);
         return node;
     }
 }

@@ -56,7 +56,8 @@ public sealed class AuthoredBundleTests : IDisposable
 
         // The scene's ball bounces around inside the walls for a while.
         var mover = demo.RootNodes.Single(n => n.Name == "Ball");
-        Assert.Equal(8, _t.Engine.Physics2D().ColliderCount);
+        Assert.Equal("Skin", demo.RootNodes.Single(n => n.Name == "Guest").GetChild(0).Name);
+        Assert.Equal(9, _t.Engine.Physics2D().ColliderCount);
         _t.Step(0.02, frames: 300);
         var p = mover.Transform.Position;
         Assert.InRange(p.X, -7.6f, 7.6f);

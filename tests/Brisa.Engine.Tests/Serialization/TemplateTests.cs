@@ -1,6 +1,7 @@
 using Brisa.Engine.Assets;
 using Brisa.Engine.Maths;
 using Brisa.Engine.Physics;
+using Brisa.Engine.SceneManagement;
 using Brisa.Engine.Scene;
 using Brisa.Engine.Serialization;
 
@@ -11,11 +12,13 @@ public sealed class TemplateTests : IDisposable
     private readonly TestEngine _t = new();
     private readonly TextAsset _shared = new("readme", "hello"u8.ToArray());
     private readonly AssetResolver _resolver;
+    private readonly Dictionary<string, EngineObject> _assets = [];
 
     public TemplateTests()
     {
         Linker.Awakened.Clear();
-        _resolver = (path, _) => path == "assets/docs/readme.txt" ? _shared : null;
+        _assets["assets/docs/readme.txt"] = _shared;
+        _resolver = (path, _) => _assets.GetValueOrDefault(path);
         AssetReferences.AddResolver(_resolver);
     }
 
@@ -143,6 +146,48 @@ public sealed class TemplateTests : IDisposable
         Assert.True(copy.GetComponent<Linker>()!.IsActiveAndEnabled);
     }
 
+    [Fact]
+    public void TemplateCopiesInsideADocumentAreIndependentAndPlacedAsGiven()
+    {
+        _assets["assets/t/player.json"] = NodeTemplate.Parse("player", System.Text.Encoding.UTF8.GetBytes(Player));
+        var crowd = SceneAsset.Parse("Crowd", """
+        {"kind":"scene","roots":[
+          {"template":{"asset":"assets/t/player.json"},"id":"p1","name":"P1","position":[5,0,0]},
+          {"template":{"asset":"assets/t/player.json"},"id":"p2","active":false},
+          {"name":"Camera","components":[{"type":"Linker","fields":{"Target":{"ref":"p1"},"Anchor":{"ref":"p2"}}}]}]}
+        """u8.ToArray());
+        _t.Engine.Scenes().Register(crowd);
+        var scene = _t.Engine.Scenes().LoadScene("Crowd", LoadSceneMode.Additive)!;
+
+        var (p1, p2, camera) = (scene.RootNodes[0], scene.RootNodes[1], scene.RootNodes[2]);
+        Assert.Equal(["P1", "Player", "Camera"], scene.RootNodes.Select(n => n.Name));
+        Assert.Equal(new Vector3(5, 0, 0), p1.Transform.LocalPosition);
+        Assert.Equal(new Vector3(1, 2, 0), p2.Transform.LocalPosition);
+        Assert.False(p2.ActiveSelf);
+        Assert.Same(p1, camera.GetComponent<Linker>()!.Target);
+        Assert.Same(p2.Transform, camera.GetComponent<Linker>()!.Anchor);
+        Assert.Same(p1.FindChild("Skin"), p1.GetComponent<Linker>()!.Target);
+        Assert.Same(p2.FindChild("Skin"), p2.GetComponent<Linker>()!.Target);
+        Assert.Same(p1, p1.FindChild("Label")!.GetComponent<Linker>()!.Target);
+    }
+
+    [Fact]
+    public void MissingOrSelfContainingTemplatesBuildNothing()
+    {
+        _assets["assets/t/loop.json"] = NodeTemplate.Parse("loop", """
+            {"kind":"template","root":{"name":"Loop","children":[{"template":{"asset":"assets/t/loop.json"}}]}}
+            """u8.ToArray());
+        var missing = NodeTemplate.Parse("outer", """
+            {"kind":"template","root":{"name":"Outer","children":[{"template":{"asset":"assets/t/absent.json"}}]}}
+            """u8.ToArray());
+        int roots = _t.Engine.ActiveScene.RootNodes.Count;
+        Assert.Contains("copies template 'assets/t/absent.json', which is not in any loaded bundle",
+            Assert.Throws<AuthoringException>(() => missing.Instantiate(engine: _t.Engine)).Message);
+        Assert.Contains("templates nest deeper than 16",
+            Assert.Throws<AuthoringException>(() => ((NodeTemplate)_assets["assets/t/loop.json"]).Instantiate(engine: _t.Engine)).Message);
+        Assert.Equal(roots, _t.Engine.ActiveScene.RootNodes.Count);
+    }
+
     public static TheoryData<string, string> Malformed => new()
     {
         { "{", "not valid JSON" },
@@ -167,6 +212,10 @@ public sealed class TemplateTests : IDisposable
         { """{"kind":"template","root":{"name":"A","components":[{"type":"Linker","fields":{"Script":{"ref":"x"}}}]}}""", "expected {\"asset\": path} naming a TextAsset" },
         { """{"kind":"template","root":{"name":"A","components":[{"type":"Linker","fields":{"Weights":{"a":"heavy"}}}]}}""", "Weights[\"a\"]: expected a number" },
         { """{"kind":"scene","roots":{}}""", "expected an array of nodes" },
+        { """{"kind":"scene","roots":[{"template":{"asset":"a.json"},"id":"t"},{"name":"B","components":[{"type":"Linker","fields":{"Peer":{"ref":"t"}}}]}]}""",
+          "'t' is a copy of template 'a.json'; only node and transform fields can refer to it" },
+        { """{"kind":"scene","roots":[{"template":{"asset":"a.json"},"children":[]}]}""", "unexpected key \"children\"" },
+        { """{"kind":"scene","roots":[{"template":{"ref":"a"}}]}""", "expected {\"asset\": path} naming a NodeTemplate" },
         { """{"kind":"data","type":"Linker"}""", "'Linker' is not a registered data asset type" },
         { """{"kind":"data","type":"ScoreTable","fields":{"Rows":[{"Name":"a","Rank":1}]}}""", "ScoreRow has no serialized field 'Rank'" },
         { """{"kind":"data","type":"ScoreTable","fields":{"Titles":{"first":"x"}}}""", "the key 'first' is not a Int32" },
