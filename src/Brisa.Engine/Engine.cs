@@ -83,10 +83,12 @@ public sealed class Engine : IDisposable
     public IEngineBackend? Backend { get; set; }
 
     /// <summary>The scene new root nodes join.</summary>
-    public SceneContainer ActiveScene { get; private set; }
+    public SceneContainer ActiveScene { get; internal set; }
     /// <summary>The scene of nodes that survive scene loads.</summary>
     public SceneContainer PersistentScene { get; }
     public IReadOnlyList<SceneContainer> LoadedScenes => _loadedScenes;
+    /// <summary>The loaded scenes, for the scene manager to add and remove.</summary>
+    internal List<SceneContainer> LoadedSceneList => _loadedScenes;
 
     /// <summary>True once <see cref="Quit"/> was called.</summary>
     public bool QuitRequested { get; private set; }

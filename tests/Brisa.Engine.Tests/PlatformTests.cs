@@ -121,11 +121,11 @@ public class PlatformTests : IDisposable
         var receiver = node.AddComponent<Receiver>();
         var gone = new SceneNode("Gone").AddComponent<Receiver>();
         var list = new EventList();
-        list.AddPersistentCall(receiver, "Ping");
-        list.AddPersistentCall(gone, "Ping");
-        list.AddPersistentCall(receiver, "Add", 4);
-        list.AddPersistentCall(node, "SetActive", false);
-        list.AddPersistentCall(receiver, "Nope");
+        list.AddCall(receiver, "Ping");
+        list.AddCall(gone, "Ping");
+        list.AddCall(receiver, "Add", 4);
+        list.AddCall(node, "SetActive", false);
+        list.AddCall(receiver, "Nope");
         list.AddListener(() => receiver.Got.Add("listener"));
         EngineObject.Destroy(gone.Node);
         _t.Step();

@@ -95,7 +95,7 @@ public sealed class BundleBuilder
         if (!build)
             return new BundleResult(bundle.Name, BundleState.Stale, inputs.Count, 0);
 
-        var bytes = WriteBundle(bundle, inputs);
+        var bytes = WriteBundle(bundle, CheckAuthored(bundle, inputs));
         WriteAtomically(outputPath, bytes);
         new BuildStamp(definitionDigest, stamped, StampFile(outputPath, bundle.Name, null)).Write(stampPath);
         return new BundleResult(bundle.Name, BundleState.Built, inputs.Count, bytes.Length);
@@ -128,6 +128,34 @@ public sealed class BundleBuilder
             }
         }
         return inputs;
+    }
+
+    /// <summary>Checks the authored inputs and gives each its index type; nothing is written when one fails.</summary>
+    private List<Input> CheckAuthored(BundleDefinition bundle, List<Input> inputs)
+    {
+        if (!inputs.Any(i => AuthoredSources.IsAuthored(i.Type))) return inputs;
+        var reachable = new HashSet<string>(inputs.Select(i => i.AssetPath), StringComparer.Ordinal);
+        foreach (var dependency in Dependencies(bundle))
+            foreach (var input in CollectInputs(dependency)) reachable.Add(input.AssetPath);
+        return [.. inputs.Select(i => AuthoredSources.IsAuthored(i.Type)
+            ? i with { Type = AuthoredSources.Check(bundle.Name, i.File, i.AssetPath, i.Type, ReadInput(i.File), reachable) }
+            : i)];
+    }
+
+    /// <summary>Every bundle <paramref name="bundle"/> depends on, directly or not.</summary>
+    private List<BundleDefinition> Dependencies(BundleDefinition bundle)
+    {
+        var found = new List<BundleDefinition>();
+        var queue = new Queue<string>(bundle.Dependencies);
+        while (queue.Count > 0)
+        {
+            var name = queue.Dequeue();
+            var definition = _description.Bundles.First(b => b.Name == name);
+            if (found.Contains(definition) || definition == bundle) continue;
+            found.Add(definition);
+            foreach (var next in definition.Dependencies) queue.Enqueue(next);
+        }
+        return found;
     }
 
     private byte[] WriteBundle(BundleDefinition bundle, List<Input> inputs)

@@ -1,9 +1,11 @@
 using Brisa.Bundler;
 
-// Command line: Brisa.Bundler [--content DIR] [--out DIR] [--check] [--force] [--no-prefix]
+// Command line: Brisa.Bundler [--content DIR] [--out DIR] [--check] [--force] [--no-prefix] [--types ASSEMBLY]...
+// --types loads an assembly whose authorable component and data-asset types the content uses.
 var content = "content";
 var output = Path.Combine("out", "PackagedAssets");
 bool check = false, force = false, prefix = true;
+var typeAssemblies = new List<string>();
 for (var i = 0; i < args.Length; i++)
 {
     switch (args[i])
@@ -13,15 +15,28 @@ for (var i = 0; i < args.Length; i++)
         case "--check": check = true; break;
         case "--force": force = true; break;
         case "--no-prefix": prefix = false; break;
+        case "--types" when i + 1 < args.Length: typeAssemblies.Add(args[++i]); break;
         default:
             Console.Error.WriteLine($"Unknown or incomplete option '{args[i]}'");
-            Console.Error.WriteLine("usage: Brisa.Bundler [--content DIR] [--out DIR] [--check] [--force] [--no-prefix]");
+            Console.Error.WriteLine("usage: Brisa.Bundler [--content DIR] [--out DIR] [--check] [--force] [--no-prefix] [--types ASSEMBLY]...");
             return 2;
     }
 }
 
 try
 {
+    foreach (var path in typeAssemblies)
+    {
+        try
+        {
+            Brisa.Engine.Serialization.AuthoredTypes.RegisterAssembly(System.Reflection.Assembly.LoadFrom(Path.GetFullPath(path)));
+        }
+        catch (Exception e) when (e is IOException or BadImageFormatException or ArgumentException or System.Reflection.ReflectionTypeLoadException)
+        {
+            Console.Error.WriteLine($"bundler: cannot load the types of '{path}': {e.Message}");
+            return 2;
+        }
+    }
     var builder = new BundleBuilder(content, output) { Force = force, WritePrefix = prefix };
     if (check)
         return builder.Check(Console.WriteLine).Any(r => r.State == BundleState.Stale) ? 1 : 0;

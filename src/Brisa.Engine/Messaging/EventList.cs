@@ -1,38 +1,46 @@
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
+using Brisa.Engine.Serialization;
 
 namespace Brisa.Engine.Messaging;
 
 /// <summary>
-/// A serialized event: stored calls (target, method, optional argument) followed by listeners added at run time.
-/// <see cref="Invoke"/> calls them all in order; stored calls to a gone target are skipped, and an unknown method is reported.
+/// A serialized event (a button's click handlers, an animation's events): authored calls (target, method,
+/// optional argument) followed by listeners added at run time, all invoked in order.
 /// </summary>
 public sealed class EventList
 {
-    private readonly List<PersistentCall> _persistent = [];
     private readonly List<Action> _listeners = [];
 
-    public IReadOnlyList<PersistentCall> PersistentCalls => _persistent;
+    [Serialized] public List<EventCall> Calls { get; set; } = [];
+
     public int ListenerCount => _listeners.Count;
 
-    public void AddPersistentCall(PersistentCall call) => _persistent.Add(call);
-    public void AddPersistentCall(EngineObject? target, string method, object? argument = null) => _persistent.Add(new PersistentCall(target, method, argument));
+    public void AddCall(EngineObject? target, string method, object? argument = null) =>
+        Calls.Add(new EventCall { Target = target, Method = method, Argument = argument });
+
     public void AddListener(Action listener) => _listeners.Add(listener);
     public bool RemoveListener(Action listener) => _listeners.Remove(listener);
     public void RemoveAllListeners() => _listeners.Clear();
 
-    public void Invoke()
+    /// <summary>
+    /// Calls the authored entries, then the listeners; entries whose target is gone are skipped and a
+    /// method that cannot be found is reported. Answers how many authored entries found their method.
+    /// </summary>
+    public int Invoke()
     {
-        foreach (var call in _persistent.ToArray())
+        int called = 0;
+        foreach (var call in Calls.ToArray())
         {
             if (EngineObject.IsGone(call.Target)) continue;
-            if (!MethodLookup.TryInvoke(call.Target!, call.Method, call.Argument))
-                Log.Error($"Event call failed: '{call.Target!.GetType().Name}' on '{call.Target.Name}' has no method '{call.Method}' taking {call.Argument?.GetType().Name ?? "no argument"}.");
+            if (call.Invoke()) called++;
+            else Log.Error($"Event call failed: '{call.Target!.GetType().Name}' on '{call.Target.Name}' has no method '{call.Method}' taking {call.Argument?.GetType().Name ?? "no argument"}.");
         }
         foreach (var listener in _listeners.ToArray())
         {
             try { listener(); }
             catch (Exception e) { Log.Exception(e); }
         }
+        return called;
     }
 }

@@ -110,7 +110,7 @@ public sealed class BundleLoadTests
     {
         var (baseName, mapName) = (ContentFolder.UniqueBundleName("base"), ContentFolder.UniqueBundleName("map"));
         using var content = new ContentFolder()
-            .WithFile("levels/town/Lobby.map", "{}").WithFile("levels/town/notes.txt", "n").WithFile("base/a.txt", "a")
+            .WithFile("levels/town/Lobby.map", """{"kind":"scene","roots":[]}""").WithFile("levels/town/notes.txt", "n").WithFile("base/a.txt", "a")
             .WithDescription($$"""
                 { "bundles": [
                     { "name": "{{baseName}}", "sources": [ { "from": "base" } ] },
