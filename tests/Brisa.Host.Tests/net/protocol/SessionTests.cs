@@ -183,6 +183,8 @@ public class SessionTests
     {
         var s = Open(Options());
         await s.Client.Handshake().WaitAsync(Wait);
+        // the server pushes only once it has read the acknowledgement, which may trail the client's callback
+        await s.Completed.WaitAsync(Wait);
         var garbage = new[]
         {
             PackageProtocol.encode(PackageType.PKG_DATA, Convert.FromHexString("06" + "0161" + "7B")),       // truncated JSON
