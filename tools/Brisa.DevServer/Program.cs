@@ -1,4 +1,5 @@
 using Brisa.DevServer.Fuzz;
+using Brisa.DevServer.Session;
 
 if (args is ["fuzz", .. var rest])
 {
@@ -12,5 +13,20 @@ if (args is ["fuzz", .. var rest])
     return 0;
 }
 
-Console.WriteLine("usage: Brisa.DevServer fuzz [seconds] [seed]");
+if (args is ["serve", .. var ports])
+{
+    var options = new EmbeddedServerOptions
+    {
+        GatePort = ports.Length > 0 ? int.Parse(ports[0]) : 0,
+        GamePort = ports.Length > 1 ? int.Parse(ports[1]) : 0,
+    };
+    using var servers = EmbeddedServers.Start(options);
+    Console.WriteLine($"gate {servers.GateUrl}  game {servers.GameUrl}  (Ctrl+C stops)");
+    var stop = new TaskCompletionSource();
+    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+    stop.Task.Wait();
+    return 0;
+}
+
+Console.WriteLine("usage: Brisa.DevServer serve [gatePort] [gamePort] | fuzz [seconds] [seed]");
 return 0;
