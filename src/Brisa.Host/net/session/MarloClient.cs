@@ -108,6 +108,7 @@ public sealed class MarloClient
                 link = value == null ? null : new Link(this, value);
             }
             old?.Detach();
+            old?.Protocol?.close();
             old?.Socket.Close();
             link?.Attach();
         }
