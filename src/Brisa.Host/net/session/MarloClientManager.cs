@@ -31,40 +31,12 @@ public sealed class MarloClientManager : Behaviour
     public static MarloClient initAu() => au_pc ??= new MarloClient();
 
     /// <summary>Connects the game-server session to <paramref name="url"/> and starts its handshake.</summary>
-    public static void ConnectVesk(string url)
-    {
-        var pc = vesk_pc;
-        if (pc == null)
-        {
-            Log.Error("Vesk MarloClient is null.");
-            return;
-        }
-        pc.initWebsocket2(url);
-        pc.initClient(null, () =>
-        {
-            Log.Warning("******** begin connect ************");
-            pc.connect(_ =>
-            {
-                Log.Warning("******** connect callback _isHandShakeVesk true ************");
-                Volatile.Write(ref _isHandShakeVesk, 1);
-            });
-        });
-        _internet_state = Reachability() ?? _internet_state;
-    }
+    public static void ConnectVesk(string url) => Connect(vesk_pc, "Vesk MarloClient is null.", url, verbose: true,
+        () => Volatile.Write(ref _isHandShakeVesk, 1));
 
     /// <summary>Connects the second session to <paramref name="url"/> and starts its handshake.</summary>
-    public static void ConnectAu(string url)
-    {
-        var pc = au_pc;
-        if (pc == null)
-        {
-            Log.Error("Au MarloClient is null.");
-            return;
-        }
-        pc.initWebsocket2(url);
-        pc.initClient(null, () => pc.connect(_ => Volatile.Write(ref _isHandShakeAu, 1)));
-        _internet_state = Reachability() ?? _internet_state;
-    }
+    public static void ConnectAu(string url) => Connect(au_pc, "Au MarloClient is null.", url, verbose: false,
+        () => Volatile.Write(ref _isHandShakeAu, 1));
 
     /// <summary>A request on the game-server session; <paramref name="ws"/> is not used.</summary>
     public static bool requestVesk(object? ws, string route, string msg) => vesk_pc?.request(route, msg) ?? false;
@@ -126,6 +98,29 @@ public sealed class MarloClientManager : Behaviour
             pc.DeliverEvents();
         }
         pc.notifyLua();
+    }
+
+    /// <summary>New socket, synchronous connect, then the handshake; its completion raises the session's flag on the receive thread.</summary>
+    private static void Connect(MarloClient? pc, string missing, string url, bool verbose, Action handshakeDone)
+    {
+        if (pc == null)
+        {
+            Log.Error(missing);
+            return;
+        }
+        pc.initWebsocket2(url);
+        pc.initClient(null, () =>
+        {
+            if (verbose)
+                Log.Warning("******** begin connect ************");
+            pc.connect(_ =>
+            {
+                if (verbose)
+                    Log.Warning("******** connect callback _isHandShakeVesk true ************");
+                handshakeDone();
+            });
+        });
+        _internet_state = Reachability() ?? _internet_state;
     }
 
     private static int Status(MarloClient? pc) => (int)(pc?.wsocket?.State ?? NetWorkState.CLOSED);

@@ -95,6 +95,15 @@ internal sealed class LiveSession : IDisposable
             """);
     }
 
+    /// <summary>Creates the game-server session from Lua as global <c>pc</c>, watches it, connects it to the game server and runs frames until its handshake.</summary>
+    public void ConnectVesk()
+    {
+        Run("pc = CS.Marlo.MarloLib.MarloClientManager.initVesk()");
+        Watch("pc");
+        Run($"CS.Marlo.MarloLib.MarloClientManager.ConnectVesk('{Servers.GameUrl}')");
+        StepUntil(() => Has("handshake"), "the handshake");
+    }
+
     public List<Note> Of(string kind) => Notes.Where(n => n.Kind == kind).ToList();
 
     public bool Has(string kind) => Notes.Any(n => n.Kind == kind);

@@ -45,10 +45,7 @@ public class SessionManagerTests
     public void Two_pushes_in_one_frame_reach_onMessage_in_consecutive_frames_oldest_first()
     {
         using var s = new LiveSession();
-        s.Run(M + "pc = M.initVesk()");
-        s.Watch("pc");
-        s.Run(M + $"M.ConnectVesk('{s.Servers.GameUrl}')");
-        s.StepUntil(() => s.Has("handshake"), "the handshake");
+        s.ConnectVesk();
         var server = s.GameConnection();
 
         server.Push("onPush", new JsonObject { ["n"] = 1 });
@@ -152,10 +149,7 @@ public class SessionManagerTests
     public void Reconnecting_keeps_the_old_socket_away_from_the_new_session()
     {
         using var s = new LiveSession(new EmbeddedServerOptions { PushSeconds = 0, HeartbeatSeconds = 1 });
-        s.Run(M + "pc = M.initVesk()");
-        s.Watch("pc");
-        s.Run(M + $"M.ConnectVesk('{s.Servers.GameUrl}')");
-        s.StepUntil(() => s.Has("handshake"), "the first handshake");
+        s.ConnectVesk();
         var oldServer = s.GameConnection();
         var oldProtocol = MarloClientManager.vesk_pc!.protocol!;
 
@@ -184,10 +178,7 @@ public class SessionManagerTests
     public void Heartbeat_silence_and_kick_end_in_CLOSED(string how)
     {
         using var s = new LiveSession(new EmbeddedServerOptions { PushSeconds = 0, HeartbeatSeconds = 1 });
-        s.Run(M + "pc = M.initVesk()");
-        s.Watch("pc");
-        s.Run(M + $"M.ConnectVesk('{s.Servers.GameUrl}')");
-        s.StepUntil(() => s.Has("handshake"), "the handshake");
+        s.ConnectVesk();
         var server = s.GameConnection();
         if (how == "silence")
             server.GoSilent();
