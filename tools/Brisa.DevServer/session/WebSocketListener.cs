@@ -9,7 +9,8 @@ using Marlo.MarloLib;
 namespace Brisa.DevServer.Session;
 
 /// <summary>
-/// Accepts WebSocket connections on a loopback port and hands each one to a session server.
+/// Accepts WebSocket connections on a loopback port and hands each one to a session server (or to
+/// any handler of transports).
 /// The HTTP upgrade is answered here; the framing is the runtime's server-side WebSocket.
 /// </summary>
 public sealed class WebSocketListener : IDisposable
@@ -19,15 +20,18 @@ public sealed class WebSocketListener : IDisposable
     private static readonly TimeSpan RequestWait = TimeSpan.FromSeconds(10);
 
     private readonly TcpListener listener;
-    private readonly SessionServer server;
+    private readonly Action<WebSocketTransport> accept;
     private readonly CancellationTokenSource stopping = new();
     private readonly List<WebSocketTransport> transports = new();
     private readonly Lock gate = new();
 
     /// <summary>Listens on 127.0.0.1:<paramref name="port"/> (0: a free port) for <paramref name="server"/>.</summary>
-    public WebSocketListener(SessionServer server, int port = 0)
+    public WebSocketListener(SessionServer server, int port = 0) : this(t => server.Accept(t), port) { }
+
+    /// <summary>Listens on 127.0.0.1:<paramref name="port"/> (0: a free port); <paramref name="accept"/> wires each new transport before it starts.</summary>
+    public WebSocketListener(Action<WebSocketTransport> accept, int port = 0)
     {
-        this.server = server;
+        this.accept = accept;
         listener = new TcpListener(IPAddress.Loopback, port);
         listener.Start();
         Port = ((IPEndPoint)listener.LocalEndpoint).Port;
@@ -100,7 +104,7 @@ public sealed class WebSocketListener : IDisposable
             lock (gate) transports.Remove(transport);
             client.Dispose();
         };
-        server.Accept(transport);
+        accept(transport);
         transport.Start();
     }
 

@@ -1,6 +1,5 @@
 using System.Net.WebSockets;
 using System.Text;
-using System.Threading.Channels;
 using Brisa.Engine.Logging;
 
 namespace Marlo.MarloLib;
@@ -8,6 +7,7 @@ namespace Marlo.MarloLib;
 /// <summary>
 /// A session transport over a WebSocket (client or server side): one receive thread raising whole
 /// messages, and a send queue that writes messages in call order and reports each one's success.
+/// An idle queue sends on the caller's thread; a busy one is drained by the sender in progress.
 /// </summary>
 public class WebSocketTransport : ISessionSocket
 {
@@ -16,8 +16,10 @@ public class WebSocketTransport : ISessionSocket
 
     private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
 
-    private readonly Channel<(byte[] Data, TaskCompletionSource<bool> Done)> outgoing =
-        Channel.CreateUnbounded<(byte[], TaskCompletionSource<bool>)>(new UnboundedChannelOptions { SingleReader = true });
+    private readonly Queue<(byte[] Data, TaskCompletionSource<bool> Done)> outgoing = new();
+    private readonly Lock sendGate = new();
+    private bool sending;
+    private bool closeQueued;
     private volatile WebSocket? socket;
     private int closeRequested;
     private int ended;
@@ -70,7 +72,6 @@ public class WebSocketTransport : ISessionSocket
             return false;
         }
         socket = webSocket;
-        _ = SendLoop(webSocket);
         new Thread(() => ReceiveLoop(webSocket)) { IsBackground = true, Name = "WebSocket receive " + Name }.Start();
         return true;
     }
@@ -78,10 +79,20 @@ public class WebSocketTransport : ISessionSocket
     /// <summary>Queues one binary message; the task tells whether the socket took it.</summary>
     public Task<bool> SendAsync(byte[] data)
     {
-        if (Volatile.Read(ref closeRequested) != 0 || socket == null)
+        if (socket is not { } ws)
             return Task.FromResult(false);
         var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
-        return outgoing.Writer.TryWrite((data, done)) ? done.Task : Task.FromResult(false);
+        lock (sendGate)
+        {
+            if (closeQueued)
+                return Task.FromResult(false);
+            outgoing.Enqueue((data, done));
+            if (sending)
+                return done.Task;
+            sending = true;
+        }
+        _ = Drain(ws);
+        return done.Task;
     }
 
     /// <summary>Sends what is queued, then the close frame; the receive thread raises Closed when the peer answers or after a wait.</summary>
@@ -89,32 +100,53 @@ public class WebSocketTransport : ISessionSocket
     {
         if (Interlocked.Exchange(ref closeRequested, 1) != 0)
             return;
-        outgoing.Writer.TryComplete();
-        if (socket == null)
+        if (socket is not { } ws)
+        {
             End();
+            return;
+        }
+        lock (sendGate)
+        {
+            closeQueued = true;
+            if (sending)
+                return;   // the sender in progress closes after the last message
+            sending = true;
+        }
+        _ = Drain(ws);
     }
 
     /// <summary>Reports a failure before any WebSocket was adopted: Error, then Closed.</summary>
     protected void Fail(string message)
     {
         Interlocked.Exchange(ref closeRequested, 1);
-        outgoing.Writer.TryComplete();
         Raise(Error, message);
         End();
     }
 
-    private async Task SendLoop(WebSocket ws)
+    /// <summary>Sends queued messages in order until the queue is empty; once a close is queued, closes.</summary>
+    private async Task Drain(WebSocket ws)
     {
-        await foreach (var (data, done) in outgoing.Reader.ReadAllAsync().ConfigureAwait(false))
+        while (true)
         {
+            (byte[] Data, TaskCompletionSource<bool> Done) item;
+            lock (sendGate)
+            {
+                if (!outgoing.TryDequeue(out item))
+                {
+                    if (closeQueued)
+                        break;
+                    sending = false;
+                    return;
+                }
+            }
             try
             {
-                await ws.SendAsync(data, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
-                done.TrySetResult(true);
+                await ws.SendAsync(item.Data, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
+                item.Done.TrySetResult(true);
             }
             catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException or IOException)
             {
-                done.TrySetResult(false);
+                item.Done.TrySetResult(false);
             }
         }
         try
@@ -172,9 +204,6 @@ public class WebSocketTransport : ISessionSocket
     {
         if (Interlocked.Exchange(ref ended, 1) != 0)
             return;
-        if (socket == null)
-            while (outgoing.Reader.TryRead(out var item))
-                item.Done.TrySetResult(false);
         Raise(Closed);
     }
 
