@@ -150,14 +150,14 @@ public sealed class MarloClient
     /// <summary>Starts the handshake with an empty user object.</summary>
     public bool connect() => connect((JsonObject?)null, null);
 
-    /// <summary>Starts the handshake with the user object given as JSON text.</summary>
-    public bool connect(string user) => ParseUser(user, out var parsed) && connect(parsed, null);
+    /// <summary>Starts the handshake with the user object given as JSON text (nil: empty).</summary>
+    public bool connect(string? user) => ParseUser(user, out var parsed) && connect(parsed, null);
 
     /// <summary>Starts the handshake; the script function receives the reply's user object as JSON text on the main thread.</summary>
     public bool connect(LuaFunction handshakeCallback) => connect((JsonObject?)null, ScriptCallback(handshakeCallback));
 
     /// <summary>Starts the handshake with a user object as JSON text and a script callback.</summary>
-    public bool connect(string user, LuaFunction handshakeCallback) =>
+    public bool connect(string? user, LuaFunction handshakeCallback) =>
         ParseUser(user, out var parsed) && connect(parsed, ScriptCallback(handshakeCallback));
 
     /// <summary>Starts the handshake; a host callback runs on the receive thread with the reply's user object.</summary>
@@ -352,8 +352,11 @@ public sealed class MarloClient
             finally { function.Dispose(); }
         });
 
-    private static bool ParseUser(string user, out JsonObject? parsed)
+    private static bool ParseUser(string? user, out JsonObject? parsed)
     {
+        parsed = null;
+        if (user == null)
+            return true;
         try
         {
             parsed = JsonNode.Parse(user) as JsonObject
