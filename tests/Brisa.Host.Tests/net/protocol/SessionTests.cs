@@ -153,6 +153,7 @@ public class SessionTests
         Assert.Equal(ProtocolState.closed, s.Client.Protocol.State);
         await s.ClientSocket.Drained.WaitAsync(Wait);
         Assert.Equal(NetWorkState.CLOSED, s.ClientSocket.State);
+        await s.ServerSocket.Drained.WaitAsync(Wait);   // the server forgets the connection on its own pump
         Assert.Empty(s.Server.Connections);
     }
 
