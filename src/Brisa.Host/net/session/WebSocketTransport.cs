@@ -144,8 +144,9 @@ public class WebSocketTransport : ISessionSocket
                 await ws.SendAsync(item.Data, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
                 item.Done.TrySetResult(true);
             }
-            catch (Exception e) when (e is WebSocketException or ObjectDisposedException or InvalidOperationException or IOException)
+            catch (Exception)
             {
+                // Whatever the socket throws, the caller learns of it through the result, and later sends still run.
                 item.Done.TrySetResult(false);
             }
         }
@@ -189,8 +190,9 @@ public class WebSocketTransport : ISessionSocket
                     Raise(TextReceived, Encoding.UTF8.GetString(data));
             }
         }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException or IOException)
+        catch (Exception e)
         {
+            // This thread's last stop: a failure ends the connection, never the process.
             if (Volatile.Read(ref closeRequested) == 0)
                 error = $"receiving from {Name} failed: {e.Message}";
         }
