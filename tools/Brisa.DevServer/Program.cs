@@ -1,6 +1,7 @@
 using Brisa.DevServer.Fuzz;
+using Brisa.DevServer.Session;
 
-const string Usage = "usage: Brisa.DevServer fuzz [seconds] [seed]";
+const string Usage = "usage: Brisa.DevServer serve [gatePort] [gamePort] | fuzz [seconds] [seed]";
 
 if (args is ["fuzz", .. var rest])
 {
@@ -17,6 +18,21 @@ if (args is ["fuzz", .. var rest])
     Console.WriteLine($"fuzzing for {seconds} s with seed {seed}");
     long cases = new ProtocolFuzzer(corpus, schemas, seed).Run(TimeSpan.FromSeconds(seconds));
     Console.WriteLine($"{cases} cases, no failure");
+    return 0;
+}
+
+if (args is ["serve", .. var ports])
+{
+    var options = new EmbeddedServerOptions
+    {
+        GatePort = ports.Length > 0 && int.TryParse(ports[0], out var gate) ? gate : 0,
+        GamePort = ports.Length > 1 && int.TryParse(ports[1], out var game) ? game : 0,
+    };
+    using var servers = EmbeddedServers.Start(options);
+    Console.WriteLine($"gate {servers.GateUrl}  game {servers.GameUrl}  (Ctrl+C stops)");
+    var stop = new TaskCompletionSource();
+    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
+    stop.Task.Wait();
     return 0;
 }
 

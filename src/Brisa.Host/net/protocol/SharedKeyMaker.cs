@@ -1,7 +1,7 @@
 using Marlo.MarloLib;
 
 /// <summary>Diffie-Hellman contexts for the session's fixed group (generator 7).</summary>
-public static class SharedKeyMaker
+public static partial class SharedKeyMaker
 {
     public const int Generator = 7;
 

@@ -19,7 +19,7 @@ public class HandshakeReplyTests
     [InlineData("{\"code\":200,\"sys\":{\"pubkey\":\"\u00FF\"}}", false, false)]   // re-encoded below as invalid UTF-8
     public void Reply_procedure_acknowledges_only_a_valid_reply(string reply, bool accepted, bool heartbeat)
     {
-        using var log = new LogCapture();
+        using var log = new DeliveredLog();
         var (socket, _) = InMemorySocket.CreatePair();
         var client = new TestConnection(socket);
         string? user = null;

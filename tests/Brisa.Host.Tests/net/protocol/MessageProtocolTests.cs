@@ -44,7 +44,7 @@ public class MessageProtocolTests
     {
         // "é" is two UTF-8 bytes: the limit counts bytes, not characters
         var route = length % 2 == 0 ? new string('é', length / 2) : new string('r', length);
-        using var log = new LogCapture();
+        using var log = new DeliveredLog();
         var codec = Codec(dict: $"{{\"{route}\":7}}");
         var bytes = codec.encode(route, 1, new JsonObject());
         Assert.Equal(sent, bytes != null);
@@ -102,7 +102,7 @@ public class MessageProtocolTests
     [MemberData(nameof(Malformed))]
     public void Malformed_messages_are_dropped_with_a_warning(string hex, string reason)
     {
-        using var log = new LogCapture();
+        using var log = new DeliveredLog();
         var codec = Codec(dict: "{\"ab\":258}");
         codec.encode("pending", 1, new JsonObject());
         Assert.Null(codec.decode(Convert.FromHexString(hex)));
@@ -139,7 +139,7 @@ public class MessageProtocolTests
     [Fact]
     public void Encrypted_body_that_is_not_base64_is_dropped()
     {
-        using var log = new LogCapture();
+        using var log = new DeliveredLog();
         Assert.Null(Codec(useCrypto: true).decode([0x06, 0x01, (byte)'r', .. "not base64!"u8]));
         Assert.True(log.Contains(LogLevel.Warning, "is not Base64"));
     }

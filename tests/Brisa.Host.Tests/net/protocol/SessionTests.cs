@@ -131,7 +131,7 @@ public class SessionTests
     [Fact]
     public async Task Bad_handshake_reply_keeps_the_client_handshaking()
     {
-        using var log = new LogCapture();
+        using var log = new DeliveredLog();
         var options = Options();
         options.BadHandshake = true;
         var s = Open(options);
@@ -153,13 +153,14 @@ public class SessionTests
         Assert.Equal(ProtocolState.closed, s.Client.Protocol.State);
         await s.ClientSocket.Drained.WaitAsync(Wait);
         Assert.Equal(NetWorkState.CLOSED, s.ClientSocket.State);
+        await s.ServerSocket.Drained.WaitAsync(Wait);   // the server forgets the connection on its own pump
         Assert.Empty(s.Server.Connections);
     }
 
     [Fact]
     public async Task Silence_for_twice_the_heartbeat_disconnects_while_answered_heartbeats_keep_alive()
     {
-        using var log = new LogCapture();
+        using var log = new DeliveredLog();
         var silent = Open(Options(heartbeat: 1));
         var alive = Open(Options(heartbeat: 1));
         await Task.WhenAll(silent.Client.Handshake(), alive.Client.Handshake()).WaitAsync(Wait);
@@ -183,6 +184,8 @@ public class SessionTests
     {
         var s = Open(Options());
         await s.Client.Handshake().WaitAsync(Wait);
+        // the server pushes only once it has read the acknowledgement, which may trail the client's callback
+        await s.Completed.WaitAsync(Wait);
         var garbage = new[]
         {
             PackageProtocol.encode(PackageType.PKG_DATA, Convert.FromHexString("06" + "0161" + "7B")),       // truncated JSON

@@ -100,7 +100,7 @@ public class TransporterTests
     [Fact]
     public async Task Failed_send_is_logged_and_reported()
     {
-        using var log = new LogCapture();
+        using var log = new DeliveredLog();
         var (socket, _) = InMemorySocket.CreatePair();
         socket.Close();
         var transporter = new Transporter(socket, _ => { });
