@@ -93,8 +93,9 @@ public class AssetBundleLoadJob : AssetLoadJob
             bundle.Unload(true);
             _asset = null;
         }
-        else if (request is not null && !request.IsDone)
+        else if (request is not null)
         {
+            // Opened (or opening) but never taken: close it once it is open.
             AssetManager.CloseWhenOpened(request);
         }
     }

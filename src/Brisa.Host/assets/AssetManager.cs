@@ -443,7 +443,11 @@ public sealed class AssetManager : Behaviour
     }
 
     /// <summary>Closes a bundle request's bundle once it opens (its job is already gone).</summary>
-    internal static void CloseWhenOpened(BundleRequest request) => _abandonedRequests.Add(request);
+    internal static void CloseWhenOpened(BundleRequest request)
+    {
+        if (request.IsDone) request.AssetBundle?.Unload(true);
+        else _abandonedRequests.Add(request);
+    }
 
     private static void CloseAbandonedBundles()
     {
