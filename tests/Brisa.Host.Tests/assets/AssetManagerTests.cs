@@ -116,6 +116,28 @@ public sealed class AssetManagerTests : IDisposable
     }
 
     [Fact]
+    public void An_asynchronous_load_of_an_absent_asset_names_it()
+    {
+        var job = AssetManager.LoadAsync("ui/shop", "nothere", Text)!;
+        _world.Finish(job);
+        Assert.Equal("【ui/shop】 load failed. nothere not exist in assetbundle.", job.Error);
+        Assert.Equal(LoadState.Loaded, job.loadState);
+    }
+
+    [Fact]
+    public void A_downloaded_bundle_wins_over_the_packaged_one()
+    {
+        var patched = Path.Combine(_world.Persistent, "AssetBundles", "ui", "shop.ab");
+        Directory.CreateDirectory(Path.GetDirectoryName(patched)!);
+        File.Copy(Packaged("ui/shop.ab"), patched);
+        File.Copy(Packaged("ui/shop.ab"), Path.Combine(_world.Persistent, "rootcopy.ab"));
+        AssetManager.Load("ui/shop", Text);
+        Assert.Equal(patched, AssetWorld.BundleJob("ui/shop.ab")!.AssetBundleName);
+        Assert.True(AssetManager.IsABExistInPA("rootcopy"));
+        Assert.False(AssetManager.IsABExistInPA("ui/shop"));
+    }
+
+    [Fact]
     public void A_missing_bundle_fails_every_job_that_loads_from_it()
     {
         File.Delete(Packaged("ui/shop.ab"));
@@ -207,7 +229,7 @@ public sealed class AssetManagerTests : IDisposable
         var job = Assert.Single(AssetManager.GetAllAssetLoadJob(), j => j.AssetName == "ui#missing");
         _world.Finish(job);
         _world.Frame();
-        Assert.Equal(1, _world.Count(LogLevel.Error, "【ui/missing】 load failed.") + _world.Count(LogLevel.Error, "ui/missing" + BundleFailed));
+        Assert.Equal(1, _world.Count(LogLevel.Error, "ui/missing" + BundleFailed));
         Assert.Equal(0, job.Referenced);
     }
 
