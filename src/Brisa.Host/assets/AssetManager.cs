@@ -32,6 +32,8 @@ public sealed class AssetManager : Behaviour
     private static int _loadedAtlasMemory;
     // Bundle requests whose job was unloaded while they ran: closed as soon as they open.
     private static readonly List<BundleRequest> _abandonedRequests = [];
+    // Scratch of the sweep: how many references each bundle job gets from other jobs.
+    private static readonly Dictionary<AssetBundleLoadJob, int> _internalReferences = [];
 
     private float _assetBindTime;
     private readonly List<SceneNode> _toRemoveList = [];
@@ -379,7 +381,7 @@ public sealed class AssetManager : Behaviour
         foreach (var bundle in _assetBundleLoadJobList) bundle.OnPreCheck();
         var mark = ++_checkedMark;
         foreach (var job in _assetLoadJobList) job.UpdateAssetBundleMark(mark);
-        var internalReferences = new Dictionary<AssetBundleLoadJob, int>();
+        var internalReferences = _internalReferences;
         foreach (var job in _assetLoadJobList)
             if (job._bundleJob is { } reached) internalReferences[reached] = internalReferences.GetValueOrDefault(reached) + 1;
         foreach (var bundle in _assetBundleLoadJobList)
@@ -387,6 +389,7 @@ public sealed class AssetManager : Behaviour
                 internalReferences[dependency] = internalReferences.GetValueOrDefault(dependency) + 1;
         foreach (var bundle in _assetBundleLoadJobList)
             if (bundle.Referenced > internalReferences.GetValueOrDefault(bundle)) bundle.UpdateAssetBundleMark(mark);
+        internalReferences.Clear();
         for (var i = _assetBundleLoadJobList.Count - 1; i >= 0; i--)
         {
             if (i >= _assetBundleLoadJobList.Count) continue;
