@@ -349,23 +349,7 @@ public sealed class AssetManager : Behaviour
     /// <summary>Runs every asset job's callbacks and unloads those finished, unreferenced and expired (or all such over the atlas limit); true when any went.</summary>
     private static bool CheckAssetJob(bool ignoreExpiry)
     {
-        for (var i = 0; i < _assetLoadJobList.Count; i++)
-        {
-            var job = _assetLoadJobList[i];
-            var finished = !job.Update();
-            // A callback may have collected jobs (UnloadNoneRefAssets); find this one again.
-            if (i >= _assetLoadJobList.Count || _assetLoadJobList[i] != job)
-            {
-                i = _assetLoadJobList.IndexOf(job);
-                if (i < 0) { i = -1; continue; }
-            }
-            if (finished && job.Referenced <= 0 && (ignoreExpiry || IsAtlasMemoryOverstep() || job.IsExpired()))
-            {
-                _unusedAssetList.Add(job);
-                _assetLoadJobList.RemoveAt(i);
-                i--;
-            }
-        }
+        MoveFinished(_assetLoadJobList, _unusedAssetList, ignoreExpiry ? IsUnreferenced : IsUnreferencedAndDue);
         var unloaded = _unusedAssetList.Count;
         foreach (var job in _unusedAssetList) job.Unload();
         _unusedAssetList.Clear();
@@ -420,23 +404,44 @@ public sealed class AssetManager : Behaviour
     /// <summary>Unloads finished bundle jobs nobody holds, giving back their references on dependencies.</summary>
     public static void UnloadUnusedAssetBundle()
     {
-        for (var i = 0; i < _assetBundleLoadJobList.Count; i++)
-        {
-            var bundle = _assetBundleLoadJobList[i];
-            var finished = !bundle.Update();
-            if (i >= _assetBundleLoadJobList.Count || _assetBundleLoadJobList[i] != bundle)
-            {
-                i = _assetBundleLoadJobList.IndexOf(bundle);
-                if (i < 0) { i = -1; continue; }
-            }
-            if (!finished || bundle.Referenced > 0) continue;
-            _unusedAssetBundleList.Add(bundle);
-            ReleaseDependencies(bundle);
-            _assetBundleLoadJobList.RemoveAt(i);
-            i--;
-        }
+        MoveFinished(_assetBundleLoadJobList, _unusedAssetBundleList, LeavesAsUnused);
         foreach (var bundle in _unusedAssetBundleList) bundle.Unload();
         _unusedAssetBundleList.Clear();
+    }
+
+    private static readonly Func<AssetLoadJob, bool> IsUnreferenced = job => job.Referenced <= 0;
+    private static readonly Func<AssetLoadJob, bool> IsUnreferencedAndDue =
+        job => job.Referenced <= 0 && (IsAtlasMemoryOverstep() || job.IsExpired());
+
+    // Dependencies are given back while the scan runs, so one that drops to 0 and stands later goes in the same pass.
+    private static readonly Func<AssetBundleLoadJob, bool> LeavesAsUnused = bundle =>
+    {
+        if (bundle.Referenced > 0) return false;
+        ReleaseDependencies(bundle);
+        return true;
+    };
+
+    /// <summary>
+    /// Runs <see cref="AssetLoadJob.Update"/> on each job in list order and moves the finished ones that
+    /// <paramref name="leaves"/> picks to <paramref name="unused"/>. Callbacks may load or collect jobs meanwhile.
+    /// </summary>
+    private static void MoveFinished<T>(List<T> list, List<T> unused, Func<T, bool> leaves) where T : AssetLoadJob
+    {
+        for (var i = 0; i < list.Count; i++)
+        {
+            var job = list[i];
+            var finished = !job.Update();
+            if (i >= list.Count || list[i] != job)
+            {
+                // A callback collected jobs (UnloadNoneRefAssets from a script); find this one again.
+                var moved = list.IndexOf(job);
+                if (moved < 0) { i--; continue; }
+                i = moved;
+            }
+            if (!finished || !leaves(job)) continue;
+            unused.Add(job);
+            list.RemoveAt(i--);
+        }
     }
 
     private static void ReleaseDependencies(AssetBundleLoadJob bundle)
