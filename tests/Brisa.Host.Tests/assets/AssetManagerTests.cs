@@ -16,8 +16,6 @@ public sealed class AssetManagerTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private string Packaged(string bundle) => _world.Packaged + Path.DirectorySeparatorChar + bundle;
-
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
@@ -108,10 +106,10 @@ public sealed class AssetManagerTests : IDisposable
     [Fact]
     public void A_missing_direct_dependency_fails_the_asynchronous_load_with_its_message()
     {
-        File.Delete(Packaged("ui/common.ab"));
+        File.Delete(_world.BundleFile("ui/common.ab"));
         var job = AssetManager.LoadAsync("ui/login", Text)!;
         _world.Finish(job);
-        Assert.Equal(Packaged("ui/common.ab") + BundleFailed, job.Error);
+        Assert.Equal(_world.BundleFile("ui/common.ab") + BundleFailed, job.Error);
         Assert.Null(job.Asset);
     }
 
@@ -129,8 +127,8 @@ public sealed class AssetManagerTests : IDisposable
     {
         var patched = Path.Combine(_world.Persistent, "AssetBundles", "ui", "shop.ab");
         Directory.CreateDirectory(Path.GetDirectoryName(patched)!);
-        File.Copy(Packaged("ui/shop.ab"), patched);
-        File.Copy(Packaged("ui/shop.ab"), Path.Combine(_world.Persistent, "rootcopy.ab"));
+        File.Copy(_world.BundleFile("ui/shop.ab"), patched);
+        File.Copy(_world.BundleFile("ui/shop.ab"), Path.Combine(_world.Persistent, "rootcopy.ab"));
         AssetManager.Load("ui/shop", Text);
         Assert.Equal(patched, AssetWorld.BundleJob("ui/shop.ab")!.AssetBundleName);
         Assert.True(AssetManager.IsABExistInPA("rootcopy"));
@@ -140,11 +138,11 @@ public sealed class AssetManagerTests : IDisposable
     [Fact]
     public void A_missing_bundle_fails_every_job_that_loads_from_it()
     {
-        File.Delete(Packaged("ui/shop.ab"));
+        File.Delete(_world.BundleFile("ui/shop.ab"));
         var first = AssetManager.LoadAsync("ui/shop", Text)!;
         _world.Finish(first);
         Assert.Equal("ui/shop" + BundleFailed, first.Error);
-        Assert.Equal(Packaged("ui/shop.ab") + BundleFailed, AssetWorld.BundleJob("ui/shop.ab")!.Error);
+        Assert.Equal(_world.BundleFile("ui/shop.ab") + BundleFailed, AssetWorld.BundleJob("ui/shop.ab")!.Error);
         // The bundle job has failed already when this one polls it.
         var second = AssetManager.LoadAsync("ui/shop", "other", Text)!;
         _world.Finish(second);

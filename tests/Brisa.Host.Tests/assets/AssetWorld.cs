@@ -37,6 +37,9 @@ internal sealed class AssetWorld : IDisposable
     public string Packaged => Path.Combine(_root, "packaged");
     public string Persistent => Path.Combine(_root, "persistent");
 
+    /// <summary>The packaged file of a bundle, spelled as the default lookup spells it.</summary>
+    public string BundleFile(string bundle) => Packaged + Path.DirectorySeparatorChar + bundle;
+
     /// <summary>Writes a content file (text).</summary>
     public AssetWorld File(string relativePath, string text) => Bytes(relativePath, System.Text.Encoding.UTF8.GetBytes(text));
 

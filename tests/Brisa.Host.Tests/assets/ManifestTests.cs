@@ -14,8 +14,6 @@ public sealed class ManifestTests : IDisposable
 
     public void Dispose() => _world.Dispose();
 
-    private string Packaged(string bundle) => _world.Packaged + Path.DirectorySeparatorChar + bundle;
-
     /// <summary>An atlas bundle "atlas.ab" of one width × height image, and "plain.ab" that depends on it.</summary>
     private void BuildAtlas(uint width, uint height) => _world
         .Bytes("src/atlas/big.png", AssetWorld.PngHeader(width, height))
@@ -56,7 +54,7 @@ public sealed class ManifestTests : IDisposable
     {
         BuildAtlas(100, 100);
         Assert.Equal("", _world.Initialize());
-        File.Delete(Packaged("atlas.ab"));
+        File.Delete(_world.BundleFile("atlas.ab"));
         var job = AssetManager.LoadAssetBundle("atlas.ab", isAsync)!;
         _world.RunUntil(() => job.IsDone);
         Assert.NotEqual("", job.Error);
@@ -100,7 +98,7 @@ public sealed class ManifestTests : IDisposable
         _world.File("src/manifest/assetbundleextlist.json", """
             { "assetBundleList": [ { "assetBundleName": "x.ab" }, { "assetBundleName": "x.ab" } ], "spriteABMap": [] }
             """).Build("""{ "name": "handmade.ab", "sources": [ { "from": "src/manifest", "to": "" } ] }""");
-        File.Move(Packaged("handmade.ab"), Packaged(ManifestWriter.BundleName), overwrite: true);
+        File.Move(_world.BundleFile("handmade.ab"), _world.BundleFile(ManifestWriter.BundleName), overwrite: true);
         Assert.Equal("manifest load faild.", _world.Initialize());
         Assert.Equal(1, _world.Count(LogLevel.Error, "lists bundle 'x.ab' twice"));
         _world.Frame();
@@ -112,7 +110,7 @@ public sealed class ManifestTests : IDisposable
     public void A_missing_manifest_reports_the_fixed_text()
     {
         BuildAtlas(4, 4);
-        File.Delete(Packaged(ManifestWriter.BundleName));
+        File.Delete(_world.BundleFile(ManifestWriter.BundleName));
         Assert.Equal("manifest load faild.", _world.Initialize());
     }
 
