@@ -405,11 +405,16 @@ public sealed class Engine : IDisposable
         }
     }
 
-    /// <summary>Quits if not done yet and releases the engine.</summary>
+    /// <summary>Quits, destroys every node of every loaded scene (OnDisable, then OnDestroy) and retires the engine.</summary>
     public void Dispose()
     {
         if (_disposed) return;
         Quit();
+        _current = this;
+        foreach (var scene in _loadedScenes.ToArray())
+            foreach (var root in scene.RootNodes.ToArray())
+                EngineObject.Destroy(root);
+        DestroyQueued();
         _disposed = true;
         if (_current == this) _current = null;
         if (_lastCreated == this) _lastCreated = null;

@@ -158,19 +158,45 @@ public sealed class BundleBuilder
         return found;
     }
 
-    private byte[] WriteBundle(BundleDefinition bundle, List<Input> inputs)
+    private byte[] WriteBundle(BundleDefinition bundle, List<Input> inputs) =>
+        WriteArchive(new BundleIndex(BundleFormat.Version, bundle.Name, bundle.Dependencies, bundle.Atlas,
+            [.. inputs.Select(i => new BundleAssetInfo(i.AssetPath, i.Type))]), inputs.Select(i => ReadInput(i.File)));
+
+    private byte[] WriteArchive(BundleIndex index, IEnumerable<byte[]> contents)
     {
-        var index = new BundleIndex(BundleFormat.Version, bundle.Name, bundle.Dependencies, bundle.Atlas,
-            [.. inputs.Select(i => new BundleAssetInfo(i.AssetPath, i.Type))]);
         // The archive is written on its own so that its offsets start at 0, as loaders see it past the prefix.
         using var zip = new MemoryStream();
         using (var archive = new ZipArchive(zip, ZipArchiveMode.Create, leaveOpen: true))
         {
             AddEntry(archive, BundleFormat.IndexEntryName, index.ToJson());
-            foreach (var input in inputs)
-                AddEntry(archive, input.AssetPath, ReadInput(input.File));
+            foreach (var (asset, content) in index.Assets.Zip(contents))
+                AddEntry(archive, asset.Name, content);
         }
         return WritePrefix ? [.. BundleFormat.Prefix(), .. zip.ToArray()] : zip.ToArray();
+    }
+
+    /// <summary>Writes the dependency manifest bundle when its content changed.</summary>
+    public BundleResult BuildManifest(Action<string>? report = null) => RunManifest(build: true, report);
+
+    /// <summary>Says whether the dependency manifest bundle is up to date, writing nothing.</summary>
+    public BundleResult CheckManifest(Action<string>? report = null) => RunManifest(build: false, report);
+
+    private BundleResult RunManifest(bool build, Action<string>? report)
+    {
+        var bundles = _description.Bundles
+            .Select(b => (b, (IReadOnlyList<ManifestAsset>)[.. CollectInputs(b).Select(i => new ManifestAsset(i.AssetPath, i.File))]))
+            .ToList();
+        var document = ManifestWriter.Write(bundles);
+        var index = new BundleIndex(BundleFormat.Version, ManifestWriter.BundleName, [], false,
+            [new BundleAssetInfo(ManifestWriter.AssetPath, AssetTypes.Text)]);
+        var bytes = WriteArchive(index, [document]);
+        var path = OutputPath(ManifestWriter.BundleName);
+        var state = File.Exists(path) && File.ReadAllBytes(path).AsSpan().SequenceEqual(bytes) ? BundleState.UpToDate
+            : build ? BundleState.Built : BundleState.Stale;
+        if (state == BundleState.Built) WriteAtomically(path, bytes);
+        var result = new BundleResult(ManifestWriter.BundleName, state, 1, bytes.Length);
+        report?.Invoke($"[manifest] {result.Name}: {Describe(result)}");
+        return result;
     }
 
     private static void AddEntry(ZipArchive archive, string name, byte[] content)

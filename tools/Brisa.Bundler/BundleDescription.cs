@@ -23,6 +23,10 @@ public sealed record BundleDefinition
     [JsonPropertyName("sources")] public IReadOnlyList<BundleSource> Sources { get; init; } = [];
     [JsonPropertyName("dependencies")] public IReadOnlyList<string> Dependencies { get; init; } = [];
     [JsonPropertyName("atlas")] public bool Atlas { get; init; }
+    /// <summary>Per asset (short name or path), the sprite atlases it needs; written to the dependency manifest.</summary>
+    [JsonPropertyName("assetDepsAtlas")] public IReadOnlyDictionary<string, string[]> AssetDepsAtlas { get; init; } = new Dictionary<string, string[]>();
+    /// <summary>Free text carried into the manifest entry.</summary>
+    [JsonPropertyName("extInfo")] public string ExtInfo { get; init; } = "";
 }
 
 /// <summary>The bundle description file (content/bundles.json): the list of bundles to build.</summary>
@@ -75,6 +79,8 @@ public sealed record BundleDescription
             CheckRelative(bundle.Name, $"bundle name in '{source}'");
             if (!bundle.Name.EndsWith(".ab", StringComparison.Ordinal) || bundle.Name != bundle.Name.ToLowerInvariant())
                 throw new BundlerException($"Bundle name '{bundle.Name}' in '{source}' must be lower case and end in .ab");
+            if (bundle.Name == ManifestWriter.BundleName)
+                throw new BundlerException($"Bundle name '{bundle.Name}' in '{source}' is reserved for the dependency manifest");
             if (!names.Add(bundle.Name))
                 throw new BundlerException($"Bundle '{bundle.Name}' is described twice in '{source}'");
             if (bundle.Sources.Count == 0)

@@ -39,8 +39,12 @@ try
     }
     var builder = new BundleBuilder(content, output) { Force = force, WritePrefix = prefix };
     if (check)
-        return builder.Check(Console.WriteLine).Any(r => r.State == BundleState.Stale) ? 1 : 0;
+    {
+        var stale = builder.Check(Console.WriteLine).Any(r => r.State == BundleState.Stale);
+        return builder.CheckManifest(Console.WriteLine).State == BundleState.Stale || stale ? 1 : 0;
+    }
     builder.Build(Console.WriteLine);
+    builder.BuildManifest(Console.WriteLine);
     return 0;
 }
 catch (BundlerException e)

@@ -23,20 +23,23 @@ public static class AssetBundleConfig
     public static int AtlasMemoryThreshold = 350 * 1048576;
 
     /// <summary>The writable data folder, the separator and <see cref="cacheABFolder"/>.</summary>
-    public static string normalPatchDir => BundleLocation.WritableFolder + Path.DirectorySeparatorChar + cacheABFolder;
+    public static string normalPatchDir => BundleLookup.WritableFolder + Path.DirectorySeparatorChar + cacheABFolder;
 
     /// <summary>The file of a bundle given its relative name with extension: the downloaded copy when present, else the packaged one.</summary>
-    public static string GetPath(string assetBundleName) => BundleLocation.Resolve(assetBundleName, normalPatchDir);
+    public static string GetPath(string assetBundleName) => BundleLookup.Resolve(assetBundleName, normalPatchDir);
 }
 
 /// <summary>The lookup rule shared by both bundle configurations.</summary>
-internal static class BundleLocation
+internal static class BundleLookup
 {
     private static readonly string[] RootFamilies = ["batches/", "galgamebatches/"];
 
     public static string WritableFolder => GameEngine.Current.Paths.PersistentDataPath;
 
     public static string PackagedFolder => GameEngine.Current.Paths.StreamingAssetsPath;
+
+    /// <summary>True when a bundle name stays inside the bundle folders: no ".." segment and no NUL.</summary>
+    public static bool IsContainedName(string name) => !name.Contains('\0') && !name.Split('/', '\\').Contains("..");
 
     /// <summary>
     /// Batch families live in the writable root, everything else in <paramref name="patchDir"/>; a name found
@@ -46,7 +49,7 @@ internal static class BundleLocation
     public static string Resolve(string name, string patchDir)
     {
         ArgumentNullException.ThrowIfNull(name);
-        if (name.Split('/', '\\').Contains(".."))
+        if (!IsContainedName(name))
             throw new ArgumentException($"bundle name may not leave the bundle folders: '{name}'", nameof(name));
         char sep = Path.DirectorySeparatorChar;
         string baseFolder = RootFamilies.Any(p => name.StartsWith(p, StringComparison.Ordinal)) ? WritableFolder : patchDir;

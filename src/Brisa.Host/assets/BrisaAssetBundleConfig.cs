@@ -7,7 +7,7 @@ public static class BrisaAssetBundleConfig
     public static string cacheABFolder = "AssetBundles";
 
     /// <summary>The writable data folder, the separator and <see cref="cacheABFolder"/>.</summary>
-    public static string normalPatchDir => BundleLocation.WritableFolder + Path.DirectorySeparatorChar + cacheABFolder;
+    public static string normalPatchDir => BundleLookup.WritableFolder + Path.DirectorySeparatorChar + cacheABFolder;
 
     /// <summary>The same file as <see cref="AssetBundleConfig.GetPath"/>.</summary>
     public static string GetPath(string name) => AssetBundleConfig.GetPath(name);

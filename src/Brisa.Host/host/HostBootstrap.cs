@@ -42,10 +42,11 @@ public sealed class HostBootstrap
         new SceneNode(engine, nameof(ResourceGCMgr)).AddComponent<ResourceGCMgr>();
     }
 
-    /// <summary>Builds the bundles of <see cref="ContentFolder"/> that are missing or stale into <paramref name="outputFolder"/>.</summary>
+    /// <summary>Builds the bundles of <see cref="ContentFolder"/> and their dependency manifest that are missing or stale into <paramref name="outputFolder"/>.</summary>
     public IReadOnlyList<BundleResult> BuildBundles(string outputFolder)
     {
-        var results = new BundleBuilder(ContentFolder, outputFolder).Build();
+        var builder = new BundleBuilder(ContentFolder, outputFolder);
+        List<BundleResult> results = [.. builder.Build(), builder.BuildManifest()];
         foreach (var r in results.Where(r => r.State == BundleState.Built))
             Log.Info($"bundle {r.Name} built: {r.AssetCount} assets, {r.Bytes} bytes");
         return results;

@@ -1,3 +1,4 @@
+using Brisa.Host.Assets;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;

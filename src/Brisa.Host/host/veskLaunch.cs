@@ -1,3 +1,4 @@
+using Brisa.Host.Assets;
 using System.Collections;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Components;

@@ -215,7 +215,7 @@ public class LauncherTests
 
         world.Bootstrap.Build(world.Engine);
         world.StepUntil(() => world.LoggedError(error), "the bundle error");
-        if (bundle == "lua.ab") world.Step(frames: 3);
+        if (bundle == "lua.ab") world.StepUntil(() => world.FrameworkGlobal("mainMediator") is not null, "the framework to boot without the game");
         else world.StepUntil(() => world.GameGlobal("booted") is true, "the game to boot without the framework");
 
         Assert.Equal(bundle != "lua.ab", world.GameGlobal("booted") is true);

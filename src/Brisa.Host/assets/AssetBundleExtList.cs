@@ -1,0 +1,38 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Brisa.Lua.Binding;
+
+namespace Brisa.Host.Assets;
+
+/// <summary>
+/// The dependency manifest. Stored as the text asset "assetbundleextlist" (UTF-8 JSON) in the bundle
+/// "assetbundleextlist.ab": an object with "assetBundleList" (entries with "assetBundleName", "isAtlas",
+/// "atlasMemory", "assetBundleDependencies", "extInfo", "assetExtInfoList" of {"assetName", "assetDepsAtlas"})
+/// and "spriteABMap" (pairs {"assetPath", "assetBundleName"}). The bundler writes it.
+/// </summary>
+[LuaBinding]
+public sealed class AssetBundleExtList
+{
+    [JsonPropertyName("assetBundleList")] public List<AssetBundleExtInfo> assetBundleList { get; set; } = [];
+    [JsonPropertyName("spriteABMap")] public List<AssetABPair> spriteABMap { get; set; } = [];
+
+    /// <summary>Reads a manifest document; throws <see cref="JsonException"/> naming what is wrong.</summary>
+    public static AssetBundleExtList Parse(string json)
+    {
+        var list = JsonSerializer.Deserialize<AssetBundleExtList>(json)
+            ?? throw new JsonException("the manifest document is null");
+        if (list.assetBundleList is null || list.spriteABMap is null || list.assetBundleList.Contains(null!) || list.spriteABMap.Contains(null!))
+            throw new JsonException("the manifest has a null list or entry");
+        foreach (var info in list.assetBundleList)
+        {
+            if (string.IsNullOrEmpty(info.assetBundleName))
+                throw new JsonException("a manifest entry has no assetBundleName");
+            info.assetBundleDependencies ??= [];
+            info.assetExtInfoList ??= [];
+            info.extInfo ??= "";
+            if (info.assetBundleDependencies.Contains(null!) || info.assetExtInfoList.Contains(null!))
+                throw new JsonException($"manifest entry '{info.assetBundleName}' has a null dependency or asset entry");
+        }
+        return list;
+    }
+}
