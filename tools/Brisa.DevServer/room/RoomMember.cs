@@ -38,7 +38,11 @@ public sealed class RoomMember
 
     /// <summary>Sends a push once the handshake is acknowledged; false when it could not go out.</summary>
     public bool Push(string route, JsonObject msg) =>
-        State == ProtocolState.working && Codec?.encode(MessageType.MSG_PUSH, route, 0, msg) is { } bytes && SendPackage(PackageType.PKG_DATA, bytes);
+        State == ProtocolState.working && EncodePush(route, msg) is { } package && SendRaw(package);
+
+    /// <summary>The data package of a push, for composing messages by hand; null before the handshake.</summary>
+    public byte[]? EncodePush(string route, JsonObject msg) =>
+        Codec?.encode(MessageType.MSG_PUSH, route, 0, msg) is { } bytes ? PackageProtocol.encode(PackageType.PKG_DATA, bytes) : null;
 
     /// <summary>Sends bytes as one KCP message, as they are (several packages, broken ones).</summary>
     public bool SendRaw(byte[] message) => peer.Send(message) >= 0;

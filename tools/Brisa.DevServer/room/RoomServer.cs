@@ -61,6 +61,10 @@ public sealed class RoomServer : IDisposable
     }
 
     public RoomServerOptions Options { get; }
+    /// <summary>False: handshakes get no reply (a server that never answers).</summary>
+    public bool AnswerHandshakes { get; set; } = true;
+    /// <summary>Whether members accepted from now on answer heartbeats (see <see cref="RoomMember.AnswerHeartbeats"/>).</summary>
+    public bool AnswerHeartbeats { get; set; } = true;
     public IPEndPoint LocalEndPoint => listener.LocalEndPoint;
 
     /// <summary>Clients that have sent at least one valid datagram and not gone.</summary>
@@ -106,7 +110,7 @@ public sealed class RoomServer : IDisposable
 
     private void Accepted(KcpPeer peer)
     {
-        lock (gate) members[peer] = new RoomMember(peer, nextPlayerId++);
+        lock (gate) members[peer] = new RoomMember(peer, nextPlayerId++) { AnswerHeartbeats = AnswerHeartbeats };
     }
 
     private void Closed(KcpPeer peer)
@@ -148,7 +152,7 @@ public sealed class RoomServer : IDisposable
         switch (package.type)
         {
             case PackageType.PKG_HANDSHAKE when member.State == ProtocolState.start:
-                if (Options.AnswerHandshake)
+                if (AnswerHandshakes)
                     Handshake(member);
                 break;
             case PackageType.PKG_HANDSHAKE_ACK when member.State == ProtocolState.handshaking:

@@ -11,6 +11,4 @@ public sealed class RoomServerOptions
     public TimeSpan BotTick { get; init; } = TimeSpan.FromMilliseconds(200);
     /// <summary>Seed of the bots' walks.</summary>
     public int BotSeed { get; init; } = 7;
-    /// <summary>False: handshakes get no reply at all (a server that never answers).</summary>
-    public bool AnswerHandshake { get; init; } = true;
 }
