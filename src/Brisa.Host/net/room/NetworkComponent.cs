@@ -302,7 +302,10 @@ public sealed class NetworkComponent : Behaviour
             finally
             {
                 if (!stoppedFromMain)
+                {
+                    Session.Close();
                     owner.is_on_disconnected = true;
+                }
                 Interlocked.Decrement(ref owner.receiveLoopsRunning);
             }
         }
