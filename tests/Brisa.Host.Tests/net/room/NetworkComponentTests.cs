@@ -4,6 +4,7 @@ using Brisa.DevServer.Room;
 using Brisa.Engine.Logging;
 using Brisa.Host.Net.Room;
 using Brisa.Host.Tests.Net.Protocol;
+using Brisa.Lua;
 using Marlo.MarloLib;
 using Routes = Brisa.Host.Net.Room.Protocol;
 
@@ -261,5 +262,37 @@ public class NetworkComponentTests
             Assert.InRange(speed, 1.99, 2.01);
             Assert.True((long)push["index"]! >= 0);
         }
+    }
+
+    [Fact]
+    public void Scripts_connect_send_and_receive_through_the_lua_binding()
+    {
+        using var room = new RoomFixture(new RoomServerOptions { BotTick = TimeSpan.FromMilliseconds(20) });
+        using var lua = new LuaEnv();
+        lua.DoString($$"""
+            local Room = CS.Brisa.Host.Net.Room
+            local net = Room.NetworkComponent.Instance
+            connected, moves, joined = 0, 0, nil
+            net.onConnectedHandler = function()
+                connected = connected + 1
+                Room.NetworkComponent.SendMsg(Room.Protocol.JOIN_ROOM_C2S, '{"roomId":5}')
+            end
+            net.onRecvMsgHandler = function(route, msg)
+                if route == Room.Protocol.S2C_MOVE then moves = moves + 1 end
+                if route == Room.Protocol.JOIN_ROOM_C2S then joined = msg end
+            end
+            Room.NetworkComponent.delay_time = 77
+            net:Connect("127.0.0.1", {{room.Server.LocalEndPoint.Port}})
+            """, "room script");
+        Assert.Equal(77, NetworkComponent.delay_time);
+
+        // Bot pushes may overtake the join response, so wait for both.
+        room.WaitFor(() => Convert.ToInt64(lua.DoString("return moves")[0]) >= 3 && lua.DoString("return joined")[0] != null, "the join response and movement pushes in the script");
+
+        Assert.Equal(1L, Convert.ToInt64(lua.DoString("return connected")[0]));
+        var joined = JsonNode.Parse((string)lua.DoString("return joined")[0]!)!;
+        Assert.Equal(5, (int)joined["roomId"]!);
+        // The driven clock stood still, so the script's value was replaced by a zero round trip.
+        Assert.Equal(0, NetworkComponent.delay_time);
     }
 }
