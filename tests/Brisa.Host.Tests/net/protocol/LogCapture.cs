@@ -5,6 +5,9 @@ namespace Brisa.Host.Tests.Net.Protocol;
 /// <summary>Collects log entries written while it is alive.</summary>
 internal sealed class LogCapture : IDisposable
 {
+    // Tests run in parallel and each capture hands out the shared log queue; one at a time, so an
+    // entry another capture took off the queue has reached every subscriber before we read ours.
+    private static readonly Lock DeliverGate = new();
     private readonly List<LogEntry> entries = new();
 
     public LogCapture() => Log.Subscribe(Add);
@@ -14,7 +17,7 @@ internal sealed class LogCapture : IDisposable
     {
         get
         {
-            Log.Deliver();
+            lock (DeliverGate) Log.Deliver();
             lock (entries) return [.. entries];
         }
     }

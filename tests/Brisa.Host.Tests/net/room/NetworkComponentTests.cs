@@ -10,7 +10,7 @@ using Routes = Brisa.Host.Net.Room.Protocol;
 
 namespace Brisa.Host.Tests.Net.Room;
 
-// One class: the component's static Instance is process-wide, so these tests must not run in parallel.
+[Collection(RoomCollection.Name)]
 public class NetworkComponentTests
 {
     private static byte[] Package(PackageType type, string json = "") => PackageProtocol.encode(type, Encoding.UTF8.GetBytes(json));
@@ -163,7 +163,7 @@ public class NetworkComponentTests
             member.EncodePush(Routes.TEST_S2C, new JsonObject { ["n"] = 1 })!,
             Package(PackageType.PKG_HEARTBEAT),
             member.EncodePush(Routes.S2C_MOVE, new JsonObject { ["n"] = 2 })!));
-        room.WaitFor(() => room.Messages.Count == 2, "both pushes");
+        room.WaitFor(() => room.Messages.Count == 2 && room.Connected == 1, "both pushes and the connected notification");
 
         Assert.Equal([(Routes.TEST_S2C, 1), (Routes.S2C_MOVE, 2)], room.Messages.Select(m => (m.Route, (int)m.Msg["n"]!)));
         Assert.Equal(1, room.Connected);
@@ -269,7 +269,7 @@ public class NetworkComponentTests
     {
         using var room = new RoomFixture(new RoomServerOptions { BotTick = TimeSpan.FromMilliseconds(20) });
         using var lua = new LuaEnv();
-        lua.DoString($$"""
+        lua.DoString("""
             local Room = CS.Brisa.Host.Net.Room
             local net = Room.NetworkComponent.Instance
             connected, moves, joined = 0, 0, nil
@@ -282,9 +282,9 @@ public class NetworkComponentTests
                 if route == Room.Protocol.JOIN_ROOM_C2S then joined = msg end
             end
             Room.NetworkComponent.delay_time = 77
-            net:Connect("127.0.0.1", {{room.Server.LocalEndPoint.Port}})
             """, "room script");
         Assert.Equal(77, NetworkComponent.delay_time);
+        lua.DoString($"CS.Brisa.Host.Net.Room.NetworkComponent.Instance:Connect('127.0.0.1', {room.Server.LocalEndPoint.Port})");
 
         // Bot pushes may overtake the join response, so wait for both.
         room.WaitFor(() => Convert.ToInt64(lua.DoString("return moves")[0]) >= 3 && lua.DoString("return joined")[0] != null, "the join response and movement pushes in the script");
