@@ -12,5 +12,14 @@ if (args is ["fuzz", .. var rest])
     return 0;
 }
 
-Console.WriteLine("usage: Brisa.DevServer fuzz [seconds] [seed]");
+if (args is ["room", .. var roomArgs])
+{
+    using var room = new Brisa.DevServer.Room.RoomServer(port: roomArgs.Length > 0 ? int.Parse(roomArgs[0]) : 0);
+    room.Start();
+    Console.WriteLine($"room server on udp {room.LocalEndPoint}; press Enter to stop");
+    Console.ReadLine();
+    return 0;
+}
+
+Console.WriteLine("usage: Brisa.DevServer fuzz [seconds] [seed] | room [port]");
 return 0;

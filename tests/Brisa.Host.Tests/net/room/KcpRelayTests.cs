@@ -6,6 +6,7 @@ using Brisa.Host.Net.Room.Kcp;
 
 namespace Brisa.Host.Tests.Net.Room;
 
+[Collection(RoomCollection.Name)]
 public class KcpRelayTests
 {
     private static readonly TimeSpan Patience = TimeSpan.FromSeconds(90);

@@ -64,7 +64,8 @@ internal sealed class RoomFixture : IDisposable
             if (clock.Elapsed > Patience)
                 Assert.Fail($"timed out waiting for {what}");
             Pump();
-            Thread.Yield();
+            // Real sockets are involved: poll, without hogging a core other tests need.
+            Thread.Sleep(1);
         }
     }
 
