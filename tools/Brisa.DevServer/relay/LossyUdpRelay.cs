@@ -22,7 +22,7 @@ public sealed class LossyUdpRelay : IDisposable
     private volatile bool stopping;
     private IPEndPoint? client;
     private long order;
-    private long forwarded, dropped, duplicated;
+    private long forwarded, forwardedBytes, dropped, duplicated;
 
     /// <summary>Listens on a free loopback port and forwards to <paramref name="server"/>; starts at once.</summary>
     public LossyUdpRelay(IPEndPoint server, LossyLink link)
@@ -45,6 +45,8 @@ public sealed class LossyUdpRelay : IDisposable
     public IPEndPoint LocalEndPoint { get; }
     public IPEndPoint Server { get; }
     public long Forwarded => Interlocked.Read(ref forwarded);
+    /// <summary>UDP payload bytes delivered (duplicates included), both directions.</summary>
+    public long ForwardedBytes => Interlocked.Read(ref forwardedBytes);
     public long Dropped => Interlocked.Read(ref dropped);
     public long Duplicated => Interlocked.Read(ref duplicated);
 
@@ -139,6 +141,7 @@ public sealed class LossyUdpRelay : IDisposable
             {
                 item.Via.SendTo(item.Data, item.To);
                 Interlocked.Increment(ref forwarded);
+                Interlocked.Add(ref forwardedBytes, item.Data.Length);
             }
             catch (SocketException)
             {
