@@ -96,7 +96,7 @@ public class RoomLatencyBenchmark
         samples.Sort();
         double Percentile(double p) => samples[Math.Min(samples.Count - 1, (int)Math.Ceiling(p * samples.Count) - 1)];
         var overhead = relay == null ? "" : $", wire bytes per payload byte {relay.ForwardedBytes / (2.0 * Message.Length * echoed):0.00}";
-        Console.WriteLine($"// room round trip {(relay == null ? "loopback" : $"relay {LossPercent} % loss")}: n={samples.Count} p50={Percentile(0.50):0.0} ms p99={Percentile(0.99):0.0} ms max={samples[^1]:0.0} ms{overhead}");
+        Console.WriteLine($"// room round trip {(relay == null ? "loopback" : $"relay {LossPercent} % loss")}: n={samples.Count} p50={Percentile(0.50):0.00} ms p99={Percentile(0.99):0.00} ms max={samples[^1]:0.00} ms{overhead}");
         session.Close();
         relay?.Dispose();
         listener.Dispose();

@@ -264,6 +264,22 @@ public class NetworkComponentTests
         }
     }
 
+    [Theory]
+    [InlineData("localhost", 5000, 1)]
+    [InlineData("", 5000, 0)]
+    [InlineData("127.0.0.1", 0, 0)]
+    public void A_connect_that_cannot_start_reports_disconnected_and_one_without_an_endpoint_does_nothing(string host, int port, int disconnected)
+    {
+        using var room = new RoomFixture();
+        room.Component.Connect(host, port);
+        for (int i = 0; i < 3; i++)
+            room.Pump();
+
+        Assert.Equal(disconnected, room.Disconnected);
+        Assert.Equal(0, room.Connected);
+        Assert.Equal(0, room.Component.ReceiveLoopsRunning);
+    }
+
     [Fact]
     public void Scripts_connect_send_and_receive_through_the_lua_binding()
     {
