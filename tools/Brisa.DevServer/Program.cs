@@ -1,7 +1,7 @@
 using Brisa.DevServer.Fuzz;
 using Brisa.DevServer.Session;
 
-const string Usage = "usage: Brisa.DevServer serve [gatePort] [gamePort] | fuzz [seconds] [seed]";
+const string Usage = "usage: Brisa.DevServer serve [gatePort] [gamePort] | room [port] | fuzz [seconds] [seed]";
 
 if (args is ["fuzz", .. var rest])
 {
@@ -18,6 +18,15 @@ if (args is ["fuzz", .. var rest])
     Console.WriteLine($"fuzzing for {seconds} s with seed {seed}");
     long cases = new ProtocolFuzzer(corpus, schemas, seed).Run(TimeSpan.FromSeconds(seconds));
     Console.WriteLine($"{cases} cases, no failure");
+    return 0;
+}
+
+if (args is ["room", .. var roomArgs])
+{
+    using var room = new Brisa.DevServer.Room.RoomServer(port: roomArgs.Length > 0 && int.TryParse(roomArgs[0], out var roomPort) ? roomPort : 0);
+    room.Start();
+    Console.WriteLine($"room server on udp {room.LocalEndPoint}; press Enter to stop");
+    Console.ReadLine();
     return 0;
 }
 

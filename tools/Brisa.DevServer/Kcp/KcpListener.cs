@@ -134,6 +134,12 @@ public sealed class KcpListener : IDisposable
         KcpPeer? peer;
         lock (_peers) _peers.TryGetValue((from, conv), out peer);
         var isNew = peer == null;
+        if (isNew && !CarriesPush(datagram))
+        {
+            // Only data opens a conversation; a late acknowledgement of one just closed must not reopen it.
+            Interlocked.Increment(ref _droppedDatagrams);
+            return;
+        }
         peer ??= new KcpPeer(conv, from, _settings, _socket);
         if (!peer.Channel.Input(datagram))
         {
@@ -147,6 +153,19 @@ public sealed class KcpListener : IDisposable
             Notify(PeerAccepted, peer);
         }
         Deliver(peer);
+    }
+
+    private static bool CarriesPush(ReadOnlySpan<byte> datagram)
+    {
+        while (KcpHeader.TryDecode(datagram, out var header))
+        {
+            if (header.Command == KcpCommand.Push)
+                return true;
+            if (header.Length > datagram.Length - KcpHeader.Size)
+                return false;
+            datagram = datagram[(KcpHeader.Size + (int)header.Length)..];
+        }
+        return false;
     }
 
     private void Deliver(KcpPeer peer)

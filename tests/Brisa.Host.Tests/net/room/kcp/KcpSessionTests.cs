@@ -195,7 +195,9 @@ public class KcpSessionTests
             listener.Peers.Single().Close();
 
         var clock = Stopwatch.StartNew();
-        while (listener.Peers.Count > 0 && clock.Elapsed < Patience)
+        // The listener forgets the peer before it reports it, so wait for the report too.
+        bool Reported() { lock (closed) return closed.Count > 0; }
+        while ((listener.Peers.Count > 0 || !Reported()) && clock.Elapsed < Patience)
             Thread.Yield();
         Assert.Empty(listener.Peers);
         lock (closed) Assert.Equal(42u, Assert.Single(closed).Conv);
