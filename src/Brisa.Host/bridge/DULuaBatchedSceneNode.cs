@@ -1,6 +1,7 @@
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
+using Brisa.Lua.Binding;
 
 namespace Brisa.Host.Bridge;
 
@@ -8,6 +9,7 @@ namespace Brisa.Host.Bridge;
 /// Gives its node a batch id on first request, caches the node's parts for the batched instructions,
 /// and records the node's enable, disable and destroy events for the scripts.
 /// </summary>
+[LuaBinding]
 public sealed class DULuaBatchedSceneNode : Behaviour, IBatchedSceneNode
 {
     /// <summary>Life-cycle event types as the scripts read them.</summary>

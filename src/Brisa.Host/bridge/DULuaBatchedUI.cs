@@ -1,10 +1,12 @@
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
+using Brisa.Lua.Binding;
 
 namespace Brisa.Host.Bridge;
 
 /// <summary>Finds the UI elements of the node and below by name hash; batched UI instructions go through it.</summary>
+[LuaBinding]
 public sealed class DULuaBatchedUI : Behaviour, IBatchedUI
 {
     uint[]? hashArray;

@@ -1,9 +1,11 @@
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
+using Brisa.Lua.Binding;
 
 namespace Brisa.Host.Bridge;
 
 /// <summary>Merges the command tables of every controller on the node and below into one hash-sorted table.</summary>
+[LuaBinding]
 public sealed class DULuaMainCommonController : Behaviour, ICommonController
 {
     readonly List<ICommonController> controllerBuffer = [];

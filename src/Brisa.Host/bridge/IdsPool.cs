@@ -1,8 +1,10 @@
 using Brisa.Engine.Logging;
+using Brisa.Lua.Binding;
 
 namespace Brisa.Host.Bridge;
 
 /// <summary>Hands out integer ids from 0; freed ids are reused last freed first.</summary>
+[LuaBinding]
 public sealed class IdsPool
 {
     int size;

@@ -1,6 +1,9 @@
+using Brisa.Lua.Binding;
+
 namespace Brisa.Host.Bridge;
 
 /// <summary>The hash that names controller commands and UI elements on both sides of the bridge.</summary>
+[LuaBinding]
 public static class StringHash
 {
     /// <summary>32-bit FNV-1a over the UTF-16 code units of <paramref name="s"/> (each unit XORed in whole).</summary>

@@ -1,8 +1,11 @@
 using System.Runtime.InteropServices;
 
+using Brisa.Lua.Binding;
+
 namespace Brisa.Host.Bridge;
 
 /// <summary>Owns one block of native memory, freed on <see cref="Dispose"/> or finalization.</summary>
+[LuaBinding]
 public sealed class StructWrapper : IDisposable
 {
     /// <summary>A block of <paramref name="size"/> bytes.</summary>
