@@ -71,7 +71,7 @@ public class LuaBatchTests : BridgeFixture
             b:setActiveScene("Lobby")
             b:setOffsets(3, 1, 2, 3, 4)
             keep = b
-            return b.buffer:finish()
+            return b:finish()
             """);
         var actual = new byte[(int)(long)r[1]!];
         Marshal.Copy((IntPtr)(long)r[0]!, actual, 0, actual.Length);
@@ -143,6 +143,23 @@ public class LuaBatchTests : BridgeFixture
         Assert.Contains("out of range", (string)r[1]!, StringComparison.OrdinalIgnoreCase);
         Assert.Equal(0L, r[2]);
         Assert.Equal(new Vector3(4, 5, 6), node.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_frame_larger_than_the_block_grows_it_and_later_frames_reuse_it()
+    {
+        var nodes = Enumerable.Range(0, 50).Select(i => Batched("n" + i)).ToArray();
+        env.Globals.Set("first", nodes[0].Id);
+        var r = env.DoString("""
+            local batch = require("engine.batch").new({ floats = 3, int32s = 1, int16s = 1, bytes = 1 })
+            for frame = 1, 3 do
+              for i = 0, 49 do batch:setPosition(first + i, i, frame, 0) end
+              batch:dispatch()
+            end
+            return batch.caps[1], batch.caps[3]
+            """);
+        Assert.Equal([300L, 100L], r);
+        Assert.All(nodes.Select((n, i) => (n.Node, i)), p => Assert.Equal(new Vector3(p.i, 3, 0), p.Node.Transform.LocalPosition));
     }
 
     [Fact]
