@@ -11,7 +11,6 @@
 local utils = require "binaryblockutils"
 
 local Batch = {}
-Batch.__index = Batch
 
 local OP = {
   sceneNodeSetActive = 0, transformSetPosition = 1, transformSetScale = 2, transformSetEulerAngles = 3,
@@ -62,229 +61,194 @@ end
 --- (it grows when a frame needs more). `dispatcher` defaults to the host's BatchCallDispatcher.
 function Batch.new(sizes, dispatcher)
   sizes = sizes or {}
-  local self = setmetatable({}, Batch)
-  self.caps = { sizes.floats or 4096, sizes.int32s or 1024, sizes.int16s or 2048, sizes.bytes or 2048 }
-  self.buffer = utils.call_buffer(self.caps[1], self.caps[2], self.caps[3], self.caps[4])
-  self.dispatcher = dispatcher or CS.Brisa.Host.Bridge.BatchCallDispatcher
-  -- Instructions collect in plain Lua arrays, copied into the block in one host call at dispatch.
-  self.F, self.I, self.S, self.B = {}, {}, {}, {}
-  self.nf, self.ni, self.ns, self.nb, self.n = 0, 0, 0, 0, 0
-  return self
-end
+  local self = {}
+  local caps = { sizes.floats or 4096, sizes.int32s or 1024, sizes.int16s or 2048, sizes.bytes or 2048 }
+  local buffer = utils.call_buffer(caps[1], caps[2], caps[3], caps[4])
+  dispatcher = dispatcher or CS.Brisa.Host.Bridge.BatchCallDispatcher
+  self.caps = caps
 
-local function opId(self, op, id)
-  local nb, ns = self.nb + 1, self.ns + 1
-  self.B[nb] = op
-  self.S[ns] = id
-  self.nb, self.ns, self.n = nb, ns, self.n + 1
-end
+  -- Instructions collect in plain Lua arrays held in upvalues (cheaper than fields of self on the hot path)
+  -- and are copied into the block in one host call at dispatch.
+  local F, I, S, B = {}, {}, {}, {}
+  local nf, ni, ns, nb, n = 0, 0, 0, 0, 0
 
-local function floats2(self, x, y)
-  local F, nf = self.F, self.nf
-  F[nf + 1], F[nf + 2] = x, y
-  self.nf = nf + 2
-end
-
-local function floats3(self, x, y, z)
-  local F, nf = self.F, self.nf
-  F[nf + 1], F[nf + 2], F[nf + 3] = x, y, z
-  self.nf = nf + 3
-end
-
-local function floats4(self, x, y, z, w)
-  local F, nf = self.F, self.nf
-  F[nf + 1], F[nf + 2], F[nf + 3], F[nf + 4] = x, y, z, w
-  self.nf = nf + 4
-end
-
-local function byte(self, v)
-  local nb = self.nb + 1
-  self.B[nb] = v
-  self.nb = nb
-end
-
-local function int16(self, v)
-  local ns = self.ns + 1
-  self.S[ns] = v
-  self.ns = ns
-end
-
-local function int32(self, v)
-  local ni = self.ni + 1
-  self.I[ni] = v
-  self.ni = ni
-end
-
-local function text(self, s)
-  local B, nb, len = self.B, self.nb, #s
-  for i = 1, len do B[nb + i] = s:byte(i) end
-  self.nb = nb + len
-  int32(self, len)
-end
-
-local function args(self, ...)
-  local n = select("#", ...)
-  if n > MAX_ARGS then error("at most " .. MAX_ARGS .. " controller arguments, got " .. n, 3) end
-  local F, nf = self.F, self.nf
-  for i = 1, n do F[nf + i] = (select(i, ...)) end
-  self.nf = nf + n
-end
-
-function Batch:setActive(id, active)
-  opId(self, OP.sceneNodeSetActive, id)
-  byte(self, active and 1 or 0)
-end
-
-function Batch:setPosition(id, x, y, z)
-  local nb, ns, nf = self.nb + 1, self.ns + 1, self.nf
-  self.B[nb] = 1
-  self.S[ns] = id
-  local F = self.F
-  F[nf + 1], F[nf + 2], F[nf + 3] = x, y, z or 0
-  self.nb, self.ns, self.nf, self.n = nb, ns, nf + 3, self.n + 1
-end
-
-function Batch:setRotation(id, x, y, z, w)
-  local nb, ns, nf = self.nb + 1, self.ns + 1, self.nf
-  self.B[nb] = 4
-  self.S[ns] = id
-  local F = self.F
-  F[nf + 1], F[nf + 2], F[nf + 3], F[nf + 4] = x, y, z, w
-  self.nb, self.ns, self.nf, self.n = nb, ns, nf + 4, self.n + 1
-end
-
-function Batch:setScale(id, x, y, z) opId(self, OP.transformSetScale, id) floats3(self, x, y, z or 1) end
-function Batch:setEulerAngles(id, x, y, z) opId(self, OP.transformSetEulerAngles, id) floats3(self, x, y, z) end
-function Batch:setAnchoredPosition(id, x, y) opId(self, OP.transformSetAnchoredPosition, id) floats2(self, x, y) end
-function Batch:setSizeDelta(id, x, y) opId(self, OP.transformSetSizeDelta, id) floats2(self, x, y) end
-function Batch:setBodyPosition(id, x, y) opId(self, OP.rigidbody2DSetPosition, id) floats2(self, x, y) end
-function Batch:moveBodyPosition(id, x, y) opId(self, OP.rigidbody2DMovePosition, id) floats2(self, x, y) end
-function Batch:setLocalEulerAngles(id, x, y, z) opId(self, OP.transformSetLocalEulerAngles, id) floats3(self, x, y, z) end
-function Batch:translate(id, x, y, z) opId(self, OP.transformTranslate, id) floats3(self, x, y, z) end
-function Batch:setOffsets(id, minX, minY, maxX, maxY) opId(self, OP.RectFrameOffsetSize, id) floats4(self, minX, minY, maxX, maxY) end
-function Batch:setCanvasGroupAlpha(id, alpha) opId(self, OP.SetCanvasGroupAlpha, id) args(self, alpha) end
-function Batch:setWorldPosition(id, x, y, z) opId(self, OP.TranformSetWorldPosition, id) floats3(self, x, y, z) end
-function Batch:rotate(id, x, y, z) opId(self, OP.TransformRotate, id) floats3(self, x, y, z) end
-function Batch:setWorldRotation(id, x, y, z, w) opId(self, OP.transformSetWorldSpaceQuaternion, id) floats4(self, x, y, z, w) end
-function Batch:setAnchorMin(id, x, y) opId(self, OP.bc_rect_transform_set_anchor_min, id) floats2(self, x, y) end
-function Batch:setAnchorMax(id, x, y) opId(self, OP.bc_rect_transform_set_anchor_max, id) floats2(self, x, y) end
-function Batch:setPivot(id, x, y) opId(self, OP.bc_rect_transform_set_pivot, id) floats2(self, x, y) end
-
-function Batch:setColliderScale(id, partId, x, y)
-  opId(self, OP.collider2DSetScale, id)
-  int16(self, partId)
-  floats2(self, x, y)
-end
-
---- Sets animator parameters: `values` maps parameter names (or hashes) to numbers or booleans.
-function Batch:setAnimatorValues(id, values)
-  local names, count = {}, 0
-  for name in pairs(values) do count = count + 1 names[count] = name end
-  if count > 255 then error("at most 255 animator values per instruction, got " .. count, 2) end
-  opId(self, OP.animatorSetValue, id)
-  byte(self, count)
-  for i = 1, count do
-    local name = names[i]
-    local v = values[name]
-    if v == true then v = math.huge elseif v == false then v = -math.huge end
-    int32(self, toHash(name))
-    args(self, v)
+  local function opId(op, id)
+    nb = nb + 1; B[nb] = op
+    ns = ns + 1; S[ns] = id
+    n = n + 1
   end
-end
 
---- Runs a command of every common controller of the node.
-function Batch:control(id, command, ...)
-  opId(self, OP.commonController, id)
-  byte(self, select("#", ...))
-  int32(self, toHash(command))
-  args(self, ...)
-end
+  local function floats2(x, y)
+    F[nf + 1], F[nf + 2] = x, y
+    nf = nf + 2
+  end
 
-function Batch:setElementActive(id, element, active)
-  opId(self, OP.uiElementSetActive, id)
-  int32(self, toHash(element))
-  byte(self, active and 1 or 0)
-end
+  local function floats3(x, y, z)
+    F[nf + 1], F[nf + 2], F[nf + 3] = x, y, z
+    nf = nf + 3
+  end
 
-function Batch:setElementText(id, element, value)
-  opId(self, OP.uiElementSetText, id)
-  int32(self, toHash(element))
-  text(self, value)
-end
+  local function floats4(x, y, z, w)
+    F[nf + 1], F[nf + 2], F[nf + 3], F[nf + 4] = x, y, z, w
+    nf = nf + 4
+  end
 
-local function element2(self, op, id, element, x, y)
-  opId(self, op, id)
-  int32(self, toHash(element))
-  floats2(self, x, y)
-end
+  local function byte(v) nb = nb + 1; B[nb] = v end
+  local function int16(v) ns = ns + 1; S[ns] = v end
+  local function int32(v) ni = ni + 1; I[ni] = v end
 
-function Batch:setElementAnchoredPosition(id, element, x, y) element2(self, OP.uiElementSetAnchoredPosition, id, element, x, y) end
-function Batch:setElementSizeDelta(id, element, x, y) element2(self, OP.uiElementSetSizeDelta, id, element, x, y) end
-function Batch:setElementScale(id, element, x, y) element2(self, OP.uiElementSetScale, id, element, x, y) end
+  local function text(s)
+    local len = #s
+    for i = 1, len do B[nb + i] = s:byte(i) end
+    nb = nb + len
+    int32(len)
+  end
 
---- Runs a command of the element node's own common controller.
-function Batch:controlElement(id, element, command, ...)
-  opId(self, OP.UIElementCommonController, id)
-  byte(self, select("#", ...))
-  int32(self, toHash(element))
-  int32(self, toHash(command))
-  args(self, ...)
-end
+  local function args(...)
+    local count = select("#", ...)
+    if count > MAX_ARGS then error("at most " .. MAX_ARGS .. " controller arguments, got " .. count, 3) end
+    for i = 1, count do F[nf + i] = (select(i, ...)) end
+    nf = nf + count
+  end
 
-function Batch:setText(id, value)
-  opId(self, OP.setText, id)
-  text(self, value)
-end
+  function self:setPosition(id, x, y, z)
+    nb = nb + 1; B[nb] = 1
+    ns = ns + 1; S[ns] = id
+    F[nf + 1], F[nf + 2], F[nf + 3] = x, y, z or 0
+    nf = nf + 3
+    n = n + 1
+  end
 
-function Batch:setActiveScene(name)
-  opId(self, OP.setActiveScene, 0)
-  text(self, name)
-end
+  function self:setRotation(id, x, y, z, w)
+    nb = nb + 1; B[nb] = 4
+    ns = ns + 1; S[ns] = id
+    F[nf + 1], F[nf + 2], F[nf + 3], F[nf + 4] = x, y, z, w
+    nf = nf + 4
+    n = n + 1
+  end
 
-function Batch:addSortingOrder(id, delta)
-  opId(self, OP.SetRendererSortingOrder, id)
-  int32(self, delta)
-end
+  function self:setActive(id, active) opId(OP.sceneNodeSetActive, id) byte(active and 1 or 0) end
+  function self:setScale(id, x, y, z) opId(OP.transformSetScale, id) floats3(x, y, z or 1) end
+  function self:setEulerAngles(id, x, y, z) opId(OP.transformSetEulerAngles, id) floats3(x, y, z) end
+  function self:setAnchoredPosition(id, x, y) opId(OP.transformSetAnchoredPosition, id) floats2(x, y) end
+  function self:setSizeDelta(id, x, y) opId(OP.transformSetSizeDelta, id) floats2(x, y) end
+  function self:setBodyPosition(id, x, y) opId(OP.rigidbody2DSetPosition, id) floats2(x, y) end
+  function self:moveBodyPosition(id, x, y) opId(OP.rigidbody2DMovePosition, id) floats2(x, y) end
+  function self:setLocalEulerAngles(id, x, y, z) opId(OP.transformSetLocalEulerAngles, id) floats3(x, y, z) end
+  function self:translate(id, x, y, z) opId(OP.transformTranslate, id) floats3(x, y, z) end
+  function self:setOffsets(id, minX, minY, maxX, maxY) opId(OP.RectFrameOffsetSize, id) floats4(minX, minY, maxX, maxY) end
+  function self:setCanvasGroupAlpha(id, alpha) opId(OP.SetCanvasGroupAlpha, id) args(alpha) end
+  function self:setWorldPosition(id, x, y, z) opId(OP.TranformSetWorldPosition, id) floats3(x, y, z) end
+  function self:rotate(id, x, y, z) opId(OP.TransformRotate, id) floats3(x, y, z) end
+  function self:setWorldRotation(id, x, y, z, w) opId(OP.transformSetWorldSpaceQuaternion, id) floats4(x, y, z, w) end
+  function self:setAnchorMin(id, x, y) opId(OP.bc_rect_transform_set_anchor_min, id) floats2(x, y) end
+  function self:setAnchorMax(id, x, y) opId(OP.bc_rect_transform_set_anchor_max, id) floats2(x, y) end
+  function self:setPivot(id, x, y) opId(OP.bc_rect_transform_set_pivot, id) floats2(x, y) end
 
---- Instructions queued since the last dispatch.
-function Batch:count() return self.n end
+  function self:setColliderScale(id, partId, x, y)
+    opId(OP.collider2DSetScale, id)
+    int16(partId)
+    floats2(x, y)
+  end
 
---- Copies the queued instructions into the block (growing it if needed) and returns its address and size.
-function Batch:finish()
-  local caps, need = self.caps, { self.nf, self.ni, self.ns, self.nb }
-  local grow = false
-  for i = 1, 4 do
-    if need[i] > caps[i] then
-      caps[i] = need[i] * 2
-      grow = true
+  --- Sets animator parameters: `values` maps parameter names (or hashes) to numbers or booleans.
+  function self:setAnimatorValues(id, values)
+    local names, count = {}, 0
+    for name in pairs(values) do count = count + 1 names[count] = name end
+    if count > 255 then error("at most 255 animator values per instruction, got " .. count, 2) end
+    opId(OP.animatorSetValue, id)
+    byte(count)
+    for i = 1, count do
+      local name = names[i]
+      local v = values[name]
+      if v == true then v = math.huge elseif v == false then v = -math.huge end
+      int32(toHash(name))
+      args(v)
     end
   end
-  if grow then
-    self.buffer:free()
-    self.buffer = utils.call_buffer(caps[1], caps[2], caps[3], caps[4])
+
+  --- Runs a command of every common controller of the node.
+  function self:control(id, command, ...)
+    opId(OP.commonController, id)
+    byte(select("#", ...))
+    int32(toHash(command))
+    args(...)
   end
-  utils.fill(self.buffer, self.n, self.F, self.nf, self.I, self.ni, self.S, self.ns, self.B, self.nb)
-  return self.buffer:finish()
-end
 
---- Forgets the queued instructions.
-function Batch:reset()
-  self.nf, self.ni, self.ns, self.nb, self.n = 0, 0, 0, 0, 0
-end
+  function self:setElementActive(id, element, active)
+    opId(OP.uiElementSetActive, id)
+    int32(toHash(element))
+    byte(active and 1 or 0)
+  end
 
-local function dispatchNow(self)
-  self.dispatcher.Dispatch(self:finish())
-end
+  function self:setElementText(id, element, value)
+    opId(OP.uiElementSetText, id)
+    int32(toHash(element))
+    text(value)
+  end
 
---- Hands the queued instructions to the host and empties the batch, also when the host raises.
-function Batch:dispatch()
-  if self.n == 0 then return end
-  local ok, err = pcall(dispatchNow, self)
-  self:reset()
-  if not ok then error(err, 2) end
-end
+  local function element2(op, id, element, x, y)
+    opId(op, id)
+    int32(toHash(element))
+    floats2(x, y)
+  end
 
---- Frees the block's memory.
-function Batch:free() self.buffer:free() end
+  function self:setElementAnchoredPosition(id, element, x, y) element2(OP.uiElementSetAnchoredPosition, id, element, x, y) end
+  function self:setElementSizeDelta(id, element, x, y) element2(OP.uiElementSetSizeDelta, id, element, x, y) end
+  function self:setElementScale(id, element, x, y) element2(OP.uiElementSetScale, id, element, x, y) end
+
+  --- Runs a command of the element node's own common controller.
+  function self:controlElement(id, element, command, ...)
+    opId(OP.UIElementCommonController, id)
+    byte(select("#", ...))
+    int32(toHash(element))
+    int32(toHash(command))
+    args(...)
+  end
+
+  function self:setText(id, value) opId(OP.setText, id) text(value) end
+  function self:setActiveScene(name) opId(OP.setActiveScene, 0) text(name) end
+  function self:addSortingOrder(id, delta) opId(OP.SetRendererSortingOrder, id) int32(delta) end
+
+  --- Instructions queued since the last dispatch.
+  function self:count() return n end
+
+  --- Copies the queued instructions into the block (growing it if needed) and returns its address and size.
+  function self:finish()
+    local need, grow = { nf, ni, ns, nb }, false
+    for i = 1, 4 do
+      if need[i] > caps[i] then
+        caps[i] = need[i] * 2
+        grow = true
+      end
+    end
+    if grow then
+      buffer:free()
+      buffer = utils.call_buffer(caps[1], caps[2], caps[3], caps[4])
+    end
+    utils.fill(buffer, n, F, nf, I, ni, S, ns, B, nb)
+    return buffer:finish()
+  end
+
+  --- Forgets the queued instructions.
+  function self:reset() nf, ni, ns, nb, n = 0, 0, 0, 0, 0 end
+
+  local function dispatchNow()
+    dispatcher.Dispatch(self:finish())
+  end
+
+  --- Hands the queued instructions to the host and empties the batch, also when the host raises.
+  function self:dispatch()
+    if n == 0 then return end
+    local ok, err = pcall(dispatchNow)
+    nf, ni, ns, nb, n = 0, 0, 0, 0, 0
+    if not ok then error(err, 2) end
+  end
+
+  --- Frees the block's memory.
+  function self:free() buffer:free() end
+
+  return self
+end
 
 return Batch
