@@ -30,6 +30,7 @@ public static unsafe class BatchCallDispatcher
     static short* int16Buffer;
     static byte* byteBuffer;
     static int floatPos, int32Pos, int16Pos, bytePos;
+    static int floatLimit, int32Limit, int16Limit, byteLimit;
     static bool dispatching;
     static readonly float[] floatArgs = new float[8];
 
@@ -44,33 +45,58 @@ public static unsafe class BatchCallDispatcher
         &bc_rect_transform_set_anchor_max, &bc_rect_transform_set_pivot,
     ];
 
-    /// <summary>Executes the block at <paramref name="callBufferPtr"/>; <paramref name="size"/> is not used.</summary>
+    /// <summary>
+    /// Executes the block at <paramref name="callBufferPtr"/> of <paramref name="size"/> bytes. The size bounds every
+    /// region, so a malformed block raises before anything is read outside it.
+    /// </summary>
     public static void Dispatch(IntPtr callBufferPtr, int size)
     {
         if (callBufferPtr == IntPtr.Zero) throw new ArgumentNullException(nameof(callBufferPtr), "call buffer address is 0");
         if (dispatching) throw new InvalidOperationException("Dispatch was called again from inside a batched instruction");
+        if (size < HeaderSize) throw new InvalidDataException("call buffer of " + size + " bytes is shorter than its " + HeaderSize + "-byte header");
         var header = (int*)callBufferPtr;
         int n = header[0];
-        if (n <= 0) return;
+        if (n == 0) return;
+        if (n < 0) throw new InvalidDataException("call buffer instruction count " + n + " is negative");
         var start = (byte*)callBufferPtr;
-        floatBuffer = (float*)(start + 4L * header[1]);
-        int32Buffer = (int*)(start + 4L * header[2]);
-        int16Buffer = (short*)(start + 2L * header[3]);
-        byteBuffer = start + header[4];
+        floatBuffer = (float*)(start + RegionStart(header[1], 4, size, "float"));
+        int32Buffer = (int*)(start + RegionStart(header[2], 4, size, "int32"));
+        int16Buffer = (short*)(start + RegionStart(header[3], 2, size, "int16"));
+        byteBuffer = start + RegionStart(header[4], 1, size, "byte");
+        floatLimit = (int)((size - (long)((byte*)floatBuffer - start)) / 4);
+        int32Limit = (int)((size - (long)((byte*)int32Buffer - start)) / 4);
+        int16Limit = (int)((size - (long)((byte*)int16Buffer - start)) / 2);
+        byteLimit = (int)(size - (long)(byteBuffer - start));
         floatPos = int32Pos = int16Pos = bytePos = 0;
         dispatching = true;
         try
         {
             for (int i = 0; i < n; i++)
             {
+                if (bytePos >= byteLimit) throw Overrun(i, -1);
                 int op = byteBuffer[bytePos++];
                 if (op >= InstructionCount)
                     throw new IndexOutOfRangeException("batched opcode " + op + " at instruction " + i + " is not one of 0.." + (InstructionCount - 1));
                 instructionList[op]();
+                // Fixed-size operands are at most a few elements, so a check after each instruction keeps reads inside the block.
+                if (floatPos > floatLimit || int32Pos > int32Limit || int16Pos > int16Limit || bytePos > byteLimit) throw Overrun(i, op);
             }
         }
         finally { dispatching = false; }
     }
+
+    const int HeaderSize = 20;
+
+    static long RegionStart(int units, int unitSize, int size, string region)
+    {
+        long at = (long)units * unitSize;
+        if (at < HeaderSize || at > size) throw new InvalidDataException("call buffer " + region + " region starts at byte " + at + ", outside " + HeaderSize + ".." + size);
+        return at;
+    }
+
+    static InvalidDataException Overrun(int index, int op) => new("call buffer instruction " + index + (op >= 0 ? " (opcode " + op + ")" : "")
+        + " reads past the block: cursors float " + floatPos + "/" + floatLimit + ", int32 " + int32Pos + "/" + int32Limit
+        + ", int16 " + int16Pos + "/" + int16Limit + ", byte " + bytePos + "/" + byteLimit);
 
     /// <summary>Registers <paramref name="o"/> and returns its new id (1 or more).</summary>
     public static int AddBatchedSceneNode(IBatchedSceneNode o)
@@ -103,10 +129,17 @@ public static unsafe class BatchCallDispatcher
 
     static string Text(int length)
     {
-        if (length < 0) throw new IndexOutOfRangeException("batched text length " + length + " is negative");
-        var text = Encoding.UTF8.GetString(byteBuffer + bytePos, length);
+        int at = bytePos;
+        SkipText(length);
+        return Encoding.UTF8.GetString(byteBuffer + at, length);
+    }
+
+    /// <summary>Moves past a text of <paramref name="length"/> bytes, refusing one that would leave the byte region.</summary>
+    static void SkipText(int length)
+    {
+        if (length < 0 || length > byteLimit - bytePos)
+            throw new InvalidDataException("batched text of " + length + " bytes does not fit the " + (byteLimit - bytePos) + " bytes left in the block");
         bytePos += length;
-        return text;
     }
 
     /// <summary>The live object of <paramref name="id"/>; a free slot or a destroyed node raises.</summary>
@@ -138,6 +171,7 @@ public static unsafe class BatchCallDispatcher
     static void CopyArgs(int count, string tag)
     {
         if (count > floatArgs.Length) throw new IndexOutOfRangeException(tag + " " + count + " arguments, at most " + floatArgs.Length);
+        if (count > floatLimit - floatPos) throw new InvalidDataException(tag + " " + count + " arguments, only " + (floatLimit - floatPos) + " floats left in the block");
         for (int i = 0; i < count; i++) floatArgs[i] = floatBuffer[floatPos + i];
         floatPos += count;
     }
@@ -258,9 +292,7 @@ public static unsafe class BatchCallDispatcher
     {
         int id = Int16();
         int32Pos++;
-        int length = Int32();
-        if (length < 0) throw new IndexOutOfRangeException("uiElementSetText: text length " + length + " is negative");
-        bytePos += length;
+        SkipText(Int32());
         Unavailable(13, "uiElementSetText:", id, "UI text components");
     }
 
@@ -316,9 +348,7 @@ public static unsafe class BatchCallDispatcher
     static void setText()
     {
         int id = Int16();
-        int length = Int32();
-        if (length < 0) throw new IndexOutOfRangeException("setText: text length " + length + " is negative");
-        bytePos += length;
+        SkipText(Int32());
         Unavailable(18, "setText: ", id, "UI text components and localised fonts");
     }
 

@@ -237,4 +237,25 @@ public class BatchCallDispatcherTests : BridgeFixture
         Assert.False(collider.Enabled);
         Assert.Equal(new Vector3(2, 2, 1), collider.Node.Transform.LocalScale);
     }
+
+    public static TheoryData<string, Func<int, byte[]>, string> MalformedBlocks => new()
+    {
+        { "count beyond the instructions", id => new CallBlock { Count = 3 }.Op(1).Id(id).F(1, 2, 3).Build(), "reads past the block" },
+        { "operands missing", id => new CallBlock().Op(1).Id(id).F(1).Build(), "reads past the block" },
+        { "text longer than the block", id => new CallBlock().Op(18).Id(id).I32(1 << 30).B(65).Build(), "does not fit" },
+        { "negative text length", id => new CallBlock().Op(21).Id(0).I32(-4).Build(), "does not fit" },
+        { "negative count", id => new CallBlock { Count = -1 }.Op(1).Id(id).F(1, 2, 3).Build(), "negative" },
+        { "region outside", id => { var b = new CallBlock().Op(1).Id(id).F(1, 2, 3).Build(); b[16] = 0xFF; return b; }, "byte region starts" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedBlocks))]
+    public void A_malformed_block_raises_a_clear_error_instead_of_reading_outside(string what, Func<int, byte[]> build, string message)
+    {
+        var (_, id) = Batched("n");
+        var e = Assert.ThrowsAny<Exception>(() => CallBlock.Dispatch(build(id)));
+        Assert.True(e.Message.Contains(message), what + ": " + e.Message);
+        Assert.Throws<InvalidDataException>(() => CallBlock.Dispatch(new byte[12]));
+        new CallBlock().Op(1).Id(id).F(1, 2, 3).Dispatch();
+    }
 }

@@ -50,9 +50,11 @@ public sealed class CallBlock
         return data;
     }
 
-    public unsafe void Dispatch()
+    public void Dispatch() => Dispatch(Build());
+
+    /// <summary>Dispatches raw block bytes, telling the dispatcher their length.</summary>
+    public static unsafe void Dispatch(byte[] data)
     {
-        var data = Build();
         fixed (byte* p = data) BatchCallDispatcher.Dispatch((IntPtr)p, data.Length);
     }
 }
