@@ -269,4 +269,47 @@ public class BatchedSceneNodeTests : BridgeFixture
         Assert.Same(button, ui.GetElement(StringHash.Fnv1a32("ok")));
         Assert.Null(ui.GetElement(StringHash.Fnv1a32("button")));
     }
+
+    [Fact]
+    public void More_than_32767_pending_events_flush_as_several_records_losing_none()
+    {
+        var (node, id) = Batched("busy");
+        var component = node.GetComponent<DULuaBatchedSceneNode>()!;
+        for (int i = 0; i < 20000; i++)
+        {
+            component.Enabled = false;
+            component.Enabled = true;
+        }
+        var w = new SerializeWriter(16);
+        DULuaBatchedSceneNode.FlushData(6, w);
+        var r = new DeserializeReader();
+        r.SetBaseData(w.Buffer, 0, w.DataSize);
+        var counts = new List<int>();
+        var firstTypes = new List<int>();
+        while (!r.ReachEnd())
+        {
+            Assert.Equal(0xFF, r.ReadByte());
+            int length = r.ReadInt32();
+            Assert.Equal(6, r.ReadInt16());
+            int n = r.ReadInt16();
+            Assert.Equal(3 * n + 4, length);
+            counts.Add(n);
+            firstTypes.Add(r.PeekByte(0));
+            Assert.Equal(id, r.PeekInt16(n));
+            r.Jump(3 * n);
+        }
+        Assert.Equal([32767, 40000 - 32767], counts);
+        Assert.Equal([2, 1], firstTypes); // the second record resumes with event 32768, an enable
+        Assert.Equal(0, DULuaBatchedSceneNode.PendingEventCount);
+    }
+
+    [Fact]
+    public void Elements_sharing_a_name_are_reported_when_the_table_is_built()
+    {
+        var panel = Node("panel", null, rect: true);
+        Node("a", panel, rect: true).AddComponent<DULuaUIElement>().Name = "same";
+        Node("b", panel, rect: true).AddComponent<DULuaUIElement>().Name = "same";
+        panel.AddComponent<DULuaBatchedUI>();
+        Assert.True(Logged(LogLevel.Warning, "share the hash"));
+    }
 }
