@@ -75,6 +75,9 @@ public sealed unsafe class BinaryBlock : IDisposable
         return data + offset;
     }
 
+    /// <summary>The span [offset, offset+count) for writing; the block's size then covers it.</summary>
+    internal Span<byte> Writable(int offset, int count) => W(offset, count);
+
     Span<byte> W(int offset, int count)
     {
         var s = Span(offset, count);

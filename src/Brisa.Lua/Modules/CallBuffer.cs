@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Runtime.InteropServices;
 using System.Text;
 using Brisa.Lua.Binding;
 
@@ -81,6 +82,33 @@ public sealed class CallBuffer : IDisposable
         Int32(utf8.Length);
         block.WriteBytes(byteStart + at, utf8);
     }
+
+    /// <summary>
+    /// Replaces the content with <paramref name="instructions"/> instructions whose regions hold the given element
+    /// counts; the caller then fills the regions (the bulk fill of "binaryblockutils").
+    /// </summary>
+    internal void Load(int instructions, int floatCount, int int32Count, int int16Count, int byteCount)
+    {
+        static void Fits(int n, int capacity, string region)
+        {
+            if (n < 0 || n > capacity) throw new InvalidOperationException("call buffer " + region + " region cannot take " + n + " elements (capacity " + capacity + ")");
+        }
+        Fits(floatCount, floatCap, "float");
+        Fits(int32Count, int32Cap, "int32");
+        Fits(int16Count, int16Cap, "int16");
+        Fits(byteCount, byteCap, "byte");
+        if (instructions < 0) throw new ArgumentOutOfRangeException(nameof(instructions), instructions, "instruction count must not be negative");
+        count = instructions;
+        floats = floatCount;
+        int32s = int32Count;
+        int16s = int16Count;
+        bytes = byteCount;
+    }
+
+    internal Span<float> FloatRegion => MemoryMarshal.Cast<byte, float>(block.Writable(floatStart, 4 * floats));
+    internal Span<int> Int32Region => MemoryMarshal.Cast<byte, int>(block.Writable(int32Start, 4 * int32s));
+    internal Span<short> Int16Region => MemoryMarshal.Cast<byte, short>(block.Writable(int16Start, 2 * int16s));
+    internal Span<byte> ByteRegion => block.Writable(byteStart, bytes);
 
     /// <summary>Writes the header and returns the buffer's address, with its size in bytes as the second result.</summary>
     [LuaName("finish")]

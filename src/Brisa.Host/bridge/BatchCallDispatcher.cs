@@ -1,0 +1,450 @@
+using System.Text;
+using Brisa.Engine.Logging;
+using Brisa.Engine.Scene;
+
+namespace Brisa.Host.Bridge;
+
+/// <summary>
+/// Executes a block of batched scene instructions written by the scripts: a header, then four regions (floats,
+/// int32s, int16s, bytes) read front to back with one cursor each; the byte region carries the opcodes.
+/// Guarded instructions log failures and queue an exception record instead of stopping the block.
+/// </summary>
+public static unsafe class BatchCallDispatcher
+{
+    /// <summary>Initial capacity of the id pool.</summary>
+    public const int INIT_POOL_SIZE = 256;
+
+    /// <summary>Highest id the int16 slots of the call buffer can carry.</summary>
+    public const int MaxBatchId = short.MaxValue;
+
+    /// <summary>Opcodes run from 0 to this value minus one.</summary>
+    public const int InstructionCount = 31;
+
+    static readonly RefsPool<IBatchedSceneNode> sceneNodePool = new(INIT_POOL_SIZE);
+
+    /// <summary>Finds or adds a node's batched-object component and returns its batch id.</summary>
+    public static Func<SceneNode, int> GetOrAddBatchedId = DULuaBatchedSceneNode.GetOrAddComponentTo;
+
+    static float* floatBuffer;
+    static int* int32Buffer;
+    static short* int16Buffer;
+    static byte* byteBuffer;
+    static int floatPos, int32Pos, int16Pos, bytePos;
+    static int floatLimit, int32Limit, int16Limit, byteLimit;
+    static bool dispatching;
+    static readonly float[] floatArgs = new float[8];
+
+    static readonly delegate*<void>[] instructionList =
+    [
+        &sceneNodeSetActive, &transformSetPosition, &transformSetScale, &transformSetEulerAngles, &transformSetQuaternion,
+        &transformSetAnchoredPosition, &transformSetSizeDelta, &rigidbody2DSetPosition, &rigidbody2DMovePosition, &collider2DSetScale,
+        &animatorSetValue, &commonController, &uiElementSetActive, &uiElementSetText, &uiElementSetAnchoredPosition,
+        &uiElementSetSizeDelta, &uiElementSetScale, &UIElementCommonController, &setText, &transformSetLocalEulerAngles,
+        &transformTranslate, &setActiveScene, &RectFrameOffsetSize, &SetCanvasGroupAlpha, &TranformSetWorldPosition,
+        &TransformRotate, &SetRendererSortingOrder, &transformSetWorldSpaceQuaternion, &bc_rect_transform_set_anchor_min,
+        &bc_rect_transform_set_anchor_max, &bc_rect_transform_set_pivot,
+    ];
+
+    /// <summary>
+    /// Executes the block at <paramref name="callBufferPtr"/> of <paramref name="size"/> bytes. The size bounds every
+    /// region, so a malformed block raises before anything is read outside it.
+    /// </summary>
+    public static void Dispatch(IntPtr callBufferPtr, int size)
+    {
+        if (callBufferPtr == IntPtr.Zero) throw new ArgumentNullException(nameof(callBufferPtr), "call buffer address is 0");
+        if (dispatching) throw new InvalidOperationException("Dispatch was called again from inside a batched instruction");
+        if (size < HeaderSize) throw new InvalidDataException("call buffer of " + size + " bytes is shorter than its " + HeaderSize + "-byte header");
+        var header = (int*)callBufferPtr;
+        int n = header[0];
+        if (n == 0) return;
+        if (n < 0) throw new InvalidDataException("call buffer instruction count " + n + " is negative");
+        var start = (byte*)callBufferPtr;
+        floatBuffer = (float*)(start + RegionStart(header[1], 4, size, "float"));
+        int32Buffer = (int*)(start + RegionStart(header[2], 4, size, "int32"));
+        int16Buffer = (short*)(start + RegionStart(header[3], 2, size, "int16"));
+        byteBuffer = start + RegionStart(header[4], 1, size, "byte");
+        floatLimit = (int)((size - (long)((byte*)floatBuffer - start)) / 4);
+        int32Limit = (int)((size - (long)((byte*)int32Buffer - start)) / 4);
+        int16Limit = (int)((size - (long)((byte*)int16Buffer - start)) / 2);
+        byteLimit = (int)(size - (long)(byteBuffer - start));
+        floatPos = int32Pos = int16Pos = bytePos = 0;
+        dispatching = true;
+        try
+        {
+            for (int i = 0; i < n; i++)
+            {
+                if (bytePos >= byteLimit) throw Overrun(i, -1);
+                int op = byteBuffer[bytePos++];
+                if (op >= InstructionCount)
+                    throw new IndexOutOfRangeException("batched opcode " + op + " at instruction " + i + " is not one of 0.." + (InstructionCount - 1));
+                instructionList[op]();
+                // Fixed-size operands are at most a few elements, so a check after each instruction keeps reads inside the block.
+                if (floatPos > floatLimit || int32Pos > int32Limit || int16Pos > int16Limit || bytePos > byteLimit) throw Overrun(i, op);
+            }
+        }
+        finally { dispatching = false; }
+    }
+
+    const int HeaderSize = 20;
+
+    static long RegionStart(int units, int unitSize, int size, string region)
+    {
+        long at = (long)units * unitSize;
+        if (at < HeaderSize || at > size) throw new InvalidDataException("call buffer " + region + " region starts at byte " + at + ", outside " + HeaderSize + ".." + size);
+        return at;
+    }
+
+    static InvalidDataException Overrun(int index, int op) => new("call buffer instruction " + index + (op >= 0 ? " (opcode " + op + ")" : "")
+        + " reads past the block: cursors float " + floatPos + "/" + floatLimit + ", int32 " + int32Pos + "/" + int32Limit
+        + ", int16 " + int16Pos + "/" + int16Limit + ", byte " + bytePos + "/" + byteLimit);
+
+    /// <summary>Registers <paramref name="o"/> and returns its new id (1 or more).</summary>
+    public static int AddBatchedSceneNode(IBatchedSceneNode o)
+    {
+        if (sceneNodePool.NextId > MaxBatchId)
+            throw new InvalidOperationException("no batch id left: ids above " + MaxBatchId + " cannot travel in the call buffer; release ids of nodes the scripts no longer drive");
+        return sceneNodePool.Add(o);
+    }
+
+    /// <summary>The object of <paramref name="id"/>, null for a free slot; an id outside the pool raises.</summary>
+    public static IBatchedSceneNode? GetBatchedSceneNode(int id) => sceneNodePool.Refs[id];
+
+    /// <summary>The object of <paramref name="id"/>, or null when the id is free or outside the pool.</summary>
+    public static IBatchedSceneNode? TryGetBatchedSceneNode(int id) => id >= 0 && id < sceneNodePool.Refs.Count ? sceneNodePool.Refs[id] : null;
+
+    /// <summary>Frees <paramref name="id"/> for reuse; releasing a free id again is logged and ignored.</summary>
+    public static void RemoveBatchedSceneNode(int id) => sceneNodePool.Remove(id);
+
+    /// <summary>Slots of the pool, the reserved slot 0 included.</summary>
+    public static int SlotCount => sceneNodePool.Refs.Count;
+
+    /// <summary>Frees every id (a new game environment starts with an empty pool).</summary>
+    public static void ResetPool() => sceneNodePool.Clear();
+
+    static byte Byte() => byteBuffer[bytePos++];
+    static short Int16() => int16Buffer[int16Pos++];
+    static int Int32() => int32Buffer[int32Pos++];
+    static uint Hash() => (uint)int32Buffer[int32Pos++];
+    static float Float() => floatBuffer[floatPos++];
+
+    static string Text(int length)
+    {
+        int at = bytePos;
+        SkipText(length);
+        return Encoding.UTF8.GetString(byteBuffer + at, length);
+    }
+
+    /// <summary>Moves past a text of <paramref name="length"/> bytes, refusing one that would leave the byte region.</summary>
+    static void SkipText(int length)
+    {
+        if (length < 0 || length > byteLimit - bytePos)
+            throw new InvalidDataException("batched text of " + length + " bytes does not fit the " + (byteLimit - bytePos) + " bytes left in the block");
+        bytePos += length;
+    }
+
+    /// <summary>The live object of <paramref name="id"/>; a free slot or a destroyed node raises.</summary>
+    static IBatchedSceneNode Object(int id)
+    {
+        var o = sceneNodePool.Refs[id] ?? throw new InvalidOperationException("batch id " + id + " names no object");
+        if (EngineObject.IsGone(o.GetSceneNode())) throw new InvalidOperationException("the node of batch id " + id + " is destroyed");
+        return o;
+    }
+
+    static RectFrame Rect(int id) =>
+        Object(id).GetRectFrame() ?? throw new InvalidOperationException("the node of batch id " + id + " has no rectangle transform");
+
+    static SceneNode? Element(int id, uint nameHash) => Object(id).GetBatchedUI()?.GetElement(nameHash);
+
+    static void Failed(int op, string tag, int id, Exception e)
+    {
+        Log.Tagged(LogLevel.Error, tag, e.ToString());
+        BatchCallDispatcherExceptionEvents.addException(op, id);
+    }
+
+    /// <summary>An instruction whose engine facility this build lacks: its operands are consumed, the failure logged and recorded.</summary>
+    static void Unavailable(int op, string tag, int id, string facility)
+    {
+        Log.Tagged(LogLevel.Error, tag, facility + " are not available in this build; instruction " + op + " for batch id " + id + " skipped");
+        BatchCallDispatcherExceptionEvents.addException(op, id);
+    }
+
+    static void CopyArgs(int count, string tag)
+    {
+        if (count > floatArgs.Length) throw new IndexOutOfRangeException(tag + " " + count + " arguments, at most " + floatArgs.Length);
+        if (count > floatLimit - floatPos) throw new InvalidDataException(tag + " " + count + " arguments, only " + (floatLimit - floatPos) + " floats left in the block");
+        for (int i = 0; i < count; i++) floatArgs[i] = floatBuffer[floatPos + i];
+        floatPos += count;
+    }
+
+    static void sceneNodeSetActive()
+    {
+        int id = Int16();
+        bool active = Byte() != 0;
+        var o = sceneNodePool.Refs[id];
+        if (o is null) { Log.Error("batchedSceneNode == null, batch_id=" + id); return; }
+        var node = o.GetSceneNode();
+        if (EngineObject.IsGone(node)) { Log.Error("sceneNode == null, batch_id=" + id); return; }
+        node.SetActive(active);
+    }
+
+    static void transformSetPosition()
+    {
+        int id = Int16();
+        float x = Float(), y = Float(), z = Float();
+        try { Object(id).GetTransform().LocalPosition = new(x, y, z); }
+        catch (Exception e) { Failed(1, "transformSetPosition:", id, e); }
+    }
+
+    static void transformSetScale()
+    {
+        int id = Int16();
+        float x = Float(), y = Float(), z = Float();
+        Object(id).GetTransform().LocalScale = new(x, y, z);
+    }
+
+    static void transformSetEulerAngles()
+    {
+        int id = Int16();
+        float x = Float(), y = Float(), z = Float();
+        try { Object(id).GetTransform().EulerAngles = new(x, y, z); }
+        catch (Exception e) { Failed(3, "transformSetEulerAngles:", id, e); }
+    }
+
+    static void transformSetQuaternion()
+    {
+        int id = Int16();
+        float x = Float(), y = Float(), z = Float(), w = Float();
+        try { Object(id).GetTransform().LocalRotation = new(x, y, z, w); }
+        catch (Exception e) { Failed(4, "transformSetQuaternion:", id, e); }
+    }
+
+    static void transformSetAnchoredPosition()
+    {
+        int id = Int16();
+        float x = Float(), y = Float();
+        try { Rect(id).AnchoredPosition = new(x, y); }
+        catch (Exception e) { Failed(5, "transformSetAnchoredPosition:", id, e); }
+    }
+
+    static void transformSetSizeDelta()
+    {
+        int id = Int16();
+        float x = Float(), y = Float();
+        try { Rect(id).SizeDelta = new(x, y); }
+        catch (Exception e) { Failed(6, "transformSetSizeDelta:", id, e); }
+    }
+
+    static void rigidbody2DSetPosition()
+    {
+        int id = Int16();
+        floatPos += 2;
+        Unavailable(7, "rigidbody2DSetPosition:", id, "2D physics bodies");
+    }
+
+    static void rigidbody2DMovePosition()
+    {
+        int id = Int16();
+        floatPos += 2;
+        Unavailable(8, "rigidbody2DMovePosition:", id, "2D physics bodies");
+    }
+
+    static void collider2DSetScale()
+    {
+        int id = Int16();
+        int part = Int16();
+        float x = Float(), y = Float();
+        try { Object(id).Collider2DSetScale(part, x, y); }
+        catch (Exception e) { Failed(9, "collider2DSetScale:", id, e); }
+    }
+
+    static void animatorSetValue()
+    {
+        int id = Int16();
+        int count = Byte();
+        int32Pos += count;
+        floatPos += count;
+        Unavailable(10, "animatorSetValue:", id, "Animators");
+    }
+
+    static void commonController()
+    {
+        int id = Int16();
+        int count = Byte();
+        uint hash = Hash();
+        CopyArgs(count, "commonController:");
+        try
+        {
+            foreach (var c in Object(id).GetCommonControllers()) c.CommonControl(hash, floatArgs, 0, count);
+        }
+        catch (Exception e) { Failed(11, "commonController:", id, e); }
+    }
+
+    static void uiElementSetActive()
+    {
+        int id = Int16();
+        uint element = Hash();
+        bool active = Byte() != 0;
+        try { Element(id, element)?.SetActive(active); }
+        catch (Exception e) { Failed(12, "uiElementSetActive:", id, e); }
+    }
+
+    static void uiElementSetText()
+    {
+        int id = Int16();
+        int32Pos++;
+        SkipText(Int32());
+        Unavailable(13, "uiElementSetText:", id, "UI text components");
+    }
+
+    static void uiElementSetAnchoredPosition()
+    {
+        int id = Int16();
+        uint element = Hash();
+        float x = Float(), y = Float();
+        try
+        {
+            if (Element(id, element) is { } node) ElementRect(node).AnchoredPosition = new(x, y);
+        }
+        catch (Exception e) { Failed(14, "uiElementSetAnchoredPosition:", id, e); }
+    }
+
+    static void uiElementSetSizeDelta()
+    {
+        int id = Int16();
+        uint element = Hash();
+        float x = Float(), y = Float();
+        try
+        {
+            if (Element(id, element) is { } node) ElementRect(node).SizeDelta = new(x, y);
+        }
+        catch (Exception e) { Failed(15, "uiElementSetSizeDelta:", id, e); }
+    }
+
+    static RectFrame ElementRect(SceneNode node) =>
+        node.RectFrame ?? throw new InvalidOperationException("UI element '" + node.Path + "' has no rectangle transform");
+
+    static void uiElementSetScale()
+    {
+        int id = Int16();
+        uint element = Hash();
+        float x = Float(), y = Float();
+        try
+        {
+            if (Element(id, element) is { } node) node.Transform.LocalScale = new(x, y, 1f);
+        }
+        catch (Exception e) { Failed(16, "uiElementSetScale:", id, e); }
+    }
+
+    static void UIElementCommonController()
+    {
+        int id = Int16();
+        uint element = Hash();
+        uint command = Hash();
+        int count = Byte();
+        CopyArgs(count, "UIElementCommonController:");
+        Element(id, element)?.GetComponent<ICommonController>()?.CommonControl(command, floatArgs, 0, count);
+    }
+
+    static void setText()
+    {
+        int id = Int16();
+        SkipText(Int32());
+        Unavailable(18, "setText: ", id, "UI text components and localised fonts");
+    }
+
+    static void transformSetLocalEulerAngles()
+    {
+        int id = Int16();
+        float x = Float(), y = Float(), z = Float();
+        try { Object(id).GetTransform().LocalEulerAngles = new(x, y, z); }
+        catch (Exception e) { Failed(19, "transformSetLocalEulerAngles:", id, e); }
+    }
+
+    static void transformTranslate()
+    {
+        int id = Int16();
+        float x = Float(), y = Float(), z = Float();
+        try { Object(id).GetTransform().Translate(new(x, y, z), Space.Self); }
+        catch (Exception e) { Failed(20, "transformTranslate:", id, e); }
+    }
+
+    static void setActiveScene()
+    {
+        int id = Int16();
+        string name = Text(Int32());
+        Unavailable(21, "setActiveScene:", id, "Switching the active scene (to \"" + name + "\")");
+    }
+
+    static void RectFrameOffsetSize()
+    {
+        int id = Int16();
+        float minX = Float(), minY = Float(), maxX = Float(), maxY = Float();
+        if (Object(id).GetRectFrame() is not { } rect) return;
+        rect.OffsetMin = new(minX, minY);
+        rect.OffsetMax = new(maxX, maxY);
+    }
+
+    static void SetCanvasGroupAlpha()
+    {
+        int id = Int16();
+        floatPos++;
+        Unavailable(23, "SetCanvasGroupAlpha:", id, "Canvas groups");
+    }
+
+    static void TranformSetWorldPosition()
+    {
+        int id = Int16();
+        float x = Float(), y = Float(), z = Float();
+        try { Object(id).GetTransform().Position = new(x, y, z); }
+        catch (Exception e) { Failed(24, "TranformSetWorldPosition:", id, e); }
+    }
+
+    static void TransformRotate()
+    {
+        int id = Int16();
+        float x = Float(), y = Float(), z = Float();
+        Object(id).GetTransform().Rotate(new(x, y, z), Space.Self);
+    }
+
+    static void SetRendererSortingOrder()
+    {
+        int id = Int16();
+        int32Pos++;
+        Unavailable(26, "SetRendererSortingOrder:", id, "Renderers with sorting orders");
+    }
+
+    static void transformSetWorldSpaceQuaternion()
+    {
+        int id = Int16();
+        float x = Float(), y = Float(), z = Float(), w = Float();
+        try { Object(id).GetTransform().Rotation = new(x, y, z, w); }
+        catch (Exception e) { Failed(27, "transformSetWorldSpaceQuaternion:", id, e); }
+    }
+
+    static void bc_rect_transform_set_anchor_min()
+    {
+        int id = Int16();
+        float x = Float(), y = Float();
+        try { Rect(id).AnchorMin = new(x, y); }
+        catch (Exception e) { Failed(28, "bc_rect_transform_set_anchor_min:", id, e); }
+    }
+
+    static void bc_rect_transform_set_anchor_max()
+    {
+        int id = Int16();
+        float x = Float(), y = Float();
+        try { Rect(id).AnchorMax = new(x, y); }
+        catch (Exception e) { Failed(29, "bc_rect_transform_set_anchor_max:", id, e); }
+    }
+
+    static void bc_rect_transform_set_pivot()
+    {
+        int id = Int16();
+        float x = Float(), y = Float();
+        try { Rect(id).Pivot = new(x, y); }
+        catch (Exception e) { Failed(30, "bc_rect_transform_set_pivot:", id, e); }
+    }
+
+    /// <summary>Cursor positions after the last dispatch (floats, int32s, int16s, bytes), for diagnostics.</summary>
+    public static (int Floats, int Int32s, int Int16s, int Bytes) Cursors => (floatPos, int32Pos, int16Pos, bytePos);
+}

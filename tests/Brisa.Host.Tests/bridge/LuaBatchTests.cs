@@ -1,0 +1,189 @@
+using System.Runtime.InteropServices;
+using Brisa.Engine.Maths;
+using Brisa.Host.Bridge;
+using Brisa.Lua;
+using Brisa.Lua.Modules;
+
+namespace Brisa.Host.Tests.Bridge;
+
+/// <summary>The scripts' side: content/game/engine/batch.lua and events.lua in a real Lua environment.</summary>
+[Collection("bridge")]
+public class LuaBatchTests : BridgeFixture
+{
+    static readonly string EngineScripts = FindScripts();
+    readonly LuaEnv env = new();
+
+    static string FindScripts()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            string candidate = Path.Combine(dir.FullName, "content", "game", "engine");
+            if (Directory.Exists(candidate)) return candidate;
+        }
+        throw new DirectoryNotFoundException("content/game/engine not found above " + AppContext.BaseDirectory);
+    }
+
+    public LuaBatchTests()
+    {
+        NativeModules.Register(env);
+        env.AddLoader((ref string name) =>
+        {
+            if (!name.StartsWith("engine.", StringComparison.Ordinal)) return null;
+            string file = Path.Combine(EngineScripts, name["engine.".Length..] + ".lua");
+            return File.Exists(file) ? File.ReadAllBytes(file) : null;
+        });
+    }
+
+    public override void Dispose()
+    {
+        env.Dispose();
+        base.Dispose();
+    }
+
+    [Fact]
+    public void The_lua_writer_produces_the_bytes_of_the_layout()
+    {
+        var expected = new CallBlock()
+            .Op(1).Id(3).F(1, 2, 3)
+            .Op(10).B(1).Id(3).I32(11).F(float.PositiveInfinity)
+            .Op(11).B(3).Id(3).Hash("jump").F(4, 5, 6)
+            .Op(13).Id(3).Hash("标题").Text("héllo")
+            .Op(0).Id(3).B(0)
+            .Op(9).Id(3).Id(4).F(1, 2)
+            .Op(17).Id(3).Hash("Ok").Hash("press").B(2).F(1, 2)
+            .Op(18).Id(3).Text("hi")
+            .Op(26).Id(3).I32(-3)
+            .Op(21).Id(0).Text("Lobby")
+            .Op(22).Id(3).F(1, 2, 3, 4);
+        var (floats, ints, shorts, bytes) = expected.Sizes;
+        var r = env.DoString($$"""
+            local Batch = require "engine.batch"
+            local b = Batch.new({ floats = {{floats}}, int32s = {{ints}}, int16s = {{shorts}}, bytes = {{bytes}} })
+            b:setPosition(3, 1, 2, 3)
+            b:setAnimatorValues(3, { [11] = true })
+            b:control(3, "jump", 4, 5, 6)
+            b:setElementText(3, "标题", "héllo")
+            b:setActive(3, false)
+            b:setColliderScale(3, 4, 1, 2)
+            b:controlElement(3, "Ok", "press", 1, 2)
+            b:setText(3, "hi")
+            b:addSortingOrder(3, -3)
+            b:setActiveScene("Lobby")
+            b:setOffsets(3, 1, 2, 3, 4)
+            keep = b
+            return b:finish()
+            """);
+        var actual = new byte[(int)(long)r[1]!];
+        Marshal.Copy((IntPtr)(long)r[0]!, actual, 0, actual.Length);
+        Assert.Equal(Convert.ToHexString(expected.Build()), Convert.ToHexString(actual));
+    }
+
+    [Theory]
+    [InlineData("")]
+    [InlineData("foobar")]
+    [InlineData("中文")]
+    [InlineData("\U0001F600 ok")]
+    public void Lua_hashes_names_like_the_host(string name)
+    {
+        env.Globals.Set("name", name);
+        var r = env.DoString("return require('engine.batch').hash(name)");
+        Assert.Equal((long)StringHash.Fnv1a32(name), r[0]);
+    }
+
+    [Fact]
+    public void Scripts_move_nodes_and_hear_failures_and_life_cycle_through_the_pump()
+    {
+        var (a, idA) = Batched("a");
+        var (b, idB) = Batched("b");
+        var (_, freed) = Batched("freed");
+        BatchCallDispatcher.RemoveBatchedSceneNode(freed);
+        env.Globals.Set("a", idA);
+        env.Globals.Set("b", idB);
+        env.Globals.Set("freed", freed);
+        var r = env.DoString("""
+            local batch = require("engine.batch").new({ floats = 64, int32s = 8, int16s = 16, bytes = 32 })
+            local pump = require("engine.events").new(8)
+            local heard = {}
+            pump:addBatchExceptions(1, function(op, id) heard[#heard + 1] = "failed " .. op .. " " .. id end)
+            pump:addLifecycle(2, function(kind, id) heard[#heard + 1] = kind .. " " .. id end)
+            for frame = 1, 2 do
+              batch:setPosition(a, frame, 2, 3)
+              batch:setRotation(b, 0, 0, 0.70710677, 0.70710677)
+              batch:dispatch()
+            end
+            batch:setPosition(freed, 1, 1, 1)
+            batch:setActive(b, false)
+            batch:dispatch()
+            pump:update()
+            pump:update()
+            return table.concat(heard, ", "), batch:count()
+            """);
+        Assert.Equal(new Vector3(2, 2, 3), a.Transform.LocalPosition);
+        Assert.True(Vector3.Distance(new(0, 0, 90), b.Transform.LocalEulerAngles) < 1e-3f);
+        Assert.False(b.ActiveSelf);
+        Assert.Equal($"failed 1 {freed}, disabled {idB}", r[0]);
+        Assert.Equal(0L, r[1]);
+    }
+
+    [Fact]
+    public void An_unguarded_failure_raises_in_lua_and_the_buffer_starts_empty_again()
+    {
+        var (node, id) = Batched("n");
+        env.Globals.Set("id", id);
+        var r = env.DoString("""
+            local batch = require("engine.batch").new({ floats = 16, int32s = 4, int16s = 4, bytes = 8 })
+            batch:setScale(id + 5, 1, 1, 1)
+            local ok, err = pcall(batch.dispatch, batch)
+            local left = batch:count()
+            batch:setPosition(id, 4, 5, 6)
+            batch:dispatch()
+            return ok, tostring(err), left
+            """);
+        Assert.Equal(false, r[0]);
+        Assert.Contains("out of range", (string)r[1]!, StringComparison.OrdinalIgnoreCase);
+        Assert.Equal(0L, r[2]);
+        Assert.Equal(new Vector3(4, 5, 6), node.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void A_frame_larger_than_the_block_grows_it_and_later_frames_reuse_it()
+    {
+        var nodes = Enumerable.Range(0, 50).Select(i => Batched("n" + i)).ToArray();
+        env.Globals.Set("first", nodes[0].Id);
+        var r = env.DoString("""
+            local batch = require("engine.batch").new({ floats = 3, int32s = 1, int16s = 1, bytes = 1 })
+            for frame = 1, 3 do
+              for i = 0, 49 do batch:setPosition(first + i, i, frame, 0) end
+              batch:dispatch()
+            end
+            return batch.caps[1], batch.caps[3]
+            """);
+        Assert.Equal([300L, 100L], r);
+        Assert.All(nodes.Select((n, i) => (n.Node, i)), p => Assert.Equal(new Vector3(p.i, 3, 0), p.Node.Transform.LocalPosition));
+    }
+
+    [Fact]
+    public void A_failing_parser_does_not_lose_the_other_records()
+    {
+        var (_, id) = Batched("n");
+        var (_, freed) = Batched("freed");
+        BatchCallDispatcher.RemoveBatchedSceneNode(freed);
+        env.Globals.Set("id", id);
+        env.Globals.Set("freed", freed);
+        var r = env.DoString("""
+            local batch = require("engine.batch").new({ floats = 16, int32s = 4, int16s = 4, bytes = 8 })
+            local pump = require("engine.events").new(8)
+            local heard = {}
+            pump:addBatchExceptions(1, function() error("parser broke") end)
+            pump:addLifecycle(2, function(kind, who) heard[#heard + 1] = kind .. " " .. who end)
+            batch:setPosition(freed, 1, 1, 1)
+            batch:setActive(id, false)
+            batch:dispatch()
+            local ok, err = pcall(pump.update, pump)
+            return ok, tostring(err), table.concat(heard, ", ")
+            """);
+        Assert.Equal(false, r[0]);
+        Assert.Contains("parser broke", (string)r[1]!);
+        Assert.Equal($"disabled {id}", r[2]);
+    }
+}
