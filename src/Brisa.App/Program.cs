@@ -1,4 +1,6 @@
 using Brisa.App;
+using Brisa.Engine;
+using Brisa.Engine.Loop;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Rendering;
 using Brisa.Engine.Window;
@@ -25,12 +27,15 @@ const int TargetFrameRate = 60;
 
 if (options.Headless)
 {
+    using var headless = new Engine();
+    headless.Time.TargetFrameRate = TargetFrameRate;
     var pacer = new HeadlessPacer(TargetFrameRate);
     int frame = 0;
     using var stop = new CancellationTokenSource();
     Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
     for (; (options.Frames is null || frame < options.Frames) && !stop.IsCancellationRequested; frame++)
     {
+        headless.Step(1.0 / TargetFrameRate);
         Log.Deliver();
         pacer.Wait();
     }
@@ -69,31 +74,36 @@ using (window)
     Console.WriteLine($"brisa: font {font.Source} ({font.GlyphCount} glyphs)");
     var scene = new DemoScene(sprite, font);
 
-    int frame = 0;
-    for (; (options.Frames is null || frame < options.Frames) && !window.CloseRequested; frame++)
+    using var engine = new Engine();
+    engine.Time.TargetFrameRate = TargetFrameRate;
+    var backend = new RaylibBackend(window);
+    engine.Hooks.Register(FrameHook.OverlayRender, e =>
     {
-        var devices = window.PollDevices();
-        scene.Update(frame);
-        var surface = window.BeginFrame();
-        scene.Draw(surface, window.MeasuredFrameRate, devices);
-        if (options.ScreenshotPath is not null && frame == options.Frames - 1)
+        scene.Update(e.Time.FrameCount - 1);
+        scene.Draw(backend.Surface!, window.MeasuredFrameRate, backend.Devices);
+    });
+    bool screenshotFailed = false;
+    if (options.ScreenshotPath is { } shotPath)
+    {
+        backend.FrameImageReady += surface =>
         {
+            if (engine.Time.FrameCount != options.Frames) return;
             try
             {
-                surface.SaveScreenshot(options.ScreenshotPath);
-                Console.WriteLine($"brisa: screenshot written to {Path.GetFullPath(options.ScreenshotPath)}");
+                surface.SaveScreenshot(shotPath);
+                Console.WriteLine($"brisa: screenshot written to {Path.GetFullPath(shotPath)}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"brisa: cannot write screenshot {options.ScreenshotPath}: {e.Message}");
-                window.EndFrame();
-                return 1;
+                Console.Error.WriteLine($"brisa: cannot write screenshot {shotPath}: {e.Message}");
+                screenshotFailed = true;
             }
-        }
-        window.EndFrame();
-        Log.Deliver();
+        };
     }
+    engine.Hooks.Register(FrameHook.Input, _ => Log.Deliver());
+    int frames = engine.Run(backend, options.Frames ?? -1);
     sprite.Dispose();
-    Console.WriteLine($"brisa: ran {frame} frames");
+    if (screenshotFailed) return 1;
+    Console.WriteLine($"brisa: ran {frames} frames");
 }
 return 0;

@@ -16,7 +16,7 @@ internal sealed class RaylibResources : IGraphicsResources
             throw new InvalidDataException($"texture is not a decodable PNG ({png.Length} bytes)");
         try
         {
-            Texture2D texture = Raylib.LoadTextureFromImage(image);
+            Raylib_cs.Texture2D texture = Raylib.LoadTextureFromImage(image);
             if (texture.Id == 0)
                 throw new InvalidOperationException($"the GPU refused a {image.Width}x{image.Height} texture");
             return new RaylibTexture(texture);

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Brisa.Engine.Input;
 using Brisa.Engine.Rendering;
 using Raylib_cs;
 
@@ -11,7 +12,6 @@ namespace Brisa.Engine.Window;
 /// </summary>
 public sealed class RaylibWindow : IGameWindow
 {
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private static int _openCount;
 
     private readonly RaylibDrawSurface _surface = new();
@@ -53,6 +53,7 @@ public sealed class RaylibWindow : IGameWindow
     public bool CloseRequested => Raylib.WindowShouldClose();
     public int MeasuredFrameRate => Raylib.GetFPS();
     public IGraphicsResources Resources => _resources;
+    public IRenderDevice RenderDevice { get; } = new RaylibRenderDevice();
 
     public int TargetFrameRate
     {
@@ -72,9 +73,8 @@ public sealed class RaylibWindow : IGameWindow
         var down = new List<Key>();
         var pressed = new List<Key>();
         var released = new List<Key>();
-        foreach (var key in AllKeys)
+        foreach (var (key, k) in RaylibKeys.Map)
         {
-            var k = (KeyboardKey)(int)key;
             if (Raylib.IsKeyDown(k)) down.Add(key);
             if (Raylib.IsKeyPressed(k)) pressed.Add(key);
             if (Raylib.IsKeyReleased(k)) released.Add(key);
