@@ -17,7 +17,11 @@ public static class AssetTypes
 
     private static readonly ConcurrentDictionary<string, AssetType> Types = new(StringComparer.Ordinal);
 
-    static AssetTypes() => Register(new AssetType(Text, typeof(TextAsset), (name, bytes) => new TextAsset(name, bytes)));
+    static AssetTypes()
+    {
+        Register(new AssetType(Text, typeof(TextAsset), (name, bytes) => new TextAsset(name, bytes)));
+        foreach (var type in Rendering.RenderingAssetTypes.All()) Register(type);
+    }
 
     /// <summary>Adds or replaces the decoder for a type name.</summary>
     public static void Register(AssetType type) => Types[type.Name] = type;

@@ -32,7 +32,7 @@ internal sealed class RaylibResources : IGraphicsResources
         if (pixelSize <= 0)
             throw new ArgumentOutOfRangeException(nameof(pixelSize), $"font size must be positive, got {pixelSize}");
         // raylib accepts ".ttf" for both TrueType and CFF-flavoured faces.
-        Font font = Raylib.LoadFontFromMemory(".ttf", sfnt, pixelSize, codepoints.ToArray(), codepoints.Count);
+        Raylib_cs.Font font = Raylib.LoadFontFromMemory(".ttf", sfnt, pixelSize, codepoints.ToArray(), codepoints.Count);
         if (font.GlyphCount == 0 || font.Texture.Id == 0 || font.Texture.Id == Raylib.GetFontDefault().Texture.Id)
             throw new InvalidDataException($"could not rasterise font {source} at {pixelSize}px");
         Raylib.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
