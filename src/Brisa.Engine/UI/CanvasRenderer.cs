@@ -15,8 +15,9 @@ public sealed class CanvasRenderer : Component
     private Material?[] _materials = [null];
 
     public int VertexCount => _vertices.Length;
-    internal ReadOnlySpan<UIVertex> Vertices => _vertices;
-    internal ReadOnlySpan<int> Indices => _indices;
+    /// <summary>The mesh vertices in the node's local space.</summary>
+    public ReadOnlySpan<UIVertex> Vertices => _vertices;
+    public ReadOnlySpan<int> Indices => _indices;
 
     /// <summary>Tint multiplied into every vertex when drawn.</summary>
     public Color Color { get; set; } = Color.White;
