@@ -36,7 +36,7 @@ public class Slider : Selectable, IDragHandler, IBeginDragHandler
     private void Set(float value, bool notify)
     {
         float v = Mathf.Clamp(value, MathF.Min(MinValue, MaxValue), MathF.Max(MinValue, MaxValue));
-        if (WholeNumbers) v = MathF.Round(v);
+        if (WholeNumbers) v = MathF.Round(v, MidpointRounding.AwayFromZero);
         bool changed = v != _value;
         _value = v;
         UpdateVisuals();
