@@ -29,6 +29,7 @@ if (options.Headless)
 {
     using var headless = new Engine();
     headless.Time.TargetFrameRate = TargetFrameRate;
+    DemoScene.Build(headless);
     var pacer = new HeadlessPacer(TargetFrameRate);
     int frame = 0;
     using var stop = new CancellationTokenSource();
@@ -58,30 +59,12 @@ catch (NoDisplayException e)
 
 using (window)
 {
-    string spritePath = Path.Combine(AppContext.BaseDirectory, "content", "assets", "textures", "demo-ball.png");
-    ITexture sprite;
-    try
-    {
-        sprite = window.Resources.LoadTexture(File.ReadAllBytes(spritePath));
-    }
-    catch (Exception e) when (e is IOException or InvalidDataException)
-    {
-        Console.Error.WriteLine($"brisa: cannot load sprite texture {spritePath}: {e.Message}");
-        return 1;
-    }
-
-    using var font = CjkFontLoader.Load(window.Resources, DemoScene.TitleSize, DemoScene.Title + "FPS帧");
-    Console.WriteLine($"brisa: font {font.Source} ({font.GlyphCount} glyphs)");
-    var scene = new DemoScene(sprite, font);
-
-    using var engine = new Engine();
+    using var engine = new Engine(new EngineOptions { ScreenWidth = window.Width, ScreenHeight = window.Height });
     engine.Time.TargetFrameRate = TargetFrameRate;
     var backend = new RaylibBackend(window);
-    engine.Hooks.Register(FrameHook.OverlayRender, e =>
-    {
-        scene.Update(e.Time.FrameCount - 1);
-        scene.Draw(backend.Surface!, window.MeasuredFrameRate, backend.Devices);
-    });
+    Console.WriteLine($"brisa: font {Font.Default?.Name ?? "none"}");
+    DemoScene.Build(engine);
+
     bool screenshotFailed = false;
     if (options.ScreenshotPath is { } shotPath)
     {
@@ -102,7 +85,7 @@ using (window)
     }
     engine.Hooks.Register(FrameHook.Input, _ => Log.Deliver());
     int frames = engine.Run(backend, options.Frames ?? -1);
-    sprite.Dispose();
+    Log.Deliver();
     if (screenshotFailed) return 1;
     Console.WriteLine($"brisa: ran {frames} frames");
 }

@@ -1,3 +1,4 @@
+using Brisa.Engine.Maths;
 using Brisa.Engine.Rendering;
 
 namespace Brisa.App.Tests;
@@ -8,7 +9,7 @@ public class DemoWindowTests
     private const int Frames = 30;
 
     [WindowFact]
-    public void Screenshot_shows_the_demo_scene()
+    public void Screenshot_shows_the_ui_over_the_world_scene()
     {
         string dir = Path.Combine(Path.GetTempPath(), $"brisa-shot-{Guid.NewGuid():N}");
         string shot = Path.Combine(dir, "nested", "frame.png");
@@ -20,47 +21,50 @@ public class DemoWindowTests
 
             var image = PixelImage.FromPng(File.ReadAllBytes(shot));
             int w = image.Width, h = image.Height;
+            void Ui(float x, float y, Color expected, string what, int tolerance = 2) =>
+                AssertPixel(image, DemoScene.UiToScreen(new Vector2(x, y), h), expected, what, tolerance);
+            void World(Vector2 p, Color expected, string what) =>
+                AssertPixel(image, DemoScene.WorldToScreen(p, w, h), expected, what, 2);
 
-            // Rows count from the bottom: the ground strip is at the bottom, the sun near the top.
-            AssertPixel(image, 8, h / 2, DemoScene.Background);
-            AssertPixel(image, w / 2, (int)(DemoScene.GroundHeight / 2), DemoScene.Ground);
-            AssertPixel(image, 4, 4, DemoScene.Ground);
-            var sun = DemoScene.SunCenter(w, h);
-            AssertPixel(image, (int)sun.X, (int)sun.Y, DemoScene.Sun);
-            AssertPixel(image, (int)sun.X, (int)(h - sun.Y), DemoScene.Background);
+            // The world: camera background, a checkered tile map, and the star coloured by its material.
+            Ui(1750, 1000, DemoScene.Background, "empty screen");
+            World(DemoScene.TileCenter(1, 0), DemoScene.TileColor(1, 0), "tile 1,0");
+            World(DemoScene.TileCenter(1, 1), DemoScene.TileColor(1, 1), "tile 1,1");
+            Assert.NotEqual(DemoScene.TileColor(1, 0), DemoScene.TileColor(1, 1));
+            World(DemoScene.StarCenter, DemoScene.StarColor, "star centre");
 
-            // The badge bar is drawn through a camera turned a quarter counter-clockwise at zoom 2: it points up.
-            var badge = DemoScene.BadgeCenter(w);
-            AssertPixel(image, (int)badge.X, (int)badge.Y + 50, DemoScene.BadgeColor);
-            AssertPixel(image, (int)badge.X + 50, (int)badge.Y, DemoScene.Background);
-            AssertPixel(image, (int)badge.X, (int)badge.Y - 50, DemoScene.Background);
+            // The second camera's render texture on a raw image, and its grey copy made by a blit.
+            var mini = DemoScene.MinimapRect;
+            Ui(mini.Center.X, mini.Center.Y, DemoScene.StarColor, "minimap star");
+            Ui(mini.X + 30, mini.YMax - 30, DemoScene.MinimapBackground, "minimap background");
+            var grey = DemoScene.GreyRect;
+            Ui(grey.Center.X, grey.Center.Y, DemoScene.Grey(DemoScene.StarColor), "grey star", 3);
+            Ui(grey.X + 30, grey.YMax - 30, DemoScene.Grey(DemoScene.MinimapBackground), "grey background", 3);
 
-            // The disc is larger than its clip window: only the window's inside is painted.
-            var clip = DemoScene.ClipWindow(w);
-            int clipMidX = (int)(clip.X + clip.Width / 2);
-            AssertPixel(image, clipMidX, (int)(clip.Y + clip.Height / 2), DemoScene.ClipColor);
-            AssertPixel(image, clipMidX, (int)clip.Top + 10, DemoScene.Background);
-            AssertPixel(image, clipMidX, (int)clip.Y - 10, DemoScene.Background);
+            // Buttons, list rows, slider.
+            for (int i = 0; i < 3; i++)
+                Ui(DemoScene.ButtonRect(i).X + 20, DemoScene.ButtonRect(i).Y + 20, DemoScene.ButtonColors[i], $"button {i}");
+            var list = DemoScene.ListRect;
+            Ui(list.XMax - 30, list.YMax - DemoScene.RowHeight / 2, DemoScene.RowA, "row 1");
+            Ui(list.XMax - 30, list.YMax - DemoScene.RowHeight * 1.5f - DemoScene.RowSpacing, DemoScene.RowB, "row 2");
+            var slider = DemoScene.SliderRect;
+            Ui(slider.X + slider.Width * (DemoScene.SliderValue - 0.1f), slider.Center.Y, DemoScene.SliderFill, "slider fill");
+            Ui(slider.X + slider.Width * (DemoScene.SliderValue + 0.1f), slider.Center.Y, DemoScene.SliderBack, "slider track");
 
-            // The last sprite is drawn on top; its white centre shows its tint.
-            int last = DemoScene.SpriteCount - 1;
-            var center = DemoScene.SpriteCenter(last, Frames - 1, w, h);
-            AssertPixel(image, (int)center.X, (int)center.Y, DemoScene.SpriteTints[last]);
+            // Masks: the rows below the list window and the masked image beyond its panel are scissored away.
+            Ui(list.X + 400, list.Y - 40, DemoScene.Background, "row clipped below the list");
+            var mask = DemoScene.MaskRect;
+            Ui(mask.Center.X, mask.Center.Y, DemoScene.MaskedColor, "masked image inside");
+            Ui(mask.XMax + 50, mask.Center.Y, DemoScene.Background, "masked image outside on the right");
+            Ui(mask.Center.X, mask.Y - 50, DemoScene.Background, "masked image outside below");
 
-            // "Brisa " then the Chinese part: about 900 lit pixels when the glyphs exist, under 100 when not.
-            var title = DemoScene.TitleTopLeft(h);
-            int latinInk = CountInk(image, (int)title.X, (int)title.X + 100, (int)title.Y - DemoScene.TitleSize, (int)title.Y);
-            int cjkInk = CountInk(image, (int)title.X + 100, (int)title.X + 260, (int)title.Y - DemoScene.TitleSize, (int)title.Y);
-            Assert.True(latinInk > 150, $"title 'Brisa' has {latinInk} lit pixels\n{run}");
+            // The title: Latin letters, then Chinese when a CJK font exists.
+            var title = DemoScene.TitleRect;
+            int latinInk = CountInk(image, h, title.X, title.X + 270, title.Y, title.YMax);
+            int cjkInk = CountInk(image, h, title.X + 330, title.X + 1000, title.Y, title.YMax);
+            Assert.True(latinInk > 100, $"title 'Brisa' has {latinInk} lit pixels\n{run}");
             if (SystemFontLocator.FindCjkFont() is not null)
-            {
-                Assert.Contains("#0 (", run.StandardOutput);
-                Assert.True(cjkInk > 400, $"Chinese title has only {cjkInk} lit pixels\n{run}");
-            }
-            else
-            {
-                Assert.Contains("no CJK font found", run.StandardError);
-            }
+                Assert.True(cjkInk > 200, $"Chinese title has only {cjkInk} lit pixels\n{run}");
         }
         finally
         {
@@ -68,19 +72,22 @@ public class DemoWindowTests
         }
     }
 
-    private static void AssertPixel(PixelImage image, int x, int y, Rgba expected)
+    private static void AssertPixel(PixelImage image, Vector2 at, Color expected, string what, int tolerance)
     {
+        int x = (int)at.X, y = (int)at.Y;
         var actual = image.GetPixel(x, y);
-        Assert.True(actual with { A = 255 } == expected with { A = 255 },
-            $"pixel ({x}, {y}) from the bottom left is {actual}, expected {expected}");
+        Color32 e = expected;
+        bool close = Math.Abs(actual.R - e.R) <= tolerance && Math.Abs(actual.G - e.G) <= tolerance && Math.Abs(actual.B - e.B) <= tolerance;
+        Assert.True(close, $"{what}: pixel ({x}, {y}) from the bottom left is {actual}, expected {e}");
     }
 
-    /// <summary>Pixels close to the title colour in the box [x0, x1) x [y0, y1).</summary>
-    private static int CountInk(PixelImage image, int x0, int x1, int y0, int y1)
+    /// <summary>Near-white pixels in a box given in UI units.</summary>
+    private static int CountInk(PixelImage image, int height, float x0, float x1, float y0, float y1)
     {
+        float s = DemoScene.Scale(height);
         int count = 0;
-        for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
+        for (int y = (int)(y0 * s); y < (int)(y1 * s); y++)
+        for (int x = (int)(x0 * s); x < (int)(x1 * s); x++)
         {
             var p = image.GetPixel(x, y);
             if (p.R > 200 && p.G > 200 && p.B > 200) count++;

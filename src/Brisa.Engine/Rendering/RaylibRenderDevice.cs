@@ -34,6 +34,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
     private Material? _material;
     private int _materialVersion, _globalVersion, _blockVersion;
     private MaterialPropertyBlock? _block;
+    private uint _texture = uint.MaxValue;
 
     public (int Width, int Height) TargetSize => _targets.Count > 0 && _targets.Peek() is { } rt
         ? (rt.Width, rt.Height) : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -45,9 +46,12 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         {
             _savedProjection = Rlgl.GetMatrixProjection();
             _savedModelView = Rlgl.GetMatrixModelview();
+            // Quads and meshes come in either winding; nothing is culled while the engine draws.
+            Rlgl.DisableBackfaceCulling();
             DropDestroyed();
         }
         _targets.Push(target);
+        _texture = uint.MaxValue;
         Bind(target);
     }
 
@@ -68,6 +72,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         Rlgl.Viewport(0, 0, Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
         Rlgl.SetMatrixProjection(_savedProjection);
         Rlgl.SetMatrixModelView(_savedModelView);
+        Rlgl.EnableBackfaceCulling();
     }
 
     private void Bind(RenderTexture? target)
@@ -129,6 +134,10 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         }
 
         uint textureId = TextureId(texture ?? material.MainTexture ?? Texture2D.WhiteTexture);
+        // A new texture starts a fresh batch: raylib resets a draw's texture when its mode changes, so the
+        // texture is set right after Begin, on a draw that holds no vertices yet.
+        if (textureId != _texture) Rlgl.DrawRenderBatchActive();
+        _texture = textureId;
         int mode = topology == MeshTopology.Lines ? Lines : Triangles;
         int group = topology == MeshTopology.Lines ? 2 : 3;
         for (int start = 0; start < indices.Length; start += MaxBatchIndices)
@@ -136,8 +145,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
             int count = Math.Min(MaxBatchIndices, indices.Length - start);
             count -= count % group;
             Rlgl.CheckRenderBatchLimit(count);
-            Rlgl.SetTexture(textureId);
             Rlgl.Begin(mode);
+            Rlgl.SetTexture(textureId);
             for (int k = start; k < start + count; k++)
             {
                 ref readonly var v = ref vertices[indices[k]];
@@ -147,7 +156,6 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
             }
             Rlgl.End();
         }
-        Rlgl.SetTexture(0);
     }
 
     private void ApplyUniforms(Program program, Material material, MaterialPropertyBlock? block)

@@ -20,6 +20,7 @@ public abstract class Graphic : Behaviour
     private Material? _material;
     private Action? _verticesDirtied;
     private Rect _builtRect;
+    private float _builtScale = 1f;
 
     internal bool VerticesDirty = true, MaterialDirty = true;
 
@@ -55,6 +56,9 @@ public abstract class Graphic : Behaviour
 
     public RectFrame RectFrame => Node.RectFrame!;
     public CanvasRenderer CanvasRenderer => Node.GetComponent<CanvasRenderer>() ?? Node.AddComponent<CanvasRenderer>();
+
+    /// <summary>Screen pixels per UI unit of the root canvas (1 without a canvas).</summary>
+    protected float CanvasScale => Canvas?.RootCanvas.ScaleFactor ?? 1f;
 
     /// <summary>The nearest canvas at or above this node.</summary>
     public Canvas? Canvas => Node.GetComponentInParent<Canvas>();
@@ -92,6 +96,8 @@ public abstract class Graphic : Behaviour
     {
         var rect = RectFrame.Rect;
         if (rect != _builtRect) { _builtRect = rect; VerticesDirty = true; }
+        float scale = CanvasScale;
+        if (scale != _builtScale) { _builtScale = scale; VerticesDirty = true; }
         bool rebuilt = false;
         if (VerticesDirty)
         {

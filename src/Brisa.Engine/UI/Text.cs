@@ -46,14 +46,24 @@ public class Text : Graphic
 
     public override Texture MainTexture => AtlasNow()?.Texture ?? Texture2D.WhiteTexture;
 
+    /// <summary>Glyphs are rasterised at the size they take on the screen, so scaled canvases stay sharp.</summary>
+    private int PixelSize => Math.Max(1, (int)MathF.Round(_fontSize * CanvasScale));
+
     private FontAtlas? AtlasNow()
     {
         if (Font is not { } font) return null;
-        return _atlas = font.AtlasFor(_fontSize, _text);
+        return _atlas = font.AtlasFor(PixelSize, _text);
     }
 
-    private TextLayout? Layout(Rect rect, HorizontalWrapMode wrap) =>
-        AtlasNow() is { } atlas ? TextLayout.Build(atlas, _text, rect, _alignment, wrap, _lineSpacing) : null;
+    /// <summary>The layout in UI units: built in screen pixels, then scaled back.</summary>
+    private TextLayout? Layout(Rect rect, HorizontalWrapMode wrap)
+    {
+        if (AtlasNow() is not { } atlas) return null;
+        float s = atlas.Size / (float)_fontSize;
+        var scaled = new Rect(rect.X * s, rect.Y * s, rect.Width * s, rect.Height * s);
+        var layout = TextLayout.Build(atlas, _text, scaled, _alignment, wrap, _lineSpacing);
+        return s == 1f ? layout : layout.Scaled(1f / s);
+    }
 
     protected override void OnPopulateMesh(UIMeshBuilder mesh)
     {

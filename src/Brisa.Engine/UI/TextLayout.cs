@@ -16,6 +16,15 @@ public sealed class TextLayout
     /// <summary>Height of all lines.</summary>
     public float Height { get; private set; }
 
+    /// <summary>The same layout with every box and size multiplied by <paramref name="factor"/>.</summary>
+    public TextLayout Scaled(float factor)
+    {
+        var result = new TextLayout { LineCount = LineCount, Width = Width * factor, Height = Height * factor };
+        foreach (var q in Quads)
+            result.Quads.Add(q with { Box = new Rect(q.Box.X * factor, q.Box.Y * factor, q.Box.Width * factor, q.Box.Height * factor) });
+        return result;
+    }
+
     public static TextLayout Build(FontAtlas atlas, string text, Rect rect, TextAnchor anchor, HorizontalWrapMode wrap, float lineSpacing = 1f)
     {
         var layout = new TextLayout();
