@@ -24,6 +24,10 @@ public sealed class DemoScene
     public static readonly Color Background = Rgb(24, 32, 48);
     public static readonly Color TileA = Rgb(46, 139, 87), TileB = Rgb(60, 170, 110);
     public static readonly Color StarColor = Rgb(255, 196, 0);
+    public static readonly Color HorizonColor = Rgb(120, 200, 140);
+    /// <summary>The horizon line along the top of the tile map, and its width in world units.</summary>
+    public static readonly Vector2 HorizonFrom = new(0, -3), HorizonTo = new(TileColumns, -3);
+    public const float HorizonWidth = 0.2f;
     public static readonly Color MinimapBackground = Rgb(200, 60, 40);
     public static readonly Color ListBackground = Rgb(40, 48, 70);
     public static readonly Color RowA = Rgb(70, 90, 140), RowB = Rgb(90, 110, 170);
@@ -120,6 +124,19 @@ public sealed class DemoScene
             sprite.SortingLayerName = "Background";
         }
 
+        var horizon = new SceneNode("Horizon").AddComponent<LineRenderer>();
+        horizon.PositionCount = 2;
+        horizon.SetPosition(0, HorizonFrom);
+        horizon.SetPosition(1, HorizonTo);
+        horizon.WidthMultiplier = HorizonWidth;
+        horizon.StartColor = horizon.EndColor = HorizonColor;
+        horizon.SortingLayerName = "Objects";
+
+        var ring = new SceneNode("Star Ring");
+        ring.Transform.Position = StarCenter;
+        ring.AddComponent<MeshFilter>().SharedMesh = RingMesh();
+        ring.AddComponent<MeshRenderer>().SortingLayerName = "Objects";
+
         var star = new SceneNode("Star");
         star.Transform.Position = StarCenter;
         star.AddComponent<MeshFilter>().SharedMesh = StarMesh();
@@ -156,6 +173,25 @@ public sealed class DemoScene
         return mesh;
     }
 
+    /// <summary>A circle of line segments around the star.</summary>
+    private static Mesh RingMesh()
+    {
+        const int segments = 48;
+        var vertices = new Vector3[segments];
+        var lines = new int[segments * 2];
+        for (int i = 0; i < segments; i++)
+        {
+            float angle = i * 2 * MathF.PI / segments;
+            vertices[i] = new Vector3(MathF.Cos(angle), MathF.Sin(angle), 0) * (StarRadius * 1.25f);
+            lines[2 * i] = i;
+            lines[2 * i + 1] = (i + 1) % segments;
+        }
+        var mesh = new Mesh { Name = "Star Ring" };
+        mesh.Vertices = vertices;
+        mesh.SetIndices(lines, MeshTopology.Lines);
+        return mesh;
+    }
+
     /// <summary>Turns the star slowly.</summary>
     private sealed class Spin : Behaviour
     {
@@ -179,6 +215,9 @@ public sealed class DemoScene
         title.Color = TextColor;
         title.HorizontalOverflow = HorizontalWrapMode.Overflow;
         title.RaycastTarget = false;
+        var outline = title.Node.AddComponent<Outline>();
+        outline.EffectColor = Color.Black;
+        outline.EffectDistance = new Vector2(4, -4);
 
         string[] labels = ["开始 Start", "设置 Settings", "退出 Quit"];
         for (int i = 0; i < 3; i++)

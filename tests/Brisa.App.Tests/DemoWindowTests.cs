@@ -32,6 +32,7 @@ public class DemoWindowTests
             World(DemoScene.TileCenter(1, 1), DemoScene.TileColor(1, 1), "tile 1,1");
             Assert.NotEqual(DemoScene.TileColor(1, 0), DemoScene.TileColor(1, 1));
             World(DemoScene.StarCenter, DemoScene.StarColor, "star centre");
+            World(Vector2.Lerp(DemoScene.HorizonFrom, DemoScene.HorizonTo, 0.5f), DemoScene.HorizonColor, "horizon line");
 
             // The second camera's render texture on a raw image, and its grey copy made by a blit.
             var mini = DemoScene.MinimapRect;

@@ -74,7 +74,28 @@ public sealed class RaylibBackend : IEngineBackend
 
     public void EndRender(Engine engine)
     {
-        if (Surface is { } surface) FrameImageReady?.Invoke(surface);
+        if (Surface is not { } surface) return;
+        DrawGuiButtons(engine, surface);
+        FrameImageReady?.Invoke(surface);
+    }
+
+    private static readonly Rgba ButtonFill = new(40, 40, 40, 220), ButtonEdge = new(200, 200, 200), ButtonText = new(240, 240, 240);
+
+    /// <summary>The immediate-mode buttons asked for this frame, as plain boxes with their label.</summary>
+    private void DrawGuiButtons(Engine engine, IDrawSurface surface)
+    {
+        var buttons = engine.Gui.Buttons;
+        if (buttons.Count == 0) return;
+        var font = _window.Resources.BuiltInFont;
+        foreach (var b in buttons)
+        {
+            var rect = new DrawRect(b.Rect.X, b.Rect.Y, b.Rect.Width, b.Rect.Height);
+            surface.FillRect(rect, ButtonFill);
+            surface.OutlineRect(rect, 1, ButtonEdge);
+            var size = surface.MeasureText(font, b.Label, 20);
+            var topLeft = new System.Numerics.Vector2(rect.X + (rect.Width - size.X) / 2, rect.Top - (rect.Height - size.Y) / 2);
+            surface.DrawText(font, b.Label, topLeft, 20, ButtonText);
+        }
     }
 
     public void EndFrame(Engine engine)

@@ -154,6 +154,27 @@ public class CanvasLayoutTests : IDisposable
     }
 
     [Fact]
+    public void An_outline_adds_four_shifted_copies_in_its_colour_under_the_graphic()
+    {
+        var image = _ui.Image<Image>("Image", new Rect(10, 10, 20, 20));
+        var outline = image.Node.AddComponent<Outline>();
+        outline.EffectColor = Color.Red;
+        outline.EffectDistance = new Vector2(2, -3);
+        _ui.T.Step();
+
+        var v = image.CanvasRenderer.Vertices.ToArray();
+        Assert.Equal(30, v.Length);
+        Assert.All(v[..24], x => Assert.Equal(new Color32(255, 0, 0, 255), x.Color));
+        Assert.Equal(v[24].Position.X + 2, v[0].Position.X, 3);
+        Assert.Equal(v[24].Position.Y - 3, v[0].Position.Y, 3);
+        Assert.Equal(new Color32(255, 255, 255, 255), v[^1].Color);
+
+        outline.Enabled = false;
+        _ui.T.Step();
+        Assert.Equal(4, image.CanvasRenderer.VertexCount);
+    }
+
+    [Fact]
     public void Mesh_builder_reads_and_writes_triangle_streams()
     {
         var b = new UIMeshBuilder();
