@@ -2,6 +2,7 @@ using Brisa.App;
 using Brisa.Engine;
 using Brisa.Engine.Loop;
 using Brisa.Engine.Logging;
+using Brisa.Engine.Maths;
 using Brisa.Engine.Rendering;
 using Brisa.Engine.Window;
 
@@ -68,13 +69,18 @@ using (window)
     bool screenshotFailed = false;
     if (options.ScreenshotPath is { } shotPath)
     {
-        backend.FrameImageReady += surface =>
+        backend.FrameImageReady += _ =>
         {
             if (engine.Time.FrameCount != options.Frames) return;
             try
             {
-                surface.SaveScreenshot(shotPath);
-                Console.WriteLine($"brisa: screenshot written to {Path.GetFullPath(shotPath)}");
+                // Read back through the engine's texture path, before the frame is presented.
+                var image = new Texture2D(engine.Screen.Width, engine.Screen.Height) { Name = "screenshot" };
+                image.ReadPixels(new Rect(0, 0, image.Width, image.Height), 0, 0);
+                string full = Path.GetFullPath(shotPath);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllBytes(full, image.EncodeToPng());
+                Console.WriteLine($"brisa: screenshot written to {full}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {

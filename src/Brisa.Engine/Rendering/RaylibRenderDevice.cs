@@ -14,7 +14,7 @@ namespace Brisa.Engine.Rendering;
 /// </summary>
 internal sealed unsafe class RaylibRenderDevice : IRenderDevice
 {
-    private const int Lines = 0x0001, Triangles = 0x0004;
+    private const int Lines = 0x0001, Triangles = 0x0004, Quads = 0x0007;
     private const int WrapS = 0x2802, WrapT = 0x2803, MagFilter = 0x2800, MinFilter = 0x2801;
     private const int Nearest = 0x2600, Linear = 0x2601, WrapRepeat = 0x2901, WrapClamp = 0x812F;
     private const int MaxBatchIndices = 3 * 2048;
@@ -138,6 +138,11 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         // texture is set right after Begin, on a draw that holds no vertices yet.
         if (textureId != _texture) Rlgl.DrawRenderBatchActive();
         _texture = textureId;
+        if (topology == MeshTopology.Triangles && IsQuadList(vertices.Length, indices))
+        {
+            EmitQuads(vertices);
+            return;
+        }
         int mode = topology == MeshTopology.Lines ? Lines : Triangles;
         int group = topology == MeshTopology.Lines ? 2 : 3;
         for (int start = 0; start < indices.Length; start += MaxBatchIndices)
@@ -146,16 +151,43 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
             count -= count % group;
             Rlgl.CheckRenderBatchLimit(count);
             Rlgl.Begin(mode);
-            Rlgl.SetTexture(textureId);
-            for (int k = start; k < start + count; k++)
-            {
-                ref readonly var v = ref vertices[indices[k]];
-                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
-                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
-                Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
-            }
+            Rlgl.SetTexture(_texture);
+            for (int k = start; k < start + count; k++) Emit(vertices[indices[k]]);
             Rlgl.End();
         }
+    }
+
+    /// <summary>True when the indices are two triangles (0, 1, 2, 2, 3, 0) over each run of four vertices, as sprites and UI quads are.</summary>
+    private static bool IsQuadList(int vertexCount, ReadOnlySpan<int> indices)
+    {
+        if (vertexCount % 4 != 0 || indices.Length != vertexCount / 4 * 6) return false;
+        for (int q = 0, i = 0; i < indices.Length; q += 4, i += 6)
+        {
+            if (indices[i] != q || indices[i + 1] != q + 1 || indices[i + 2] != q + 2
+                || indices[i + 3] != q + 2 || indices[i + 4] != q + 3 || indices[i + 5] != q) return false;
+        }
+        return true;
+    }
+
+    /// <summary>Quads go to raylib as quads: four vertices each instead of six.</summary>
+    private void EmitQuads(ReadOnlySpan<RenderVertex> vertices)
+    {
+        for (int start = 0; start < vertices.Length; start += MaxBatchIndices)
+        {
+            int count = Math.Min(MaxBatchIndices, vertices.Length - start);
+            Rlgl.CheckRenderBatchLimit(count);
+            Rlgl.Begin(Quads);
+            Rlgl.SetTexture(_texture);
+            for (int k = start; k < start + count; k++) Emit(vertices[k]);
+            Rlgl.End();
+        }
+    }
+
+    private static void Emit(in RenderVertex v)
+    {
+        Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+        Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+        Rlgl.Vertex3f(v.Position.X, v.Position.Y, v.Position.Z);
     }
 
     private void ApplyUniforms(Program program, Material material, MaterialPropertyBlock? block)

@@ -76,6 +76,11 @@ public sealed class EventSystem : Behaviour
             return;
         }
         var mouse = ProcessPointer(ui, -1, input.MousePosition, input.GetMouseButtonDown(0), input.GetMouseButtonUp(0), input.GetMouseButton(0));
+        for (int button = 1; button < 3; button++)
+        {
+            bool down = input.GetMouseButtonDown(button), up = input.GetMouseButtonUp(button), held = input.GetMouseButton(button);
+            if (down || up || held) ProcessPointer(ui, -1 - button, input.MousePosition, down, up, held, hover: false);
+        }
         if (input.MouseScrollDelta.SqrMagnitude > 0)
         {
             mouse.ScrollDelta = input.MouseScrollDelta;
@@ -83,7 +88,7 @@ public sealed class EventSystem : Behaviour
         }
     }
 
-    private PointerEventData ProcessPointer(UISystem ui, int id, Vector2 position, bool pressed, bool released, bool held)
+    private PointerEventData ProcessPointer(UISystem ui, int id, Vector2 position, bool pressed, bool released, bool held, bool hover = true)
     {
         if (!_pointers.TryGetValue(id, out var state)) _pointers[id] = state = new PointerState();
         var data = state.Data;
@@ -96,7 +101,7 @@ public sealed class EventSystem : Behaviour
         var hit = hits.Count > 0 ? hits[0] : default;
         data.PointerCurrentRaycast = hit;
         var current = hit.Node;
-        UpdateHover(data, current, hit);
+        if (hover) UpdateHover(data, current, hit);
 
         if (pressed) Press(state, current, hit);
         if (held || pressed) UpdateDrag(data);

@@ -9,10 +9,11 @@ public sealed class EventRecorder : Behaviour, IPointerClickHandler, IPointerDow
 {
     public List<string> Journal { get; set; } = [];
     public int LastClickCount { get; private set; }
+    public int LastPointerId { get; private set; }
 
     private void Note(string e) => Journal.Add($"{Node.Name}.{e}");
 
-    public void OnPointerClick(PointerEventData d) { LastClickCount = d.ClickCount; Note("Click"); }
+    public void OnPointerClick(PointerEventData d) { LastClickCount = d.ClickCount; LastPointerId = d.PointerId; Note("Click"); }
     public void OnPointerDown(PointerEventData d) => Note("Down");
     public void OnPointerUp(PointerEventData d) => Note("Up");
     public void OnPointerEnter(PointerEventData d) => Note("Enter");

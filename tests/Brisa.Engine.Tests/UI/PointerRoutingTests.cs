@@ -49,6 +49,21 @@ public class PointerRoutingTests : IDisposable
         Assert.Equal(1, a.LastClickCount);
     }
 
+    [Theory]
+    [InlineData(0, -1)]
+    [InlineData(1, -2)]
+    [InlineData(2, -3)]
+    public void Mouse_buttons_click_with_their_pointer_ids(int button, int pointerId)
+    {
+        var a = Recorded("A", new Rect(100, 100, 100, 100));
+        _ui.Engine.Input.SetMousePosition(new Vector2(150, 150));
+        _ui.Engine.Input.PressMouseButton(button);
+        _ui.Engine.Input.ReleaseMouseButton(button);
+        _ui.T.Step();
+        Assert.Equal(pointerId, a.LastPointerId);
+        Assert.Single(_journal, "A.Click");
+    }
+
     private sealed class Refuse : Behaviour, IRaycastFilter
     {
         public bool IsRaycastLocationValid(Vector2 screenPoint, Camera? eventCamera) => false;
