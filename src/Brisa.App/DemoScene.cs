@@ -25,6 +25,9 @@ public sealed class DemoScene
     public static readonly Color TileA = Rgb(46, 139, 87), TileB = Rgb(60, 170, 110);
     public static readonly Color StarColor = Rgb(255, 196, 0);
     public static readonly Color HorizonColor = Rgb(120, 200, 140);
+    /// <summary>A square drawn by a command buffer before the main camera's geometry, under the star.</summary>
+    public static readonly Color ShadowColor = Rgb(12, 12, 24);
+    public const float ShadowSize = 2.6f;
     /// <summary>The horizon line along the top of the tile map, and its width in world units.</summary>
     public static readonly Vector2 HorizonFrom = new(0, -3), HorizonTo = new(TileColumns, -3);
     public const float HorizonWidth = 0.2f;
@@ -93,8 +96,6 @@ public sealed class DemoScene
         var scene = new DemoScene(engine);
         scene.BuildWorld();
         scene.BuildUi();
-        // The grey copy is made once the minimap camera has drawn.
-        engine.Hooks.Register(FrameHook.CameraRender, _ => Graphics.Blit(scene._minimap, scene._grey, scene._greyMaterial), order: 100);
         engine.Hooks.Register(FrameHook.LayoutRebuild, _ => scene.UpdateInfo(), order: -100);
         return scene;
     }
@@ -108,6 +109,16 @@ public sealed class DemoScene
         var camera = main.AddComponent<Camera>();
         camera.OrthographicSize = OrthographicSize;
         camera.BackgroundColor = Background;
+        var shadow = new Material(Shader.Find(BuiltInShaders.Default)) { Name = "Shadow", Color = ShadowColor };
+        var commands = new CommandBuffer { Name = "Star shadow" };
+        var square = SquareMesh();
+        camera.AddCommandBuffer(CameraEvent.BeforeOpaque, commands);
+        // Recorded again just before the camera draws, as a buffer that follows moving things would be.
+        camera.PreRender += _ =>
+        {
+            commands.Clear();
+            commands.DrawMesh(square, Matrix4x4.TRS(StarCenter, Quaternion.Identity, new Vector3(ShadowSize, ShadowSize, 1)), shadow);
+        };
 
         var tiles = new Texture2D(2, 1) { Name = "tiles", FilterMode = FilterMode.Point };
         tiles.SetPixel(0, 0, TileA);
@@ -145,13 +156,36 @@ public sealed class DemoScene
         renderer.Material.SetColor("_Color", StarColor);
         star.AddComponent<Spin>();
 
-        var minimap = new SceneNode("Minimap Camera");
-        minimap.Transform.Position = new Vector3(StarCenter.X, StarCenter.Y, -10);
-        var mini = minimap.AddComponent<Camera>();
-        mini.OrthographicSize = 2f;
-        mini.TargetTexture = _minimap;
-        mini.BackgroundColor = MinimapBackground;
-        mini.Depth = -1;
+        MinimapCamera("Minimap Camera", _minimap);
+        // The same view again, turned grey by an image effect.
+        MinimapCamera("Grey Camera", _grey).Node.AddComponent<GreyEffect>().Material = _greyMaterial;
+    }
+
+    private static Camera MinimapCamera(string name, RenderTexture target)
+    {
+        var node = new SceneNode(name);
+        node.Transform.Position = new Vector3(StarCenter.X, StarCenter.Y, -10);
+        var camera = node.AddComponent<Camera>();
+        camera.OrthographicSize = 2f;
+        camera.TargetTexture = target;
+        camera.BackgroundColor = MinimapBackground;
+        camera.Depth = -1;
+        return camera;
+    }
+
+    /// <summary>Copies the camera's finished image through a material.</summary>
+    private sealed class GreyEffect : Behaviour, IImageEffect
+    {
+        public Material? Material { get; set; }
+        public void OnRenderImage(RenderTexture source, RenderTexture destination) => Graphics.Blit(source, destination, Material);
+    }
+
+    private static Mesh SquareMesh()
+    {
+        var mesh = new Mesh { Name = "Square" };
+        mesh.Vertices = [new(-0.5f, -0.5f, 0), new(-0.5f, 0.5f, 0), new(0.5f, 0.5f, 0), new(0.5f, -0.5f, 0)];
+        mesh.Triangles = [0, 1, 2, 2, 3, 0];
+        return mesh;
     }
 
     /// <summary>A five-pointed star of white vertices: its colour comes from the material.</summary>

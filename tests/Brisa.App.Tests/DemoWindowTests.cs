@@ -31,10 +31,12 @@ public class DemoWindowTests
             World(DemoScene.TileCenter(1, 0), DemoScene.TileColor(1, 0), "tile 1,0");
             World(DemoScene.TileCenter(1, 1), DemoScene.TileColor(1, 1), "tile 1,1");
             Assert.NotEqual(DemoScene.TileColor(1, 0), DemoScene.TileColor(1, 1));
-            World(DemoScene.StarCenter, DemoScene.StarColor, "star centre");
+            World(DemoScene.StarCenter, DemoScene.StarColor, "star centre, drawn over the command buffer's square");
+            float corner = DemoScene.ShadowSize / 2 - 0.1f;
+            World(DemoScene.StarCenter + new Vector2(corner, -corner), DemoScene.ShadowColor, "command buffer square");
             World(Vector2.Lerp(DemoScene.HorizonFrom, DemoScene.HorizonTo, 0.5f), DemoScene.HorizonColor, "horizon line");
 
-            // The second camera's render texture on a raw image, and its grey copy made by a blit.
+            // A second camera's render texture on a raw image, and a third's turned grey by an image effect.
             var mini = DemoScene.MinimapRect;
             Ui(mini.Center.X, mini.Center.Y, DemoScene.StarColor, "minimap star");
             Ui(mini.X + 30, mini.YMax - 30, DemoScene.MinimapBackground, "minimap background");
