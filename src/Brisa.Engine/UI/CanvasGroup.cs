@@ -11,19 +11,6 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>When on, groups above this one have no effect below it.</summary>
     public bool IgnoreParentGroups { get; set; }
 
-    /// <summary>Product of the alphas of the enabled groups from a node up (stopping at a group that ignores its parents).</summary>
-    public static float AlphaAt(Scene.SceneNode node)
-    {
-        float alpha = 1f;
-        foreach (var g in node.GetComponentsInParent<CanvasGroup>())
-        {
-            if (!g.IsActiveAndEnabled) continue;
-            alpha *= g.Alpha;
-            if (g.IgnoreParentGroups) break;
-        }
-        return alpha;
-    }
-
     /// <summary>False when an enabled group from the node up blocks raycasts or interaction (as asked).</summary>
     internal static bool Allows(Scene.SceneNode node, bool interaction)
     {

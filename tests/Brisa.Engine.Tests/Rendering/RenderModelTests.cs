@@ -70,6 +70,23 @@ public class RenderModelTests : IDisposable
     }
 
     [Fact]
+    public void A_disabled_camera_draws_only_when_asked_and_temporary_textures_are_pooled()
+    {
+        var camera = MainCamera();
+        camera.Enabled = false;
+        SpriteAt("s", Vector3.Zero);
+        _t.Step();
+        Assert.Empty(RenderSystem.For(_t.Engine).LastDrawn);
+        camera.Render();
+        Assert.Single(RenderSystem.For(_t.Engine).LastDrawn);
+
+        var a = RenderTexture.GetTemporary(33, 17);
+        RenderTexture.ReleaseTemporary(a);
+        Assert.Same(a, RenderTexture.GetTemporary(33, 17));
+        Assert.NotSame(a, RenderTexture.GetTemporary(33, 17));
+    }
+
+    [Fact]
     public void A_sorting_layer_index_outside_the_table_raises()
     {
         var r = SpriteAt("s", Vector3.Zero);
