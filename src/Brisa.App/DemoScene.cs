@@ -28,6 +28,19 @@ public sealed class DemoScene
     /// <summary>A square drawn by a command buffer before the main camera's geometry, under the star.</summary>
     public static readonly Color ShadowColor = Rgb(12, 12, 24);
     public const float ShadowSize = 2.6f;
+    /// <summary>Two one-unit swatches: one coloured by a per-renderer property block, one by a global shader property.</summary>
+    public static readonly Vector2 BlockSwatch = new(-2.5f, 1f), GlobalSwatch = new(-1f, 1f);
+    public static readonly Color BlockColor = Rgb(250, 128, 114), GlobalColor = Rgb(154, 205, 50);
+
+    /// <summary>A shader of our own that paints the global "_DemoTint" colour.</summary>
+    public const string GlobalTintFragment = """
+        #version 330
+        in vec2 fragTexCoord;
+        in vec4 fragColor;
+        uniform vec4 _DemoTint;
+        out vec4 finalColor;
+        void main() { finalColor = vec4(_DemoTint.rgb, 1.0); }
+        """;
     /// <summary>The horizon line along the top of the tile map, and its width in world units.</summary>
     public static readonly Vector2 HorizonFrom = new(0, -3), HorizonTo = new(TileColumns, -3);
     public const float HorizonWidth = 0.2f;
@@ -134,6 +147,22 @@ public sealed class DemoScene
             sprite.Sprite = Sprite.Create(tiles, new Rect((column + row) % 2, 0, 1, 1), new Vector2(0.5f, 0.5f), pixelsPerUnit: 1);
             sprite.SortingLayerName = "Background";
         }
+
+        var white = Sprite.Create(Texture2D.WhiteTexture, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), pixelsPerUnit: 1);
+        var blockSwatch = new SceneNode("Block Swatch");
+        blockSwatch.Transform.Position = BlockSwatch;
+        var blockRenderer = blockSwatch.AddComponent<SpriteRenderer>();
+        blockRenderer.Sprite = white;
+        blockRenderer.PropertyBlock = new MaterialPropertyBlock();
+        blockRenderer.PropertyBlock.SetColor("_Color", BlockColor);
+
+        var tint = new Shader("Demo/GlobalTint", BuiltInShaders.PassThroughVertex, GlobalTintFragment);
+        GlobalShaderProperties.SetColor("_DemoTint", GlobalColor);
+        var globalSwatch = new SceneNode("Global Swatch");
+        globalSwatch.Transform.Position = GlobalSwatch;
+        var globalRenderer = globalSwatch.AddComponent<SpriteRenderer>();
+        globalRenderer.Sprite = white;
+        globalRenderer.SharedMaterial = new Material(tint);
 
         var horizon = new SceneNode("Horizon").AddComponent<LineRenderer>();
         horizon.PositionCount = 2;

@@ -37,7 +37,13 @@ public sealed class RaylibWindow : IGameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (settings.Resizable)
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The first connection to a virtual X server can fail even though the display works: try again.
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        for (int attempt = 1; attempt < DisplayProbe.Attempts && !Raylib.IsWindowReady(); attempt++)
+        {
+            Thread.Sleep(20 * attempt);
+            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        }
         if (!Raylib.IsWindowReady())
         {
             Interlocked.Exchange(ref _openCount, 0);
