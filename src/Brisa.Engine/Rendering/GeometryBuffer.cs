@@ -35,6 +35,18 @@ internal sealed class GeometryBuffer
         AddIndex(b + 2); AddIndex(b + 3); AddIndex(b);
     }
 
+    /// <summary>Adds a mesh's vertices moved by <paramref name="matrix"/> (white where it has no colours) and one sub-mesh's indices.</summary>
+    public void AddMesh(Mesh mesh, in Matrix4x4 matrix, int subMesh)
+    {
+        int first = _vertexCount;
+        var vertices = mesh.VertexSpan;
+        var uvs = mesh.UvSpan;
+        var colors = mesh.ColorSpan;
+        for (int i = 0; i < vertices.Length; i++)
+            AddVertex(matrix.MultiplyPoint3x4(vertices[i]), i < uvs.Length ? uvs[i] : Vector2.Zero, i < colors.Length ? colors[i] : Color.White);
+        foreach (int i in mesh.IndexSpan(subMesh)) AddIndex(first + i);
+    }
+
     /// <summary>Multiplies every vertex position by a matrix (with the perspective divide).</summary>
     public void Transform(in Matrix4x4 m)
     {

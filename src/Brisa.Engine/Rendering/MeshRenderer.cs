@@ -1,5 +1,3 @@
-using Brisa.Engine.Maths;
-
 namespace Brisa.Engine.Rendering;
 
 /// <summary>Draws the mesh of the node's <see cref="MeshFilter"/>, one draw per sub-mesh with the material of that slot.</summary>
@@ -13,17 +11,7 @@ public class MeshRenderer : Renderer
     internal override MeshTopology Build(GeometryBuffer buffer, int index)
     {
         var mesh = CurrentMesh!;
-        var m = Transform.LocalToWorldMatrix;
-        var vertices = mesh.VertexSpan;
-        var uvs = mesh.UvSpan;
-        var colors = mesh.ColorSpan;
-        for (int i = 0; i < vertices.Length; i++)
-        {
-            buffer.AddVertex(m.MultiplyPoint3x4(vertices[i]),
-                i < uvs.Length ? uvs[i] : Vector2.Zero,
-                i < colors.Length ? colors[i] : Color.White);
-        }
-        foreach (int i in mesh.IndexSpan(index)) buffer.AddIndex(i);
+        buffer.AddMesh(mesh, Transform.LocalToWorldMatrix, index);
         return mesh.GetTopology(index);
     }
 }

@@ -173,7 +173,7 @@ public sealed class RenderSystem
                         break;
                     case CommandBuffer.DrawMeshCommand d:
                         _buffer.Clear();
-                        AppendMesh(_buffer, d.Mesh, d.Matrix, d.SubMesh);
+                        _buffer.AddMesh(d.Mesh, d.Matrix, d.SubMesh);
                         _buffer.Transform(clip);
                         device.Draw(_buffer.Vertices, _buffer.Indices, d.Mesh.GetTopology(d.SubMesh), d.Material, null, d.Block);
                         break;
@@ -184,16 +184,6 @@ public sealed class RenderSystem
             }
             if (redirected) device.EndTarget();
         }
-    }
-
-    private static void AppendMesh(GeometryBuffer buffer, Mesh mesh, Matrix4x4 matrix, int subMesh)
-    {
-        var vertices = mesh.VertexSpan;
-        var uvs = mesh.UvSpan;
-        var colors = mesh.ColorSpan;
-        for (int i = 0; i < vertices.Length; i++)
-            buffer.AddVertex(matrix.MultiplyPoint3x4(vertices[i]), i < uvs.Length ? uvs[i] : Vector2.Zero, i < colors.Length ? colors[i] : Color.White);
-        foreach (int i in mesh.IndexSpan(subMesh)) buffer.AddIndex(i);
     }
 
     private static Material? _blitMaterial;
