@@ -53,6 +53,9 @@ public sealed class Font : Asset
     /// <summary>Makes sure the atlas at <paramref name="size"/> holds every character of <paramref name="characters"/>.</summary>
     public void RequestCharactersInTexture(string characters, int size) => AtlasFor(size, characters);
 
+    /// <summary>Fills the atlas at <paramref name="size"/> with ASCII, CJK punctuation and the 3,755 common Chinese characters at once, so later texts rarely grow it.</summary>
+    public void RequestCommonCharacters(int size) => AtlasFor(size, string.Concat(FontCodepoints.ForText("").Select(char.ConvertFromUtf32)));
+
     /// <summary>The atlas at a size, grown to cover <paramref name="text"/>.</summary>
     public FontAtlas AtlasFor(int size, string text)
     {

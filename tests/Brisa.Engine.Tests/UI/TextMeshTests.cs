@@ -78,6 +78,20 @@ public class TextMeshTests : IDisposable
     }
 
     [FontFact]
+    public void Common_characters_can_be_prepared_in_one_go()
+    {
+        var cjkPath = SystemFontLocator.FindCjkFont();
+        if (cjkPath is null) return;
+        var font = Font.FromFile(cjkPath);
+        int rebuilds = 0;
+        font.AtlasRebuilt += _ => rebuilds++;
+        font.RequestCommonCharacters(16);
+        var atlas = font.AtlasFor(16, "你好，世界。欢迎光临");
+        Assert.Equal(1, rebuilds);
+        Assert.True(atlas.Codepoints.Count > 3755, $"{atlas.Codepoints.Count} glyphs");
+    }
+
+    [FontFact]
     public void Alignment_places_lines_in_the_rectangle()
     {
         var atlas = Font.Default!.AtlasFor(20, "ab");
