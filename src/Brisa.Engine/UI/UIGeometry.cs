@@ -40,6 +40,14 @@ public static class UIGeometry
         return local.X >= r.XMin && local.X <= r.XMax && local.Y >= r.YMin && local.Y <= r.YMax;
     }
 
+    /// <summary>The corners of <paramref name="rect"/> (bottom-left, top-left, top-right, bottom-right) in the local space of <paramref name="space"/>.</summary>
+    public static Vector3[] CornersIn(RectFrame rect, RectFrame space)
+    {
+        var corners = rect.GetWorldCorners();
+        for (int i = 0; i < 4; i++) corners[i] = space.InverseTransformPoint(corners[i]);
+        return corners;
+    }
+
     /// <summary>The screen-pixel bounds of a rectangle seen through a camera (or directly).</summary>
     public static Rect ScreenRect(RectFrame rect, Camera? camera)
     {

@@ -74,6 +74,22 @@ public class CanvasLayoutTests : IDisposable
     }
 
     [Fact]
+    public void Corners_convert_into_another_rectangle_and_screen_points_into_local_ones()
+    {
+        var view = _ui.Node("View", new Rect(100, 100, 200, 200));
+        var item = _ui.Node("Item", new Rect(150, 120, 20, 30), view);
+        var corners = UIGeometry.CornersIn(item.RectFrame!, view.RectFrame!);
+        // The view's pivot is its bottom-left corner, so local space starts there.
+        Assert.Equal(new Vector3(50, 20, 0), corners[0]);
+        Assert.Equal(new Vector3(70, 50, 0), corners[2]);
+
+        Assert.True(UIGeometry.ScreenPointToLocalPointInRectangle(view.RectFrame!, new Vector2(130, 290), null, out var local));
+        Assert.Equal(new Vector2(30, 190), local);
+        Assert.True(UIGeometry.ScreenPointInRect(item.RectFrame!, new Vector2(160, 140), null));
+        Assert.False(UIGeometry.ScreenPointInRect(item.RectFrame!, new Vector2(160, 160), null));
+    }
+
+    [Fact]
     public void Force_rebuild_places_children_at_once()
     {
         var gridNode = _ui.Node("Grid", new Rect(0, 0, 400, 300));
