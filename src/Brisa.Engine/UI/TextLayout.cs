@@ -103,9 +103,9 @@ public sealed class TextLayout
             {
                 if (lastBreak >= lineStart)
                 {
-                    int resume = text[lastBreak] == ' ' ? lastBreak + 1 : lastBreak + 1;
+                    // A blank at the break belongs to neither line; a break between Chinese characters loses nothing.
                     lines.Add((lineStart, text[lastBreak] == ' ' ? lastBreak : lastBreak + 1, widthAtBreak));
-                    lineStart = resume;
+                    lineStart = lastBreak + 1;
                     width = 0;
                     for (int k = lineStart; k < i; k++) width += Advance(atlas, text, k);
                 }
