@@ -1,5 +1,8 @@
 using Brisa.App;
+using Brisa.Engine;
+using Brisa.Engine.Loop;
 using Brisa.Engine.Logging;
+using Brisa.Engine.Maths;
 using Brisa.Engine.Rendering;
 using Brisa.Engine.Window;
 
@@ -25,12 +28,16 @@ const int TargetFrameRate = 60;
 
 if (options.Headless)
 {
+    using var headless = new Engine();
+    headless.Time.TargetFrameRate = TargetFrameRate;
+    DemoScene.Build(headless);
     var pacer = new HeadlessPacer(TargetFrameRate);
     int frame = 0;
     using var stop = new CancellationTokenSource();
     Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
     for (; (options.Frames is null || frame < options.Frames) && !stop.IsCancellationRequested; frame++)
     {
+        headless.Step(1.0 / TargetFrameRate);
         Log.Deliver();
         pacer.Wait();
     }
@@ -53,47 +60,39 @@ catch (NoDisplayException e)
 
 using (window)
 {
-    string spritePath = Path.Combine(AppContext.BaseDirectory, "content", "assets", "textures", "demo-ball.png");
-    ITexture sprite;
-    try
-    {
-        sprite = window.Resources.LoadTexture(File.ReadAllBytes(spritePath));
-    }
-    catch (Exception e) when (e is IOException or InvalidDataException)
-    {
-        Console.Error.WriteLine($"brisa: cannot load sprite texture {spritePath}: {e.Message}");
-        return 1;
-    }
+    using var engine = new Engine(new EngineOptions { ScreenWidth = window.Width, ScreenHeight = window.Height });
+    engine.Time.TargetFrameRate = TargetFrameRate;
+    var backend = new RaylibBackend(window);
+    Console.WriteLine($"brisa: font {Font.Default?.Name ?? "none"}");
+    DemoScene.Build(engine);
 
-    using var font = CjkFontLoader.Load(window.Resources, DemoScene.TitleSize, DemoScene.Title + "FPS帧");
-    Console.WriteLine($"brisa: font {font.Source} ({font.GlyphCount} glyphs)");
-    var scene = new DemoScene(sprite, font);
-
-    int frame = 0;
-    for (; (options.Frames is null || frame < options.Frames) && !window.CloseRequested; frame++)
+    bool screenshotFailed = false;
+    if (options.ScreenshotPath is { } shotPath)
     {
-        var devices = window.PollDevices();
-        scene.Update(frame);
-        var surface = window.BeginFrame();
-        scene.Draw(surface, window.MeasuredFrameRate, devices);
-        if (options.ScreenshotPath is not null && frame == options.Frames - 1)
+        backend.FrameImageReady += _ =>
         {
+            if (engine.Time.FrameCount != options.Frames) return;
             try
             {
-                surface.SaveScreenshot(options.ScreenshotPath);
-                Console.WriteLine($"brisa: screenshot written to {Path.GetFullPath(options.ScreenshotPath)}");
+                // Read back through the engine's texture path, before the frame is presented.
+                var image = new Texture2D(engine.Screen.Width, engine.Screen.Height) { Name = "screenshot" };
+                image.ReadPixels(new Rect(0, 0, image.Width, image.Height), 0, 0);
+                string full = Path.GetFullPath(shotPath);
+                Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+                File.WriteAllBytes(full, image.EncodeToPng());
+                Console.WriteLine($"brisa: screenshot written to {full}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
             {
-                Console.Error.WriteLine($"brisa: cannot write screenshot {options.ScreenshotPath}: {e.Message}");
-                window.EndFrame();
-                return 1;
+                Console.Error.WriteLine($"brisa: cannot write screenshot {shotPath}: {e.Message}");
+                screenshotFailed = true;
             }
-        }
-        window.EndFrame();
-        Log.Deliver();
+        };
     }
-    sprite.Dispose();
-    Console.WriteLine($"brisa: ran {frame} frames");
+    engine.Hooks.Register(FrameHook.Input, _ => Log.Deliver());
+    int frames = engine.Run(backend, options.Frames ?? -1);
+    Log.Deliver();
+    if (screenshotFailed) return 1;
+    Console.WriteLine($"brisa: ran {frames} frames");
 }
 return 0;

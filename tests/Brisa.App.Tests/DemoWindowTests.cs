@@ -1,90 +1,80 @@
+using Brisa.Engine.Maths;
 using Brisa.Engine.Rendering;
 
 namespace Brisa.App.Tests;
 
-/// <summary>Runs the App in a real window for a few frames and checks the screenshot's pixels.</summary>
-public class DemoWindowTests
+/// <summary>The App's demo drawn in a real window: known colours at known places of its screenshot.</summary>
+public class DemoWindowTests(DemoScreenshot shot) : IClassFixture<DemoScreenshot>
 {
-    private const int Frames = 30;
+    [WindowFact]
+    public void The_world_shows_the_camera_background_the_tile_map_and_the_horizon_line()
+    {
+        shot.Ui(1750, 1000, DemoScene.Background, "empty screen");
+        shot.World(DemoScene.TileCenter(1, 0), DemoScene.TileColor(1, 0), "tile 1,0");
+        shot.World(DemoScene.TileCenter(1, 1), DemoScene.TileColor(1, 1), "tile 1,1");
+        Assert.NotEqual(DemoScene.TileColor(1, 0), DemoScene.TileColor(1, 1));
+        shot.World(Vector2.Lerp(DemoScene.HorizonFrom, DemoScene.HorizonTo, 0.5f), DemoScene.HorizonColor, "horizon line");
+    }
 
     [WindowFact]
-    public void Screenshot_shows_the_demo_scene()
+    public void Material_values_set_the_drawn_colour()
     {
-        string dir = Path.Combine(Path.GetTempPath(), $"brisa-shot-{Guid.NewGuid():N}");
-        string shot = Path.Combine(dir, "nested", "frame.png");
-        try
-        {
-            var run = AppRun.Start(["--frames", $"{Frames}", "--screenshot", shot]);
-            Assert.True(run.ExitCode == 0, run.ToString());
-            Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run}");
-
-            var image = PixelImage.FromPng(File.ReadAllBytes(shot));
-            int w = image.Width, h = image.Height;
-
-            // Rows count from the bottom: the ground strip is at the bottom, the sun near the top.
-            AssertPixel(image, 8, h / 2, DemoScene.Background);
-            AssertPixel(image, w / 2, (int)(DemoScene.GroundHeight / 2), DemoScene.Ground);
-            AssertPixel(image, 4, 4, DemoScene.Ground);
-            var sun = DemoScene.SunCenter(w, h);
-            AssertPixel(image, (int)sun.X, (int)sun.Y, DemoScene.Sun);
-            AssertPixel(image, (int)sun.X, (int)(h - sun.Y), DemoScene.Background);
-
-            // The badge bar is drawn through a camera turned a quarter counter-clockwise at zoom 2: it points up.
-            var badge = DemoScene.BadgeCenter(w);
-            AssertPixel(image, (int)badge.X, (int)badge.Y + 50, DemoScene.BadgeColor);
-            AssertPixel(image, (int)badge.X + 50, (int)badge.Y, DemoScene.Background);
-            AssertPixel(image, (int)badge.X, (int)badge.Y - 50, DemoScene.Background);
-
-            // The disc is larger than its clip window: only the window's inside is painted.
-            var clip = DemoScene.ClipWindow(w);
-            int clipMidX = (int)(clip.X + clip.Width / 2);
-            AssertPixel(image, clipMidX, (int)(clip.Y + clip.Height / 2), DemoScene.ClipColor);
-            AssertPixel(image, clipMidX, (int)clip.Top + 10, DemoScene.Background);
-            AssertPixel(image, clipMidX, (int)clip.Y - 10, DemoScene.Background);
-
-            // The last sprite is drawn on top; its white centre shows its tint.
-            int last = DemoScene.SpriteCount - 1;
-            var center = DemoScene.SpriteCenter(last, Frames - 1, w, h);
-            AssertPixel(image, (int)center.X, (int)center.Y, DemoScene.SpriteTints[last]);
-
-            // "Brisa " then the Chinese part: about 900 lit pixels when the glyphs exist, under 100 when not.
-            var title = DemoScene.TitleTopLeft(h);
-            int latinInk = CountInk(image, (int)title.X, (int)title.X + 100, (int)title.Y - DemoScene.TitleSize, (int)title.Y);
-            int cjkInk = CountInk(image, (int)title.X + 100, (int)title.X + 260, (int)title.Y - DemoScene.TitleSize, (int)title.Y);
-            Assert.True(latinInk > 150, $"title 'Brisa' has {latinInk} lit pixels\n{run}");
-            if (SystemFontLocator.FindCjkFont() is not null)
-            {
-                Assert.Contains("#0 (", run.StandardOutput);
-                Assert.True(cjkInk > 400, $"Chinese title has only {cjkInk} lit pixels\n{run}");
-            }
-            else
-            {
-                Assert.Contains("no CJK font found", run.StandardError);
-            }
-        }
-        finally
-        {
-            if (Directory.Exists(dir)) Directory.Delete(dir, recursive: true);
-        }
+        shot.World(DemoScene.StarCenter, DemoScene.StarColor, "star coloured by its material over white vertices");
+        shot.World(DemoScene.BlockSwatch, DemoScene.BlockColor, "sprite coloured by a property block");
+        shot.World(DemoScene.GlobalSwatch, DemoScene.GlobalColor, "sprite coloured by a global property in our own shader");
     }
 
-    private static void AssertPixel(PixelImage image, int x, int y, Rgba expected)
+    [WindowFact]
+    public void A_command_buffer_draws_before_the_camera_geometry()
     {
-        var actual = image.GetPixel(x, y);
-        Assert.True(actual with { A = 255 } == expected with { A = 255 },
-            $"pixel ({x}, {y}) from the bottom left is {actual}, expected {expected}");
+        float corner = DemoScene.ShadowSize / 2 - 0.1f;
+        shot.World(DemoScene.StarCenter + new Vector2(corner, -corner), DemoScene.ShadowColor, "command buffer square");
+        shot.World(DemoScene.StarCenter, DemoScene.StarColor, "star drawn over the square");
     }
 
-    /// <summary>Pixels close to the title colour in the box [x0, x1) x [y0, y1).</summary>
-    private static int CountInk(PixelImage image, int x0, int x1, int y0, int y1)
+    [WindowFact]
+    public void Render_textures_show_on_raw_images_and_an_image_effect_blits_through_a_material()
     {
-        int count = 0;
-        for (int y = y0; y < y1; y++)
-        for (int x = x0; x < x1; x++)
-        {
-            var p = image.GetPixel(x, y);
-            if (p.R > 200 && p.G > 200 && p.B > 200) count++;
-        }
-        return count;
+        var mini = DemoScene.MinimapRect;
+        shot.Ui(mini.Center.X, mini.Center.Y, DemoScene.StarColor, "minimap star");
+        shot.Ui(mini.X + 30, mini.YMax - 30, DemoScene.MinimapBackground, "minimap background");
+        var grey = DemoScene.GreyRect;
+        shot.Ui(grey.Center.X, grey.Center.Y, DemoScene.Grey(DemoScene.StarColor), "grey star", 3);
+        shot.Ui(grey.X + 30, grey.YMax - 30, DemoScene.Grey(DemoScene.MinimapBackground), "grey background", 3);
+    }
+
+    [WindowFact]
+    public void The_ui_draws_buttons_rows_and_the_slider_over_the_world()
+    {
+        for (int i = 0; i < 3; i++)
+            shot.Ui(DemoScene.ButtonRect(i).X + 20, DemoScene.ButtonRect(i).Y + 20, DemoScene.ButtonColors[i], $"button {i}");
+        var list = DemoScene.ListRect;
+        shot.Ui(list.XMax - 30, list.YMax - DemoScene.RowHeight / 2, DemoScene.RowA, "row 1");
+        shot.Ui(list.XMax - 30, list.YMax - DemoScene.RowHeight * 1.5f - DemoScene.RowSpacing, DemoScene.RowB, "row 2");
+        var slider = DemoScene.SliderRect;
+        shot.Ui(slider.X + slider.Width * (DemoScene.SliderValue - 0.1f), slider.Center.Y, DemoScene.SliderFill, "slider fill");
+        shot.Ui(slider.X + slider.Width * (DemoScene.SliderValue + 0.1f), slider.Center.Y, DemoScene.SliderBack, "slider track");
+    }
+
+    [WindowFact]
+    public void Masks_scissor_away_what_lies_outside_them()
+    {
+        var list = DemoScene.ListRect;
+        shot.Ui(list.X + 400, list.Y - 40, DemoScene.Background, "row clipped below the list");
+        var mask = DemoScene.MaskRect;
+        shot.Ui(mask.Center.X, mask.Center.Y, DemoScene.MaskedColor, "masked image inside");
+        shot.Ui(mask.XMax + 50, mask.Center.Y, DemoScene.Background, "masked image outside on the right");
+        shot.Ui(mask.Center.X, mask.Y - 50, DemoScene.Background, "masked image outside below");
+    }
+
+    [WindowFact]
+    public void The_title_shows_latin_and_chinese_glyphs()
+    {
+        var title = DemoScene.TitleRect;
+        int latinInk = shot.CountInk(title.X, title.X + 270, title.Y, title.YMax);
+        Assert.True(latinInk > 100, $"title 'Brisa' has {latinInk} lit pixels\n{shot.Run}");
+        if (SystemFontLocator.FindCjkFont() is null) return;
+        int cjkInk = shot.CountInk(title.X + 330, title.X + 1000, title.Y, title.YMax);
+        Assert.True(cjkInk > 200, $"Chinese title has only {cjkInk} lit pixels\n{shot.Run}");
     }
 }

@@ -24,6 +24,7 @@ public static class AssetTypes
         Register(new AssetType(NodeTemplate.TypeName, typeof(NodeTemplate), NodeTemplate.Parse));
         Register(new AssetType(AssetBundle.SceneType, typeof(SceneAsset), SceneAsset.Parse));
         Register(new AssetType(DataAssetType, typeof(DataAsset), (name, bytes) => DataAssetReader.Read(name, bytes, typeof(DataAsset))));
+        foreach (var type in Rendering.RenderingAssetTypes.All()) Register(type);
     }
 
     /// <summary>Type name of data assets whose document names their own type.</summary>

@@ -22,6 +22,8 @@ public struct Rect : IEquatable<Rect>
 
     /// <summary>True when the point lies inside, the minimum edges included and the maximum edges excluded.</summary>
     public readonly bool Contains(Vector2 p) => p.X >= XMin && p.X < XMax && p.Y >= YMin && p.Y < YMax;
+    /// <summary>True when the point lies inside or on any edge.</summary>
+    public readonly bool ContainsInclusive(Vector2 p) => p.X >= XMin && p.X <= XMax && p.Y >= YMin && p.Y <= YMax;
     public readonly bool Overlaps(Rect o) => o.XMax > XMin && o.XMin < XMax && o.YMax > YMin && o.YMin < YMax;
 
     public static bool operator ==(Rect a, Rect b) => a.Equals(b);

@@ -7,6 +7,14 @@ public static class FontCodepoints
 {
     private static readonly Lazy<int[]> CommonChinese = new(BuildCommonChinese);
 
+    /// <summary>'?' first, then the rest of printable ASCII.</summary>
+    public static IReadOnlyList<int> Ascii()
+    {
+        var list = new List<int> { '?' };
+        for (int c = 0x20; c < 0x7F; c++) if (c != '?') list.Add(c);
+        return list;
+    }
+
     /// <summary>
     /// '?' first (a character missing from the atlas draws as the first glyph), then printable ASCII,
     /// common CJK punctuation, the 3,755 most common Chinese characters, and every character of

@@ -23,12 +23,6 @@ public interface IDrawSurface
     void OutlineCircle(Vector2 center, float radius, Rgba color);
     void Line(Vector2 from, Vector2 to, float thickness, Rgba color);
 
-    /// <summary>
-    /// Draws the <paramref name="source"/> texels (bottom-left origin) of a texture as a quad of
-    /// <paramref name="size"/> centred on <paramref name="center"/>, turned counter-clockwise and tinted.
-    /// </summary>
-    void DrawTexture(ITexture texture, DrawRect source, Vector2 center, Vector2 size, float rotationDegrees, Rgba tint);
-
     /// <summary>Draws one line of text whose box has its top-left corner at <paramref name="topLeft"/>.</summary>
     void DrawText(IFontFace font, string text, Vector2 topLeft, float size, Rgba color, float spacing = 0f);
 

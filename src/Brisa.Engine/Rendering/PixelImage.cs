@@ -34,37 +34,10 @@ public sealed class PixelImage
     /// <summary>Decodes a PNG file's bytes. Needs no window.</summary>
     public static PixelImage FromPng(byte[] png)
     {
-        Image image = Raylib.LoadImageFromMemory(".png", png);
-        if (image.Width <= 0 || image.Height <= 0)
-            throw new InvalidDataException($"not a decodable PNG ({png.Length} bytes)");
-        try
-        {
-            return FromTopDownImage(image);
-        }
-        finally
-        {
-            Raylib.UnloadImage(image);
-        }
+        var (w, h, rgba) = PngCodec.Decode(png);
+        return new PixelImage(w, h, rgba);
     }
 
     /// <summary>Copies a back-end image (rows top first, any pixel format) into bottom-up RGBA.</summary>
-    internal static unsafe PixelImage FromTopDownImage(Image image)
-    {
-        int w = image.Width, h = image.Height;
-        Color* colors = Raylib.LoadImageColors(image);
-        try
-        {
-            var bytes = new byte[w * h * 4];
-            for (int row = 0; row < h; row++)
-            {
-                var src = new ReadOnlySpan<byte>(colors + (long)(h - 1 - row) * w, w * 4);
-                src.CopyTo(bytes.AsSpan(row * w * 4, w * 4));
-            }
-            return new PixelImage(w, h, bytes);
-        }
-        finally
-        {
-            Raylib.UnloadImageColors(colors);
-        }
-    }
+    internal static PixelImage FromTopDownImage(Image image) => new(image.Width, image.Height, PngCodec.BottomUpRgba(image));
 }

@@ -59,15 +59,6 @@ internal sealed class RaylibDrawSurface : IDrawSurface
     public void Line(Vector2 from, Vector2 to, float thickness, Rgba color) =>
         Raylib.DrawLineEx(Flip(from), Flip(to), thickness, Convert(color));
 
-    public void DrawTexture(ITexture texture, DrawRect source, Vector2 center, Vector2 size, float rotationDegrees, Rgba tint)
-    {
-        var handle = Native(texture).Handle;
-        // Source texels count rows from the bottom; raylib counts them from the top.
-        var src = new Rectangle(source.X, texture.Height - source.Top, source.Width, source.Height);
-        var dest = new Rectangle(center.X, -center.Y, size.X, size.Y);
-        Raylib.DrawTexturePro(handle, src, dest, size / 2, -rotationDegrees, Convert(tint));
-    }
-
     public void DrawText(IFontFace font, string text, Vector2 topLeft, float size, Rgba color, float spacing = 0f) =>
         Raylib.DrawTextEx(Native(font).Handle, text, Flip(topLeft), size, spacing, Convert(color));
 
@@ -163,9 +154,6 @@ internal sealed class RaylibDrawSurface : IDrawSurface
         if (!_inFrame)
             throw new InvalidOperationException("drawing outside a frame: call BeginFrame first");
     }
-
-    private static RaylibTexture Native(ITexture texture) => texture as RaylibTexture
-        ?? throw new ArgumentException($"texture {texture.GetType().Name} was not created by this back end", nameof(texture));
 
     private static RaylibFontFace Native(IFontFace font) => font as RaylibFontFace
         ?? throw new ArgumentException($"font {font.GetType().Name} was not created by this back end", nameof(font));

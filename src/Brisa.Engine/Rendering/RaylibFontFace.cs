@@ -3,11 +3,11 @@ using Raylib_cs;
 namespace Brisa.Engine.Rendering;
 
 /// <summary>A raylib font atlas behind <see cref="IFontFace"/>.</summary>
-internal sealed class RaylibFontFace(Font font, string source, int pixelSize, bool isBuiltIn) : IFontFace
+internal sealed class RaylibFontFace(Raylib_cs.Font font, string source, int pixelSize, bool isBuiltIn) : IFontFace
 {
     private bool _disposed;
 
-    public Font Handle => _disposed ? throw new ObjectDisposedException(nameof(RaylibFontFace), source) : font;
+    public Raylib_cs.Font Handle => _disposed ? throw new ObjectDisposedException(nameof(RaylibFontFace), source) : font;
     public int PixelSize => pixelSize;
     public bool IsBuiltIn => isBuiltIn;
     public string Source => source;

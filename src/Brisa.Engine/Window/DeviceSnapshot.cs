@@ -1,4 +1,5 @@
 using System.Numerics;
+using Brisa.Engine.Input;
 
 namespace Brisa.Engine.Window;
 

@@ -16,8 +16,22 @@ public static partial class DisplayProbe
     [LibraryImport(X11)]
     private static partial int XCloseDisplay(IntPtr display);
 
+    /// <summary>Connections to a virtual X server fail now and then; a few tries tell a flaky display from none.</summary>
+    internal const int Attempts = 5;
+
     /// <summary>Opens and closes the default display; on non-Linux systems a display is assumed.</summary>
     public static DisplayStatus Probe()
+    {
+        var status = ProbeOnce();
+        for (int attempt = 1; attempt < Attempts && !status.Available && status.Reason.StartsWith("cannot open", StringComparison.Ordinal); attempt++)
+        {
+            Thread.Sleep(20 * attempt);
+            status = ProbeOnce();
+        }
+        return status;
+    }
+
+    private static DisplayStatus ProbeOnce()
     {
         if (!OperatingSystem.IsLinux())
             return new DisplayStatus(true, "");

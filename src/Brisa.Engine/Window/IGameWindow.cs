@@ -21,6 +21,9 @@ public interface IGameWindow : IDisposable
     /// <summary>Textures and fonts for this window.</summary>
     IGraphicsResources Resources { get; }
 
+    /// <summary>The GPU the engine's renderer draws with.</summary>
+    IRenderDevice RenderDevice { get; }
+
     /// <summary>Reads the devices as they stood after the last <see cref="EndFrame"/>.</summary>
     DeviceSnapshot PollDevices();
 

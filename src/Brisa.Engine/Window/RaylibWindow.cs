@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text;
+using Brisa.Engine.Input;
 using Brisa.Engine.Rendering;
 using Raylib_cs;
 
@@ -11,7 +12,6 @@ namespace Brisa.Engine.Window;
 /// </summary>
 public sealed class RaylibWindow : IGameWindow
 {
-    private static readonly Key[] AllKeys = Enum.GetValues<Key>();
     private static int _openCount;
 
     private readonly RaylibDrawSurface _surface = new();
@@ -37,7 +37,13 @@ public sealed class RaylibWindow : IGameWindow
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         if (settings.Resizable)
             Raylib.SetConfigFlags(ConfigFlags.ResizableWindow);
+        // The first connection to a virtual X server can fail even though the display works: try again.
         Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        for (int attempt = 1; attempt < DisplayProbe.Attempts && !Raylib.IsWindowReady(); attempt++)
+        {
+            Thread.Sleep(20 * attempt);
+            Raylib.InitWindow(settings.Width, settings.Height, settings.Title);
+        }
         if (!Raylib.IsWindowReady())
         {
             Interlocked.Exchange(ref _openCount, 0);
@@ -53,6 +59,7 @@ public sealed class RaylibWindow : IGameWindow
     public bool CloseRequested => Raylib.WindowShouldClose();
     public int MeasuredFrameRate => Raylib.GetFPS();
     public IGraphicsResources Resources => _resources;
+    public IRenderDevice RenderDevice { get; } = new RaylibRenderDevice();
 
     public int TargetFrameRate
     {
@@ -72,9 +79,8 @@ public sealed class RaylibWindow : IGameWindow
         var down = new List<Key>();
         var pressed = new List<Key>();
         var released = new List<Key>();
-        foreach (var key in AllKeys)
+        foreach (var (key, k) in RaylibKeys.Map)
         {
-            var k = (KeyboardKey)(int)key;
             if (Raylib.IsKeyDown(k)) down.Add(key);
             if (Raylib.IsKeyPressed(k)) pressed.Add(key);
             if (Raylib.IsKeyReleased(k)) released.Add(key);

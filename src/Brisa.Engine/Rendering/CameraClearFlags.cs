@@ -1,0 +1,4 @@
+namespace Brisa.Engine.Rendering;
+
+/// <summary>What a camera clears before drawing.</summary>
+public enum CameraClearFlags { SolidColor, DepthOnly, Nothing }

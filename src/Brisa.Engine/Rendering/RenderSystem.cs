@@ -1,0 +1,206 @@
+using System.Runtime.CompilerServices;
+using Brisa.Engine.Components;
+using Brisa.Engine.Logging;
+using Brisa.Engine.Loop;
+using Brisa.Engine.Maths;
+
+namespace Brisa.Engine.Rendering;
+
+/// <summary>
+/// The cameras and renderers of one engine and how they reach the GPU. Each frame's camera phase draws the
+/// enabled cameras by depth; headless (no device) everything is still collected, culled and sorted.
+/// </summary>
+public sealed class RenderSystem
+{
+    private static readonly ConditionalWeakTable<Engine, RenderSystem> Systems = [];
+    private static IRenderDevice? _currentDevice;
+
+    private readonly Engine _engine;
+    private readonly List<Renderer> _renderers = [];
+    private readonly List<Camera> _cameras = [];
+    private readonly List<DrawItem> _items = [];
+    private readonly GeometryBuffer _buffer = new();
+    private IRenderDevice? _device;
+
+    private readonly record struct DrawItem(Renderer Renderer, int Index, int Layer, int Order, float Distance, long Creation);
+
+    private RenderSystem(Engine engine)
+    {
+        _engine = engine;
+        engine.Hooks.Register(FrameHook.CameraRender, _ => RenderCameras());
+    }
+
+    /// <summary>The render system of an engine, made on first use.</summary>
+    public static RenderSystem For(Engine engine) => Systems.GetValue(engine, e => new RenderSystem(e));
+
+    /// <summary>The device of the window, or null when headless.</summary>
+    public IRenderDevice? Device
+    {
+        get => _device;
+        set { _device = value; _currentDevice = value; }
+    }
+
+    /// <summary>The device of the most recently attached window (one per process), or null.</summary>
+    public static IRenderDevice? CurrentDevice => _currentDevice;
+
+    /// <summary>Raised after a camera's geometry, before its after-everything commands: world and camera canvases draw here.</summary>
+    public event Action<Camera, IRenderDevice>? CameraGeometryDrawn;
+
+    /// <summary>Renderers drawn by the last camera, in drawing order.</summary>
+    public IReadOnlyList<Renderer> LastDrawn => _lastDrawn;
+    private readonly List<Renderer> _lastDrawn = [];
+
+    /// <summary>Enabled cameras, in the order they were enabled.</summary>
+    public IReadOnlyList<Camera> Cameras => _cameras;
+
+    internal void Add(Renderer r) => _renderers.Add(r);
+    internal void Remove(Renderer r) => _renderers.Remove(r);
+    internal void Add(Camera c) => _cameras.Add(c);
+    internal void Remove(Camera c) => _cameras.Remove(c);
+
+    /// <summary>Enabled cameras by depth (then enabling order).</summary>
+    public List<Camera> SortedCameras() => [.. _cameras.OrderBy(c => c.Depth)];
+
+    private void RenderCameras()
+    {
+        foreach (var camera in SortedCameras())
+        {
+            try { RenderCamera(camera); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+    }
+
+    /// <summary>The renderers a camera draws, in drawing order: sorting layer, then order, then farther first.</summary>
+    public List<Renderer> DrawOrder(Camera camera)
+    {
+        Collect(camera);
+        return [.. _items.Select(i => i.Renderer)];
+    }
+
+    private void Collect(Camera camera)
+    {
+        _items.Clear();
+        var eye = camera.Transform.Position;
+        var forward = camera.Transform.Forward;
+        foreach (var r in _renderers)
+        {
+            if (!r.IsActiveAndEnabled || !camera.Sees(r.Node.Layer) || !r.HasGeometry) continue;
+            float distance = Vector3.Dot(r.SortPosition - eye, forward);
+            for (int i = 0; i < r.DrawCount; i++)
+                _items.Add(new DrawItem(r, i, r.SortingLayerIndex, r.SortingOrder, distance, r.CreationOrder));
+        }
+        _items.Sort(static (a, b) =>
+            a.Layer != b.Layer ? a.Layer.CompareTo(b.Layer)
+            : a.Order != b.Order ? a.Order.CompareTo(b.Order)
+            : a.Distance != b.Distance ? b.Distance.CompareTo(a.Distance)
+            : a.Creation != b.Creation ? a.Creation.CompareTo(b.Creation)
+            : a.Index.CompareTo(b.Index));
+    }
+
+    /// <summary>Draws one camera now.</summary>
+    public void RenderCamera(Camera camera)
+    {
+        var previous = Camera.Current;
+        Camera.Current = camera;
+        try
+        {
+            camera.RaisePreRender();
+            Collect(camera);
+            _lastDrawn.Clear();
+            foreach (var item in _items) _lastDrawn.Add(item.Renderer);
+            if (_device is { } device) Draw(camera, device);
+        }
+        finally { Camera.Current = previous; }
+    }
+
+    private void Draw(Camera camera, IRenderDevice device)
+    {
+        var effects = camera.Node.GetComponents<IImageEffect>()
+            .Where(e => e is not Behaviour b || b.IsActiveAndEnabled).ToList();
+        var target = camera.TargetTexture;
+        RenderTexture? image = effects.Count > 0 ? RenderTexture.GetTemporary(camera.PixelWidth, camera.PixelHeight) : null;
+        var clip = camera.WorldToClipMatrix;
+
+        device.BeginTarget(image ?? target);
+        var drawTarget = image ?? target;
+        bool discarded = drawTarget?.ContentsDiscarded ?? false;
+        if (drawTarget is not null) drawTarget.ContentsDiscarded = false;
+        if (camera.ClearFlags != CameraClearFlags.Nothing || discarded || image is not null)
+            device.Clear(new ClearColor(camera.ClearFlags == CameraClearFlags.SolidColor || discarded || image is not null, true, camera.BackgroundColor));
+        RunCommandBuffers(camera, CameraEvent.BeforeOpaque, device, clip);
+        foreach (var item in _items)
+        {
+            _buffer.Clear();
+            var topology = item.Renderer.Build(_buffer, item.Index);
+            _buffer.Transform(clip);
+            device.Draw(_buffer.Vertices, _buffer.Indices, topology, item.Renderer.MaterialFor(item.Index),
+                item.Renderer.TextureFor(item.Index), item.Renderer.PropertyBlock);
+        }
+        CameraGeometryDrawn?.Invoke(camera, device);
+        RunCommandBuffers(camera, CameraEvent.AfterEverything, device, clip);
+        device.EndTarget();
+
+        if (image is null) return;
+        var source = image;
+        foreach (var effect in effects)
+        {
+            var destination = RenderTexture.GetTemporary(image.Width, image.Height);
+            try { effect.OnRenderImage(source, destination); }
+            catch (Exception e) { Log.Exception(e); BlitOn(device, source, destination, null); }
+            RenderTexture.ReleaseTemporary(source);
+            source = destination;
+        }
+        BlitOn(device, source, target, null);
+        RenderTexture.ReleaseTemporary(source);
+    }
+
+    private void RunCommandBuffers(Camera camera, CameraEvent when, IRenderDevice device, Matrix4x4 clip)
+    {
+        foreach (var buffer in camera.GetCommandBuffers(when))
+        {
+            bool redirected = false;
+            foreach (var command in buffer.Commands)
+            {
+                switch (command)
+                {
+                    case CommandBuffer.SetTarget set:
+                        if (redirected) device.EndTarget();
+                        device.BeginTarget(set.Target ?? camera.TargetTexture);
+                        redirected = true;
+                        break;
+                    case CommandBuffer.ClearTarget c:
+                        device.Clear(new ClearColor(c.Color, c.Depth, c.Value));
+                        break;
+                    case CommandBuffer.DrawMeshCommand d:
+                        _buffer.Clear();
+                        _buffer.AddMesh(d.Mesh, d.Matrix, d.SubMesh);
+                        _buffer.Transform(clip);
+                        device.Draw(_buffer.Vertices, _buffer.Indices, d.Mesh.GetTopology(d.SubMesh), d.Material, null, d.Block);
+                        break;
+                    case CommandBuffer.BlitCommand b:
+                        BlitOn(device, b.Source, b.Destination, b.Material);
+                        break;
+                }
+            }
+            if (redirected) device.EndTarget();
+        }
+    }
+
+    private static Material? _blitMaterial;
+
+    /// <summary>Draws <paramref name="source"/> over the whole destination through a material (a plain copy when null).</summary>
+    internal static void BlitOn(IRenderDevice device, Texture source, RenderTexture? destination, Material? material)
+    {
+        material ??= _blitMaterial ??= new Material(Shader.Find(BuiltInShaders.Blit)) { Name = "Blit" };
+        device.BeginTarget(destination);
+        RenderVertex[] quad =
+        [
+            new(new Vector3(-1, -1, 0), new Vector2(0, 0), new Color32(255, 255, 255, 255)),
+            new(new Vector3(-1, 1, 0), new Vector2(0, 1), new Color32(255, 255, 255, 255)),
+            new(new Vector3(1, 1, 0), new Vector2(1, 1), new Color32(255, 255, 255, 255)),
+            new(new Vector3(1, -1, 0), new Vector2(1, 0), new Color32(255, 255, 255, 255)),
+        ];
+        device.Draw(quad, [0, 1, 2, 2, 3, 0], MeshTopology.Triangles, material, source, null);
+        device.EndTarget();
+    }
+}

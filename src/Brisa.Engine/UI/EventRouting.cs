@@ -1,0 +1,57 @@
+using Brisa.Engine.Components;
+using Brisa.Engine.Logging;
+using Brisa.Engine.Scene;
+
+namespace Brisa.Engine.UI;
+
+/// <summary>Finds the node that handles a kind of event and runs the event on it.</summary>
+public static class EventRouting
+{
+    /// <summary>The nearest node, from <paramref name="node"/> up through its ancestors, with an enabled handler of <typeparamref name="T"/>.</summary>
+    public static SceneNode? GetEventHandler<T>(SceneNode? node) where T : class, IEventSystemHandler
+    {
+        for (var n = node; n is not null; n = n.Parent)
+            if (HasHandler<T>(n)) return n;
+        return null;
+    }
+
+    public static bool HasHandler<T>(SceneNode node) where T : class, IEventSystemHandler
+    {
+        if (node.IsDestroyed || !node.ActiveInHierarchy) return false;
+        foreach (var c in node.Components)
+            if (c is T && (c is not Behaviour b || b.IsActiveAndEnabled)) return true;
+        return false;
+    }
+
+    /// <summary>Runs the event on every enabled handler of <typeparamref name="T"/> on the node; answers whether there was one.</summary>
+    public static bool Execute<T>(SceneNode? node, PointerEventData data, Action<T, PointerEventData> run) where T : class, IEventSystemHandler
+    {
+        if (node is null || !HasHandler<T>(node)) return false;
+        foreach (var c in node.Components.ToArray())
+        {
+            if (c is not T handler || (c is Behaviour b && !b.IsActiveAndEnabled)) continue;
+            try { run(handler, data); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        return true;
+    }
+
+    /// <summary>Runs the event on the nearest handler from the node up; answers that node or null.</summary>
+    public static SceneNode? ExecuteHierarchy<T>(SceneNode? node, PointerEventData data, Action<T, PointerEventData> run) where T : class, IEventSystemHandler
+    {
+        var target = GetEventHandler<T>(node);
+        Execute(target, data, run);
+        return target;
+    }
+
+    public static readonly Action<IPointerClickHandler, PointerEventData> Click = (h, d) => h.OnPointerClick(d);
+    public static readonly Action<IPointerEnterHandler, PointerEventData> Enter = (h, d) => h.OnPointerEnter(d);
+    public static readonly Action<IPointerExitHandler, PointerEventData> Exit = (h, d) => h.OnPointerExit(d);
+    public static readonly Action<IPointerDownHandler, PointerEventData> Down = (h, d) => h.OnPointerDown(d);
+    public static readonly Action<IPointerUpHandler, PointerEventData> Up = (h, d) => h.OnPointerUp(d);
+    public static readonly Action<IBeginDragHandler, PointerEventData> BeginDrag = (h, d) => h.OnBeginDrag(d);
+    public static readonly Action<IDragHandler, PointerEventData> Drag = (h, d) => h.OnDrag(d);
+    public static readonly Action<IEndDragHandler, PointerEventData> EndDrag = (h, d) => h.OnEndDrag(d);
+    public static readonly Action<IDropHandler, PointerEventData> Drop = (h, d) => h.OnDrop(d);
+    public static readonly Action<IScrollHandler, PointerEventData> Scroll = (h, d) => h.OnScroll(d);
+}

@@ -1,0 +1,63 @@
+using Brisa.Engine.Maths;
+using Brisa.Engine.Rendering;
+
+namespace Brisa.App.Tests;
+
+/// <summary>One run of the App in a window of its own (frames, then a screenshot), shared by the pixel tests.</summary>
+public sealed class DemoScreenshot : IDisposable
+{
+    public const int Frames = 30;
+    private readonly Lazy<(AppRun Run, PixelImage Image)> _shot;
+    private readonly string _dir = Path.Combine(Path.GetTempPath(), $"brisa-shot-{Guid.NewGuid():N}");
+
+    public DemoScreenshot() => _shot = new Lazy<(AppRun, PixelImage)>(Take);
+
+    private (AppRun, PixelImage) Take()
+    {
+        string shot = Path.Combine(_dir, "nested", "frame.png");
+        var run = AppRun.Start(["--frames", $"{Frames}", "--screenshot", shot]);
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run}");
+        return (run, PixelImage.FromPng(File.ReadAllBytes(shot)));
+    }
+
+    public AppRun Run => _shot.Value.Run;
+    public PixelImage Image => _shot.Value.Image;
+    public int Width => Image.Width;
+    public int Height => Image.Height;
+
+    /// <summary>Checks the pixel under a UI point given in reference units.</summary>
+    public void Ui(float x, float y, Color expected, string what, int tolerance = 2) =>
+        At(DemoScene.UiToScreen(new Vector2(x, y), Height), expected, what, tolerance);
+
+    /// <summary>Checks the pixel under a world point seen by the main camera.</summary>
+    public void World(Vector2 p, Color expected, string what) => At(DemoScene.WorldToScreen(p, Width, Height), expected, what, 2);
+
+    private void At(Vector2 at, Color expected, string what, int tolerance)
+    {
+        int x = (int)at.X, y = (int)at.Y;
+        var actual = Image.GetPixel(x, y);
+        Color32 e = expected;
+        bool close = Math.Abs(actual.R - e.R) <= tolerance && Math.Abs(actual.G - e.G) <= tolerance && Math.Abs(actual.B - e.B) <= tolerance;
+        Assert.True(close, $"{what}: pixel ({x}, {y}) from the bottom left is {actual}, expected {e}");
+    }
+
+    /// <summary>Near-white pixels in a box given in UI units.</summary>
+    public int CountInk(float x0, float x1, float y0, float y1)
+    {
+        float s = DemoScene.Scale(Height);
+        int count = 0;
+        for (int y = (int)(y0 * s); y < (int)(y1 * s); y++)
+        for (int x = (int)(x0 * s); x < (int)(x1 * s); x++)
+        {
+            var p = Image.GetPixel(x, y);
+            if (p.R > 200 && p.G > 200 && p.B > 200) count++;
+        }
+        return count;
+    }
+
+    public void Dispose()
+    {
+        if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
+    }
+}
