@@ -67,6 +67,7 @@ install() {   # install Debian packages that are missing; false when they cannot
     DEBIAN_FRONTEND=noninteractive timeout 180 apt-get install -y -qq "${missing[@]}" >/dev/null
 }
 install nftables iproute2
+install iputils-ping || log "ping not available: the link's bare round trip is not shown"
 with_delay=0
 if install vde-switch vde-wirefilter; then with_delay=1; else log "vde-switch/vde-wirefilter not available: no delay"; fi
 
@@ -135,24 +136,32 @@ for _ in $(seq 100); do grep -q "echo ready" "$WORK/server.log" && break; sleep 
 grep -q "echo ready" "$WORK/server.log" || { cat "$WORK/server.log"; echo "the echo server did not start" >&2; exit 1; }
 
 log "link: $link"
-in_b ping -c 5 -i 0.2 -q "$SERVER_IP" | tail -2 || true
+if command -v ping >/dev/null; then   # the first ping also waits for address resolution: not shown
+    in_b ping -c 1 -W 3 -q "$SERVER_IP" >/dev/null || true
+    in_b ping -c 20 -i 0.2 -q "$SERVER_IP" | tail -2 || true
+fi
 
 declare -A line wire
 for transport in kcp ws; do
     log "$COUNT round trips over $transport"
     line[$transport]=$(in_b timeout $PHASE_LIMIT dotnet "$DLL" netns-client $transport "$SERVER_IP" \
         "$([[ $transport == kcp ]] && echo $KCP_PORT || echo $WS_PORT)" $COUNT)
-    wire[$transport]=$(in_b nft list counter inet $TABLE ${transport}_wire | grep -o 'bytes [0-9]*' | cut -d' ' -f2)
+    wire[$transport]=$(in_b nft list counter inet $TABLE ${transport}_wire | grep -o 'packets [0-9]* bytes [0-9]*')
     echo "${line[$transport]}"
 done
 
 field() { grep -o "$2=[0-9.]*" <<<"${line[$1]}" | cut -d= -f2; }
 echo
 echo "Room round trips, $COUNT messages of 74 bytes each way, $link"
-printf '%-10s %10s %10s %10s %26s\n' transport p50_ms p99_ms max_ms "IP bytes per payload byte"
+# Wire figures per payload byte: whole IP packets, and for KCP also the UDP payload (IP and UDP
+# headers, 28 bytes a packet, taken off), which is what the in-process relay benchmark counts.
+printf '%-10s %9s %9s %9s %9s %17s %17s\n' transport p50_ms p99_ms max_ms packets "IP bytes/payload" "UDP payload/payload"
 for transport in kcp ws; do
-    printf '%-10s %10s %10s %10s %26s\n' $transport "$(field $transport p50)" "$(field $transport p99)" \
-        "$(field $transport max)" "$(awk -v w="${wire[$transport]}" -v p="$(field $transport payload)" 'BEGIN { printf "%.2f", w / p }')"
+    read -r _ packets _ bytes <<<"${wire[$transport]}"
+    payload=$(field $transport payload)
+    printf '%-10s %9s %9s %9s %9s %17s %17s\n' $transport "$(field $transport p50)" "$(field $transport p99)" \
+        "$(field $transport max)" "$packets" "$(awk -v w="$bytes" -v p="$payload" 'BEGIN { printf "%.2f", w / p }')" \
+        "$([[ $transport == kcp ]] && awk -v w="$bytes" -v n="$packets" -v p="$payload" 'BEGIN { printf "%.2f", (w - 28 * n) / p }' || echo -)"
 done
 awk -v k="$(field kcp p99)" -v w="$(field ws p99)" \
     'BEGIN { printf "KCP p99 / WebSocket p99 = %.2f (goal <= 0.33)\n", k / w }'
