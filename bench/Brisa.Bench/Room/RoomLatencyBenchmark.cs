@@ -20,11 +20,12 @@ namespace Brisa.Bench.Room;
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 10, invocationCount: 100)]
 public class RoomLatencyBenchmark
 {
-    private static readonly byte[] Message = PackageProtocol.encode(PackageType.PKG_DATA,
+    /// <summary>The room message sent: a 74-byte data package with a movement-sized JSON body.</summary>
+    internal static readonly byte[] Message = PackageProtocol.encode(PackageType.PKG_DATA,
         Encoding.UTF8.GetBytes("""{"roomId":1,"dx":100000,"dy":0,"cx":150000,"cy":-250000,"index":7}"""));
 
     private readonly byte[] buffer = new byte[120_000];
-    private readonly List<double> samples = [];
+    private readonly RoundTripStats samples = new();
     private KcpListener listener = null!;
     private LossyUdpRelay? relay;
     private KcpSession session = null!;
@@ -71,6 +72,14 @@ public class RoomLatencyBenchmark
 
     private int RoundTrip()
     {
+        samples.Add(EchoOnce(session, buffer));
+        echoed++;
+        return Message.Length;
+    }
+
+    /// <summary>Sends <see cref="Message"/> and drives the session until its echo is back; the round trip in milliseconds.</summary>
+    internal static double EchoOnce(KcpSession session, byte[] buffer)
+    {
         var clock = Stopwatch.StartNew();
         if (session.Send(Message, 0, Message.Length) < 0)
             throw new InvalidOperationException("the KCP session refused to send");
@@ -79,24 +88,19 @@ public class RoomLatencyBenchmark
             var size = session.Recv(buffer, 0, buffer.Length);
             session.Update();
             if (size == Message.Length)
-                break;
+                return clock.Elapsed.TotalMilliseconds;
             if (size != 0)
                 throw new InvalidOperationException($"echo of {size} bytes, sent {Message.Length}");
             if (clock.Elapsed > TimeSpan.FromSeconds(30))
                 throw new TimeoutException("no echo within 30 s");
         }
-        samples.Add(clock.Elapsed.TotalMilliseconds);
-        echoed++;
-        return Message.Length;
     }
 
     [GlobalCleanup]
     public void Cleanup()
     {
-        samples.Sort();
-        double Percentile(double p) => samples[Math.Min(samples.Count - 1, (int)Math.Ceiling(p * samples.Count) - 1)];
         var overhead = relay == null ? "" : $", wire bytes per payload byte {relay.ForwardedBytes / (2.0 * Message.Length * echoed):0.00}";
-        Console.WriteLine($"// room round trip {(relay == null ? "loopback" : $"relay {LossPercent} % loss")}: n={samples.Count} p50={Percentile(0.50):0.00} ms p99={Percentile(0.99):0.00} ms max={samples[^1]:0.00} ms{overhead}");
+        Console.WriteLine($"// room round trip {(relay == null ? "loopback" : $"relay {LossPercent} % loss")}: {samples}{overhead}");
         session.Close();
         relay?.Dispose();
         listener.Dispose();

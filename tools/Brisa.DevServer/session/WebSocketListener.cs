@@ -9,8 +9,8 @@ using Marlo.MarloLib;
 namespace Brisa.DevServer.Session;
 
 /// <summary>
-/// Accepts WebSocket connections on a loopback port and hands each one to a session server (or to
-/// any handler of transports).
+/// Accepts WebSocket connections on a port (of the loopback address unless told otherwise) and
+/// hands each one to a session server (or to any handler of transports).
 /// The HTTP upgrade is answered here; the framing is the runtime's server-side WebSocket.
 /// </summary>
 public sealed class WebSocketListener : IDisposable
@@ -28,13 +28,15 @@ public sealed class WebSocketListener : IDisposable
     /// <summary>Listens on 127.0.0.1:<paramref name="port"/> (0: a free port) for <paramref name="server"/>.</summary>
     public WebSocketListener(SessionServer server, int port = 0) : this(t => server.Accept(t), port) { }
 
-    /// <summary>Listens on 127.0.0.1:<paramref name="port"/> (0: a free port); <paramref name="accept"/> wires each new transport before it starts.</summary>
-    public WebSocketListener(Action<WebSocketTransport> accept, int port = 0)
+    /// <summary>Listens on <paramref name="address"/> (127.0.0.1 when null):<paramref name="port"/> (0: a free port); <paramref name="accept"/> wires each new transport before it starts.</summary>
+    public WebSocketListener(Action<WebSocketTransport> accept, int port = 0, IPAddress? address = null)
     {
         this.accept = accept;
-        listener = new TcpListener(IPAddress.Loopback, port);
+        listener = new TcpListener(address ?? IPAddress.Loopback, port);
         listener.Start();
-        Port = ((IPEndPoint)listener.LocalEndpoint).Port;
+        var local = (IPEndPoint)listener.LocalEndpoint;
+        Port = local.Port;
+        Url = $"ws://{local}/";
         _ = AcceptLoop();
     }
 
@@ -42,7 +44,7 @@ public sealed class WebSocketListener : IDisposable
     public int Port { get; }
 
     /// <summary>The address clients connect to.</summary>
-    public string Url => $"ws://127.0.0.1:{Port}/";
+    public string Url { get; }
 
     /// <summary>Stops listening and closes every connection.</summary>
     public void Dispose()
