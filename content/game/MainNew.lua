@@ -5,6 +5,7 @@ local text = require 'libs.text'
 local Screen = require 'screen.GameScreen'
 local Session = require 'net.Session'
 local Room = require 'net.Room'
+local World = require 'world.World'
 
 local proxy = CS.com.corvane.brisa.orbal.LuaConnectProxy
 local servers = CS.ServerAddresses
@@ -31,6 +32,8 @@ end
 
 function M.Main()
   proxy.SetGameEvent("CounterValue", function(_, _) return tostring(counter.value) end)
+  local _, why = World.load()
+  if why then print("world: " .. why) end
   Screen.removeLeftovers()
   screen = Screen.new()
   session = Session.new("brisa")
