@@ -39,11 +39,11 @@ public class GameScreenTests(DemoScreenshot shot)
     private static bool IsDot(Rgba p) => p.R > 235 && Math.Abs(p.G - 140) < 30 && p.B < 40;
 
     [WindowFact]
-    public void The_room_view_shows_a_dot_for_each_walking_bot()
+    public void The_room_view_shows_the_walking_bots_as_dots()
     {
         int dots = shot.Count(RoomView.X, RoomView.XMax, RoomView.Y, RoomView.YMax,
             IsDot);
-        // Two dots of 30 units (about 8 pixels square at 540 pixels high), which may overlap.
+        // A dot is 30 units, about 8 pixels square at 540 pixels high; the two bots' dots may overlap.
         Assert.True(dots > 60, $"{dots} dot pixels in the room view\n{shot.Run}");
         int outside = shot.Count(Panel.X, RoomView.X, Panel.Y, Panel.YMax,
             IsDot);
