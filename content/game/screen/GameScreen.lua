@@ -1,11 +1,13 @@
 -- The game's own screen, built from scripts through CS: a panel at the top right of a canvas laid out at a
 -- 1080x1920 reference (units from the bottom-left corner), four lines of state and a view of the room
--- where every moving player is a dot.
+-- where every moving player is a dot, moved each frame through one batched call.
 local Scene = CS.Brisa.Engine.Scene
 local UI = CS.Brisa.Engine.UI
 local Maths = CS.Brisa.Engine.Maths
 local Engine = CS.Brisa.Engine.Engine
 local typeOf = require 'engine.Types'
+local Batch = require 'engine.batch'
+local BatchedNode = CS.Brisa.Host.Bridge.DULuaBatchedSceneNode
 
 local V2 = Maths.Vector2
 local function rgb(r, g, b) return Maths.Color(r / 255, g / 255, b / 255, 1) end
@@ -42,7 +44,7 @@ function Screen.removeLeftovers()
 end
 
 function Screen.new()
-  local self = setmetatable({ lines = {}, dots = {} }, Screen)
+  local self = setmetatable({ lines = {}, dots = {}, batch = Batch.new({ floats = 64, int32s = 8, int16s = 32, bytes = 32 }) }, Screen)
   local root = Scene.SceneNode(Screen.NODE, nil, true)
   self.root = root
   local canvas = root:AddComponent(ui("Canvas"))
@@ -83,15 +85,17 @@ function Screen:showPlayers(players)
   for id, p in pairs(players) do
     local dot = self.dots[id]
     if not dot then
-      dot = place("Image", "Player " .. id, self.room.Node, 0, 0, Screen.DOT, Screen.DOT)
-      dot.Color = Screen.DOT_COLOR
-      dot.RaycastTarget = false
+      local image = place("Image", "Player " .. id, self.room.Node, 0, 0, Screen.DOT, Screen.DOT)
+      image.Color = Screen.DOT_COLOR
+      image.RaycastTarget = false
+      dot = BatchedNode.GetOrAddComponentTo(image.Node)
       self.dots[id] = dot
     end
     local x = math.max(0, math.min(1, (p.x + half) / Screen.ROOM_SIZE)) * (r.w - Screen.DOT)
     local y = math.max(0, math.min(1, (p.y + half) / Screen.ROOM_SIZE)) * (r.h - Screen.DOT)
-    dot.RectFrame.AnchoredPosition = V2(x, y)
+    self.batch:setAnchoredPosition(dot, x, y)
   end
+  self.batch:dispatch()
 end
 
 function Screen:destroy()

@@ -51,6 +51,17 @@ public sealed class SampleGameTests : IDisposable
         Assert.StartsWith("room 1: player ", Line(4));
         var roomView = _world.Engine.FindNode("Game Screen")!.FindChild("Panel")!.FindChild("Room View")!;
         Assert.True(roomView.ChildCount >= 2, $"{roomView.ChildCount} dots");
+        // The scripts move the dots through the batched bridge; the bots walk at 2 units a second.
+        var dots = Enumerable.Range(0, roomView.ChildCount).Select(i => roomView.GetChild(i).RectFrame!).ToList();
+        var before = dots.Select(d => d.AnchoredPosition).ToList();
+        _world.Step(0.1, frames: 5);
+        for (int i = 0; i < dots.Count; i++)
+        {
+            var p = dots[i].AnchoredPosition;
+            Assert.InRange(p.X, 0, 220);
+            Assert.InRange(p.Y, 0, 220);
+            Assert.NotEqual(before[i], p);
+        }
         Assert.NotNull(_world.Engine.Scenes().GetSceneByName("Demo"));
 
         var firstEnv = veskLaunch.luaenv;
