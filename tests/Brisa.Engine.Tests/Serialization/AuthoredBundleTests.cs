@@ -58,7 +58,11 @@ public sealed class AuthoredBundleTests : IDisposable
 
         // The scene's ball bounces around inside the walls for a while.
         var mover = demo.RootNodes.Single(n => n.Name == "Ball");
-        var skin = demo.RootNodes.Single(n => n.Name == "Guest").GetChild(0);
+        var guest = demo.RootNodes.Single(n => n.Name == "Guest");
+        var label = guest.FindChild("Label")!;
+        Assert.Equal(Brisa.Engine.UI.RenderMode.WorldSpace, label.GetComponent<Brisa.Engine.UI.Canvas>()!.RenderMode);
+        Assert.Equal("Ball", label.GetComponent<Brisa.Engine.UI.Text>()!.Content);
+        var skin = guest.GetChild(0);
         Assert.Equal("Skin", skin.Name);
         Assert.Equal((32, 32), (skin.GetComponent<SpriteRenderer>()!.Sprite!.Texture.Width, skin.GetComponent<SpriteRenderer>()!.Sprite!.Texture.Height));
         Assert.Equal(9, _t.Engine.Physics2D().ColliderCount);
