@@ -60,6 +60,7 @@ function Room:update(dt)
 end
 
 function Room:describe()
+  if self.stage == "idle" then return "room: no room server configured" end
   if self.stage ~= "joined" then return "room: " .. self.stage end
   local count = 0
   for _ in pairs(self.players) do count = count + 1 end

@@ -1,0 +1,25 @@
+using Brisa.DevServer.Session;
+
+namespace Brisa.App.Tests;
+
+/// <summary>--server points the sample game at a gate the test runs, instead of the App's own servers.</summary>
+public class ServerOptionTests
+{
+    [Theory]
+    [InlineData("127.0.0.1:{0}")]
+    [InlineData("ws://127.0.0.1:{0}/")]
+    public void The_game_logs_in_through_the_given_gate(string address)
+    {
+        using var servers = EmbeddedServers.Start(new EmbeddedServerOptions { PushSeconds = 0.2 });
+        var run = AppRun.Start(["--headless", "--frames", "90", "--server", string.Format(address, servers.GatePort)], withoutDisplay: true);
+
+        string log = run.StandardOutput + run.StandardError;
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains($"game server gate ws://127.0.0.1:{servers.GatePort}/, no room server", log);
+        Assert.DoesNotContain("embedded servers", log);
+        Assert.Contains($"session: connected to the game server {servers.GameUrl}", log);
+        Assert.Contains("session: logged in as brisa", log);
+        Assert.Contains("session: push onServerTick", log);
+        Assert.DoesNotContain("room: connected", log);
+    }
+}
