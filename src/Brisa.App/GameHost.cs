@@ -47,6 +47,19 @@ public sealed class GameHost : IDisposable
     /// <summary>The content folder the host builds its bundles and scripts from.</summary>
     public string ContentFolder { get; }
 
+    /// <summary>
+    /// Where the bundles of <see cref="ContentFolder"/> are built: a folder per content folder, so that switching
+    /// --content never serves bundles built from another one.
+    /// </summary>
+    public string PackagedFolder
+    {
+        get
+        {
+            var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(ContentFolder));
+            return Path.Combine(AppContext.BaseDirectory, "PackagedAssets", Convert.ToHexStringLower(hash)[..12]);
+        }
+    }
+
     /// <summary>Whether the scripts are read from loose files.</summary>
     public bool LooseScripts { get; }
 
@@ -80,7 +93,7 @@ public sealed class GameHost : IDisposable
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or System.Text.Json.JsonException or Brisa.Bundler.BundlerException)
         {
-            throw new AppStartException($"the bundles could not be built from {ContentFolder}: {e.Message}. Fix the content or pass --content DIR.");
+            throw new AppStartException($"the bundles could not be built from {ContentFolder}: {e.Message.TrimEnd('.')}. Fix the content or pass --content DIR.");
         }
         Log.Deliver();
         return bootstrap;

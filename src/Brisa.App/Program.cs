@@ -56,7 +56,8 @@ using (window)
     }
     using (host)
     {
-        var engineOptions = window is null ? new EngineOptions() : new EngineOptions { ScreenWidth = window.Width, ScreenHeight = window.Height };
+        var engineOptions = new EngineOptions { StreamingAssetsPath = host.PackagedFolder };
+        if (window is not null) (engineOptions.ScreenWidth, engineOptions.ScreenHeight) = (window.Width, window.Height);
         using var engine = new Engine(engineOptions);
         engine.Time.TargetFrameRate = TargetFrameRate;
         try

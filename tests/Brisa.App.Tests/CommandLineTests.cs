@@ -26,4 +26,24 @@ public class CommandLineTests
         Assert.True(run.ExitCode == exitCode, run.ToString());
         Assert.Contains(expectedText, run.StandardOutput + run.StandardError);
     }
+
+    [Fact]
+    public void Content_that_cannot_be_bundled_stops_the_app_saying_what_failed()
+    {
+        var content = Directory.CreateTempSubdirectory("brisa-content-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(content, "bundles.json"), """{ "bundles": [ { "name": "x.ab", "sources": [ { "from": "nowhere" } ] } ] }""");
+            var run = AppRun.Start(["--headless", "--frames", "2", "--content", content], withoutDisplay: true);
+
+            Assert.True(run.ExitCode == 1, run.ToString());
+            Assert.Contains("the bundles could not be built", run.StandardError);
+            Assert.Contains("source folder 'nowhere' does not exist", run.StandardError);
+            Assert.Contains("Fix the content or pass --content DIR.", run.StandardError);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
+    }
 }
