@@ -98,8 +98,9 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
     private static (string, int) HostAndPort(string option, string value)
     {
         int colon = value.LastIndexOf(':');
-        if (colon <= 0 || !int.TryParse(value[(colon + 1)..], out int port) || port is < 1 or > 65535)
-            throw new ArgumentException($"{option} expects host:port, got '{value}'");
+        // The room session connects to a numeric address; it resolves no names.
+        if (colon <= 0 || !System.Net.IPAddress.TryParse(value[..colon], out _) || !int.TryParse(value[(colon + 1)..], out int port) || port is < 1 or > 65535)
+            throw new ArgumentException($"{option} expects a numeric IP address and a port (host:port), got '{value}'");
         return (value[..colon], port);
     }
 

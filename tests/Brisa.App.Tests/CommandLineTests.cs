@@ -16,7 +16,9 @@ public class CommandLineTests
     [InlineData("--headless --frames 3 --screenshot shot.png", 1, "cannot be combined with --headless")]
     [InlineData("--fast", 1, "unknown option '--fast'")]
     [InlineData("--headless --server http://127.0.0.1:1/", 1, "--server expects ws://host:port/ or host:port, got 'http://127.0.0.1:1/'")]
-    [InlineData("--headless --server 127.0.0.1:1 --room 127.0.0.1", 1, "--room expects host:port, got '127.0.0.1'")]
+    [InlineData("--headless --server 127.0.0.1:1 --room 127.0.0.1", 1, "--room expects a numeric IP address and a port (host:port), got '127.0.0.1'")]
+    [InlineData("--headless --server 127.0.0.1:1 --room localhost:9", 1, "got 'localhost:9'")]
+    [InlineData("--headless --server 127.0.0.1:1 --room 127.0.0.1:70000", 1, "got '127.0.0.1:70000'")]
     [InlineData("--headless --room 127.0.0.1:9", 1, "--room goes with --server")]
     [InlineData("--headless --frames 2 --content /nonexistent/brisa", 1, "--content /nonexistent/brisa: no bundles.json in /nonexistent/brisa")]
     public void Runs_without_a_display(string args, int exitCode, string expectedText)

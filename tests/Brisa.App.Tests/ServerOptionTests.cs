@@ -1,3 +1,4 @@
+using Brisa.DevServer.Room;
 using Brisa.DevServer.Session;
 
 namespace Brisa.App.Tests;
@@ -21,5 +22,21 @@ public class ServerOptionTests
         Assert.Contains("session: logged in as brisa", log);
         Assert.Contains("session: push onServerTick", log);
         Assert.DoesNotContain("room: connected", log);
+    }
+
+    [Fact]
+    public void The_game_joins_the_given_room_server()
+    {
+        using var servers = EmbeddedServers.Start();
+        using var room = new RoomServer(port: 0);
+        room.Start();
+        var run = AppRun.Start(["--headless", "--frames", "60", "--server", $"127.0.0.1:{servers.GatePort}", "--room", $"127.0.0.1:{room.LocalEndPoint.Port}"], withoutDisplay: true);
+
+        string log = run.StandardOutput + run.StandardError;
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains($"room 127.0.0.1:{room.LocalEndPoint.Port}", log);
+        Assert.Contains($"room: connected to 127.0.0.1:{room.LocalEndPoint.Port}", log);
+        Assert.Contains("room: joined room 1 as player ", log);
+        Assert.Contains("room: first onMove, player ", log);
     }
 }
