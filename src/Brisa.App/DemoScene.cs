@@ -117,7 +117,9 @@ public sealed class DemoScene
 
     private void BuildWorld()
     {
-        var main = new SceneNode("Main Camera") { Tag = "MainCamera" };
+        // The host's first scene already holds the node the scripts know as the main camera.
+        var main = _engine.FindNode(DebugAPI.MainCameraNode) ?? new SceneNode(DebugAPI.MainCameraNode);
+        main.Tag = "MainCamera";
         main.Transform.Position = new Vector3(0, 0, -10);
         var camera = main.AddComponent<Camera>();
         camera.OrthographicSize = OrthographicSize;

@@ -26,18 +26,63 @@ if (options.ShowHelp)
 
 const int TargetFrameRate = 60;
 
-if (options.Headless)
+RaylibWindow? window = null;
+if (!options.Headless)
 {
-    using var headless = new Engine();
-    headless.Time.TargetFrameRate = TargetFrameRate;
-    DemoScene.Build(headless);
+    try
+    {
+        window = RaylibWindow.Open(new WindowSettings("Brisa", 960, 540, TargetFrameRate));
+    }
+    catch (NoDisplayException e)
+    {
+        Console.Error.WriteLine($"brisa: no display was found ({e.Reason}).");
+        Console.Error.WriteLine("Run it under a virtual display:  xvfb-run -a dotnet run --project src/Brisa.App");
+        Console.Error.WriteLine("or without a window:             dotnet run --project src/Brisa.App -- --headless");
+        return 2;
+    }
+}
+
+using (window)
+{
+    GameHost host;
+    try
+    {
+        host = GameHost.Start(options);
+    }
+    catch (AppStartException e)
+    {
+        Console.Error.WriteLine($"brisa: {e.Message}");
+        return 1;
+    }
+    using (host)
+    {
+        var engineOptions = new EngineOptions { StreamingAssetsPath = host.PackagedFolder };
+        if (window is not null) (engineOptions.ScreenWidth, engineOptions.ScreenHeight) = (window.Width, window.Height);
+        using var engine = new Engine(engineOptions);
+        engine.Time.TargetFrameRate = TargetFrameRate;
+        try
+        {
+            host.Boot(engine);
+        }
+        catch (AppStartException e)
+        {
+            Console.Error.WriteLine($"brisa: {e.Message}");
+            return 1;
+        }
+        DemoScene.Build(engine);
+        return window is null ? RunHeadless(engine, options) : RunWindow(engine, window, options);
+    }
+}
+
+static int RunHeadless(Engine engine, AppOptions options)
+{
     var pacer = new HeadlessPacer(TargetFrameRate);
     int frame = 0;
     using var stop = new CancellationTokenSource();
     Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
     for (; (options.Frames is null || frame < options.Frames) && !stop.IsCancellationRequested; frame++)
     {
-        headless.Step(1.0 / TargetFrameRate);
+        engine.Step(1.0 / TargetFrameRate);
         Log.Deliver();
         pacer.Wait();
     }
@@ -45,27 +90,10 @@ if (options.Headless)
     return 0;
 }
 
-RaylibWindow window;
-try
+static int RunWindow(Engine engine, RaylibWindow window, AppOptions options)
 {
-    window = RaylibWindow.Open(new WindowSettings("Brisa", 960, 540, TargetFrameRate));
-}
-catch (NoDisplayException e)
-{
-    Console.Error.WriteLine($"brisa: no display was found ({e.Reason}).");
-    Console.Error.WriteLine("Run it under a virtual display:  xvfb-run -a dotnet run --project src/Brisa.App");
-    Console.Error.WriteLine("or without a window:             dotnet run --project src/Brisa.App -- --headless");
-    return 2;
-}
-
-using (window)
-{
-    using var engine = new Engine(new EngineOptions { ScreenWidth = window.Width, ScreenHeight = window.Height });
-    engine.Time.TargetFrameRate = TargetFrameRate;
     var backend = new RaylibBackend(window);
     Console.WriteLine($"brisa: font {Font.Default?.Name ?? "none"}");
-    DemoScene.Build(engine);
-
     bool screenshotFailed = false;
     if (options.ScreenshotPath is { } shotPath)
     {
@@ -94,5 +122,5 @@ using (window)
     Log.Deliver();
     if (screenshotFailed) return 1;
     Console.WriteLine($"brisa: ran {frames} frames");
+    return 0;
 }
-return 0;

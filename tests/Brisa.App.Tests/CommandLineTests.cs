@@ -15,11 +15,37 @@ public class CommandLineTests
     [InlineData("--screenshot shot.png", 1, "needs --frames")]
     [InlineData("--headless --frames 3 --screenshot shot.png", 1, "cannot be combined with --headless")]
     [InlineData("--fast", 1, "unknown option '--fast'")]
+    [InlineData("--headless --server http://127.0.0.1:1/", 1, "--server expects ws://host:port/ or host:port, got 'http://127.0.0.1:1/'")]
+    [InlineData("--headless --server 127.0.0.1:1 --room 127.0.0.1", 1, "--room expects a numeric IP address and a port (host:port), got '127.0.0.1'")]
+    [InlineData("--headless --server 127.0.0.1:1 --room localhost:9", 1, "got 'localhost:9'")]
+    [InlineData("--headless --server 127.0.0.1:1 --room 127.0.0.1:70000", 1, "got '127.0.0.1:70000'")]
+    [InlineData("--headless --room 127.0.0.1:9", 1, "--room goes with --server")]
+    [InlineData("--headless --frames 2 --content /nonexistent/brisa", 1, "--content /nonexistent/brisa: no bundles.json in /nonexistent/brisa")]
     public void Runs_without_a_display(string args, int exitCode, string expectedText)
     {
         var run = AppRun.Start(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), withoutDisplay: true);
 
         Assert.True(run.ExitCode == exitCode, run.ToString());
         Assert.Contains(expectedText, run.StandardOutput + run.StandardError);
+    }
+
+    [Fact]
+    public void Content_that_cannot_be_bundled_stops_the_app_saying_what_failed()
+    {
+        var content = Directory.CreateTempSubdirectory("brisa-content-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(content, "bundles.json"), """{ "bundles": [ { "name": "x.ab", "sources": [ { "from": "nowhere" } ] } ] }""");
+            var run = AppRun.Start(["--headless", "--frames", "2", "--content", content], withoutDisplay: true);
+
+            Assert.True(run.ExitCode == 1, run.ToString());
+            Assert.Contains("the bundles could not be built", run.StandardError);
+            Assert.Contains("source folder 'nowhere' does not exist", run.StandardError);
+            Assert.Contains("Fix the content or pass --content DIR.", run.StandardError);
+        }
+        finally
+        {
+            Directory.Delete(content, recursive: true);
+        }
     }
 }

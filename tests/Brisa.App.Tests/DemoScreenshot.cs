@@ -3,10 +3,18 @@ using Brisa.Engine.Rendering;
 
 namespace Brisa.App.Tests;
 
-/// <summary>One run of the App in a window of its own (frames, then a screenshot), shared by the pixel tests.</summary>
+/// <summary>The tests that read the one window run of the App.</summary>
+[CollectionDefinition(Name)]
+public sealed class WindowRunCollection : ICollectionFixture<DemoScreenshot>
+{
+    public const string Name = "one window run of the App";
+}
+
+/// <summary>One run of the App in a window of its own (frames, then a screenshot), shared by the pixel and log tests.</summary>
 public sealed class DemoScreenshot : IDisposable
 {
-    public const int Frames = 30;
+    /// <summary>Enough frames for the session to log in, a push to arrive and the room to join.</summary>
+    public const int Frames = 150;
     private readonly Lazy<(AppRun Run, PixelImage Image)> _shot;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), $"brisa-shot-{Guid.NewGuid():N}");
 
@@ -43,16 +51,16 @@ public sealed class DemoScreenshot : IDisposable
     }
 
     /// <summary>Near-white pixels in a box given in UI units.</summary>
-    public int CountInk(float x0, float x1, float y0, float y1)
+    public int CountInk(float x0, float x1, float y0, float y1) => Count(x0, x1, y0, y1, p => p.R > 200 && p.G > 200 && p.B > 200);
+
+    /// <summary>Pixels that match in a box given in UI units.</summary>
+    public int Count(float x0, float x1, float y0, float y1, Func<Rgba, bool> match)
     {
         float s = DemoScene.Scale(Height);
         int count = 0;
         for (int y = (int)(y0 * s); y < (int)(y1 * s); y++)
         for (int x = (int)(x0 * s); x < (int)(x1 * s); x++)
-        {
-            var p = Image.GetPixel(x, y);
-            if (p.R > 200 && p.G > 200 && p.B > 200) count++;
-        }
+            if (match(Image.GetPixel(x, y))) count++;
         return count;
     }
 

@@ -4,7 +4,8 @@ using Brisa.Engine.Rendering;
 namespace Brisa.App.Tests;
 
 /// <summary>The App's demo drawn in a real window: known colours at known places of its screenshot.</summary>
-public class DemoWindowTests(DemoScreenshot shot) : IClassFixture<DemoScreenshot>
+[Collection(WindowRunCollection.Name)]
+public class DemoWindowTests(DemoScreenshot shot)
 {
     [WindowFact]
     public void The_world_shows_the_camera_background_the_tile_map_and_the_horizon_line()

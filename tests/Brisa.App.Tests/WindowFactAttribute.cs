@@ -9,8 +9,13 @@ public sealed class WindowFactAttribute : FactAttribute
 
     public WindowFactAttribute()
     {
+        if (NoDisplayReason() is { } reason) Skip = reason;
+    }
+
+    /// <summary>Why no window can open here, or null when a display is present.</summary>
+    public static string? NoDisplayReason()
+    {
         var display = Display.Value;
-        if (!display.Available)
-            Skip = $"no display ({display.Reason}); run the tests under xvfb-run -a";
+        return display.Available ? null : $"no display ({display.Reason}); run the tests under xvfb-run -a";
     }
 }

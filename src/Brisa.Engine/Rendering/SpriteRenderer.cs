@@ -1,14 +1,16 @@
 using Brisa.Engine.Maths;
+using Brisa.Engine.Serialization;
 
 namespace Brisa.Engine.Rendering;
 
 /// <summary>Draws a sprite as one quad around its pivot, tinted by <see cref="Color"/>.</summary>
+[Authorable]
 public sealed class SpriteRenderer : Renderer
 {
-    public Sprite? Sprite { get; set; }
-    public Color Color { get; set; } = Color.White;
-    public bool FlipX { get; set; }
-    public bool FlipY { get; set; }
+    [Serialized] public Sprite? Sprite { get; set; }
+    [Serialized] public Color Color { get; set; } = Color.White;
+    [Serialized] public bool FlipX { get; set; }
+    [Serialized] public bool FlipY { get; set; }
 
     internal override bool HasGeometry => Sprite is not null;
     internal override Texture? TextureFor(int index) => Sprite?.Texture;

@@ -1,5 +1,6 @@
 using Brisa.Engine.Components;
 using Brisa.Engine.Rendering;
+using Brisa.Engine.Serialization;
 
 namespace Brisa.Engine.UI;
 
@@ -8,13 +9,14 @@ namespace Brisa.Engine.UI;
 /// pixel divided by <see cref="ScaleFactor"/>; a camera canvas covers its camera's view; a world canvas sits where
 /// its node is. Canvases draw by <see cref="SortingOrder"/>, and the graphics of one canvas in hierarchy order.
 /// </summary>
+[Authorable]
 public sealed class Canvas : Behaviour
 {
     /// <summary>Can change at any time; root canvases are fitted to their screen or camera every frame.</summary>
-    public RenderMode RenderMode { get; set; }
+    [Serialized] public RenderMode RenderMode { get; set; }
     /// <summary>The camera of a camera canvas, and the event camera of a world canvas.</summary>
     public Camera? WorldCamera { get; set; }
-    public int SortingOrder { get; set; }
+    [Serialized] public int SortingOrder { get; set; }
     /// <summary>On a nested canvas: sort by its own order instead of its parent's.</summary>
     public bool OverrideSorting { get; set; }
     /// <summary>Distance in front of the camera of a camera canvas.</summary>

@@ -3,6 +3,7 @@ using Brisa.Engine.Logging;
 using Brisa.Engine.Maths;
 using Brisa.Engine.Rendering;
 using Brisa.Engine.Scene;
+using Brisa.Engine.Serialization;
 
 namespace Brisa.Engine.UI;
 
@@ -27,7 +28,7 @@ public abstract class Graphic : Behaviour
     /// <summary>The material UI graphics use when none is set.</summary>
     public static Material DefaultGraphicMaterial => _defaultMaterial ??= new Material(Shader.Find(BuiltInShaders.UIDefault)) { Name = "Default UI Material" };
 
-    public Color Color { get => _color; set { if (_color == value) return; _color = value; SetVerticesDirty(); } }
+    [Serialized] public Color Color { get => _color; set { if (_color == value) return; _color = value; SetVerticesDirty(); } }
 
     /// <summary>The material set on this graphic, else the default UI material.</summary>
     public Material Material { get => _material ?? DefaultMaterial; set { _material = value; SetMaterialDirty(); } }

@@ -1,5 +1,6 @@
 using Brisa.Engine.Maths;
 using Brisa.Engine.Rendering;
+using Brisa.Engine.Serialization;
 
 namespace Brisa.Engine.UI;
 
@@ -7,6 +8,7 @@ namespace Brisa.Engine.UI;
 /// A UI text: every visible character is one quad (4 vertices, 2 triangles) in reading order; blanks make none.
 /// Glyphs come from the font's atlas at <see cref="FontSize"/>, grown on demand (Chinese included).
 /// </summary>
+[Authorable]
 public class Text : Graphic
 {
     private string _text = "";
@@ -17,13 +19,14 @@ public class Text : Graphic
     private float _lineSpacing = 1f;
     private FontAtlas? _atlas;
 
-    public string Content { get => _text; set { value ??= ""; if (value == _text) return; _text = value; SetVerticesDirty(); } }
+    [Serialized] public string Content { get => _text; set { value ??= ""; if (value == _text) return; _text = value; SetVerticesDirty(); } }
     /// <summary>The font; the system default until set.</summary>
     public Font? Font
     {
         get => _font ?? Font.Default;
         set { Unhook(); _font = value; Hook(); SetAllDirty(); }
     }
+    [Serialized]
     public int FontSize
     {
         get => _fontSize;
@@ -35,7 +38,7 @@ public class Text : Graphic
             SetAllDirty();
         }
     }
-    public TextAnchor Alignment { get => _alignment; set { _alignment = value; SetVerticesDirty(); } }
+    [Serialized] public TextAnchor Alignment { get => _alignment; set { _alignment = value; SetVerticesDirty(); } }
     public HorizontalWrapMode HorizontalOverflow { get => _wrap; set { _wrap = value; SetVerticesDirty(); } }
     public float LineSpacing { get => _lineSpacing; set { _lineSpacing = value; SetVerticesDirty(); } }
 

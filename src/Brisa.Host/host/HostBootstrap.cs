@@ -17,6 +17,9 @@ public sealed class HostBootstrap
     /// <summary>Serve modules from loose files of the content folder (F5 reboots with edited code).</summary>
     public bool LooseScriptFiles { get; init; }
 
+    /// <summary>Receives a line for each bundle as it is checked or built; without it, built bundles are logged.</summary>
+    public Action<string>? Progress { get; init; }
+
     /// <summary>Node that carries the launcher.</summary>
     public SceneNode? Launcher { get; private set; }
 
@@ -46,7 +49,8 @@ public sealed class HostBootstrap
     public IReadOnlyList<BundleResult> BuildBundles(string outputFolder)
     {
         var builder = new BundleBuilder(ContentFolder, outputFolder);
-        List<BundleResult> results = [.. builder.Build(), builder.BuildManifest()];
+        List<BundleResult> results = [.. builder.Build(Progress), builder.BuildManifest(Progress)];
+        if (Progress is not null) return results;
         foreach (var r in results.Where(r => r.State == BundleState.Built))
             Log.Info($"bundle {r.Name} built: {r.AssetCount} assets, {r.Bytes} bytes");
         return results;

@@ -2,6 +2,7 @@ using Brisa.Bundler;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Maths;
 using Brisa.Engine.Physics;
+using Brisa.Engine.Rendering;
 using Brisa.Engine.SceneManagement;
 using Brisa.Engine.Serialization;
 using Brisa.Engine.Settings;
@@ -40,6 +41,7 @@ public sealed class AuthoredBundleTests : IDisposable
         var output = Path.Combine(_t.Root, "packaged");
         new BundleBuilder(RepositoryContent(), output).Build();
         var config = Open(Path.Combine(output, "config", "project.ab"));
+        Open(Path.Combine(output, "textures.ab"));
         Open(Path.Combine(output, "templates.ab"));
         var scenes = Open(Path.Combine(output, "scenes.ab"));
 
@@ -56,7 +58,13 @@ public sealed class AuthoredBundleTests : IDisposable
 
         // The scene's ball bounces around inside the walls for a while.
         var mover = demo.RootNodes.Single(n => n.Name == "Ball");
-        Assert.Equal("Skin", demo.RootNodes.Single(n => n.Name == "Guest").GetChild(0).Name);
+        var guest = demo.RootNodes.Single(n => n.Name == "Guest");
+        var label = guest.FindChild("Label")!;
+        Assert.Equal(Brisa.Engine.UI.RenderMode.WorldSpace, label.GetComponent<Brisa.Engine.UI.Canvas>()!.RenderMode);
+        Assert.Equal("Ball", label.GetComponent<Brisa.Engine.UI.Text>()!.Content);
+        var skin = guest.GetChild(0);
+        Assert.Equal("Skin", skin.Name);
+        Assert.Equal((32, 32), (skin.GetComponent<SpriteRenderer>()!.Sprite!.Texture.Width, skin.GetComponent<SpriteRenderer>()!.Sprite!.Texture.Height));
         Assert.Equal(9, _t.Engine.Physics2D().ColliderCount);
         _t.Step(0.02, frames: 300);
         var p = mover.Transform.Position;

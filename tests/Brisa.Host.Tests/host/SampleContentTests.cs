@@ -7,7 +7,7 @@ namespace Brisa.Host.Tests.host;
 [Collection(HostStateCollection.Name)]
 public class SampleContentTests
 {
-    private static string RepositoryContent()
+    internal static string RepositoryContent()
     {
         for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
             if (File.Exists(Path.Combine(dir.FullName, "Brisa.slnx"))) return Path.Combine(dir.FullName, "content");

@@ -1,0 +1,105 @@
+-- The game's own screen, built from scripts through CS: a panel at the top right of a canvas laid out at a
+-- 1080x1920 reference (units from the bottom-left corner), four lines of state and a view of the room
+-- where every moving player is a dot, moved each frame through one batched call.
+local Scene = CS.Brisa.Engine.Scene
+local UI = CS.Brisa.Engine.UI
+local Maths = CS.Brisa.Engine.Maths
+local Engine = CS.Brisa.Engine.Engine
+local typeOf = require 'engine.Types'
+local Batch = require 'engine.batch'
+local BatchedNode = CS.Brisa.Host.Bridge.DULuaBatchedSceneNode
+
+local V2 = Maths.Vector2
+local function rgb(r, g, b) return Maths.Color(r / 255, g / 255, b / 255, 1) end
+
+local Screen = {}
+Screen.__index = Screen
+
+Screen.NODE = "Game Screen"
+Screen.PANEL = { x = 1700, y = 1630, w = 1660, h = 270 }
+Screen.ROOM = { x = 1400, y = 10, w = 250, h = 250 }   -- inside the panel
+Screen.ROOM_SIZE = 10                                  -- the room's square, -5..5 in world units
+Screen.DOT = 30
+Screen.PANEL_COLOR = rgb(16, 72, 96)
+Screen.ROOM_COLOR = rgb(8, 36, 48)
+Screen.DOT_COLOR = rgb(255, 140, 0)
+Screen.TEXT_COLOR = rgb(250, 250, 240)
+
+local function ui(name) return typeOf("Brisa.Engine.UI." .. name, "Brisa.Engine") end
+
+-- A graphic of the given type whose rectangle sits at x, y (bottom-left corner) of its parent.
+local function place(kind, name, parent, x, y, w, h)
+  local node = Scene.SceneNode(name, parent, true)
+  local r = node.RectFrame
+  r.AnchorMin, r.AnchorMax, r.Pivot = V2(0, 0), V2(0, 0), V2(0, 0)
+  r.SizeDelta = V2(w, h)
+  r.AnchoredPosition = V2(x, y)
+  return node:AddComponent(ui(kind))
+end
+
+-- Removes a screen an earlier environment left behind.
+function Screen.removeLeftovers()
+  local old = Engine.Current:FindNode(Screen.NODE)
+  if old then Scene.EngineObject.Destroy(old) end
+end
+
+function Screen.new()
+  local self = setmetatable({ lines = {}, dots = {}, batch = Batch.new({ floats = 64, int32s = 8, int16s = 32, bytes = 32 }) }, Screen)
+  local root = Scene.SceneNode(Screen.NODE, nil, true)
+  self.root = root
+  local canvas = root:AddComponent(ui("Canvas"))
+  canvas.SortingOrder = 10
+  local scaler = root:AddComponent(ui("CanvasScaler"))
+  scaler.UIScaleMode = UI.ScaleMode.ScaleWithScreenSize
+  scaler.ReferenceResolution = V2(1080, 1920)
+  scaler.MatchWidthOrHeight = 1
+
+  local p = Screen.PANEL
+  local panel = place("Image", "Panel", root, p.x, p.y, p.w, p.h)
+  panel.Color = Screen.PANEL_COLOR
+  panel.RaycastTarget = false
+  for i = 1, 4 do
+    local text = place("Text", "Line " .. i, panel.Node, 20, p.h - 10 - i * 62, Screen.ROOM.x - 40, 60)
+    text.FontSize = 44
+    text.Color = Screen.TEXT_COLOR
+    text.Alignment = UI.TextAnchor.MiddleLeft
+    text.HorizontalOverflow = UI.HorizontalWrapMode.Overflow
+    text.RaycastTarget = false
+    self.lines[i] = text
+  end
+  local r = Screen.ROOM
+  self.room = place("Image", "Room View", panel.Node, r.x, r.y, r.w, r.h)
+  self.room.Color = Screen.ROOM_COLOR
+  self.room.RaycastTarget = false
+  return self
+end
+
+function Screen:setLine(i, content)
+  local text = self.lines[i]
+  if text.Content ~= content then text.Content = content end
+end
+
+-- One dot per player, placed by its room position.
+function Screen:showPlayers(players)
+  local r, half = Screen.ROOM, Screen.ROOM_SIZE / 2
+  for id, p in pairs(players) do
+    local dot = self.dots[id]
+    if not dot then
+      local image = place("Image", "Player " .. id, self.room.Node, 0, 0, Screen.DOT, Screen.DOT)
+      image.Color = Screen.DOT_COLOR
+      image.RaycastTarget = false
+      dot = BatchedNode.GetOrAddComponentTo(image.Node)
+      self.dots[id] = dot
+    end
+    local x = math.max(0, math.min(1, (p.x + half) / Screen.ROOM_SIZE)) * (r.w - Screen.DOT)
+    local y = math.max(0, math.min(1, (p.y + half) / Screen.ROOM_SIZE)) * (r.h - Screen.DOT)
+    self.batch:setAnchoredPosition(dot, x, y)
+  end
+  self.batch:dispatch()
+end
+
+function Screen:destroy()
+  Scene.EngineObject.Destroy(self.root)
+end
+
+return Screen

@@ -1,0 +1,124 @@
+using Brisa.DevServer.Room;
+using Brisa.DevServer.Session;
+using Brisa.Engine.Logging;
+
+namespace Brisa.App;
+
+/// <summary>
+/// What the App runs beside the engine: the game servers (its own on 127.0.0.1 unless an address was given),
+/// their addresses handed to the scripts, and the host's first scene built from the content folder.
+/// </summary>
+public sealed class GameHost : IDisposable
+{
+    /// <summary>Seconds between the embedded game server's "onServerTick" pushes: often enough to see it live.</summary>
+    public const double PushSeconds = 1;
+
+    private readonly EmbeddedServers? _servers;
+    private readonly RoomServer? _room;
+
+    private GameHost(AppOptions options, string content)
+    {
+        ContentFolder = content;
+        LooseScripts = options.LooseScripts;
+        if (options.ServerUrl is { } gate)
+        {
+            ServerAddresses.GateUrl = gate;
+            (ServerAddresses.RoomHost, ServerAddresses.RoomPort) = options.Room is { } r ? (r.Host, r.Port) : (null, 0);
+            Console.WriteLine($"brisa: game server gate {gate}" + (options.Room is { } room ? $", room {room.Host}:{room.Port}" : ", no room server"));
+            return;
+        }
+        _servers = EmbeddedServers.Start(new EmbeddedServerOptions { GatePort = 0, GamePort = 0, PushSeconds = PushSeconds });
+        try
+        {
+            _room = new RoomServer(port: 0);
+            _room.Start();
+        }
+        catch
+        {
+            _servers.Dispose();
+            throw;
+        }
+        ServerAddresses.GateUrl = _servers.GateUrl;
+        ServerAddresses.RoomHost = _room.LocalEndPoint.Address.ToString();
+        ServerAddresses.RoomPort = _room.LocalEndPoint.Port;
+        Console.WriteLine($"brisa: embedded servers: gate {_servers.GateUrl}, game {_servers.GameUrl}, room udp {_room.LocalEndPoint}");
+    }
+
+    /// <summary>The content folder the host builds its bundles and scripts from.</summary>
+    public string ContentFolder { get; }
+
+    /// <summary>
+    /// Where the bundles of <see cref="ContentFolder"/> are built: a folder per content folder, so that switching
+    /// --content never serves bundles built from another one.
+    /// </summary>
+    public string PackagedFolder
+    {
+        get
+        {
+            var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(ContentFolder));
+            return Path.Combine(AppContext.BaseDirectory, "PackagedAssets", Convert.ToHexStringLower(hash)[..12]);
+        }
+    }
+
+    /// <summary>Whether the scripts are read from loose files.</summary>
+    public bool LooseScripts { get; }
+
+    /// <summary>Finds the content folder and starts the servers; throws <see cref="AppStartException"/> saying what is missing.</summary>
+    public static GameHost Start(AppOptions options)
+    {
+        string content = FindContent(options.ContentFolder);
+        try
+        {
+            return new GameHost(options, content);
+        }
+        catch (System.Net.Sockets.SocketException e)
+        {
+            throw new AppStartException($"the embedded game servers could not open loopback ports: {e.Message}. Free a port or pass --server ADDRESS.");
+        }
+    }
+
+    /// <summary>Builds missing or stale bundles (one progress line each) and the host's first scene on <paramref name="engine"/>.</summary>
+    public HostBootstrap Boot(Brisa.Engine.Engine engine)
+    {
+        var bootstrap = new HostBootstrap
+        {
+            ContentFolder = ContentFolder,
+            LooseScriptFiles = LooseScripts,
+            Progress = line => Console.WriteLine($"brisa: bundle {line}"),
+        };
+        Console.WriteLine($"brisa: content {ContentFolder}, bundles in {engine.Paths.StreamingAssetsPath}" + (LooseScripts ? ", loose scripts (F5 or R reboots)" : ""));
+        try
+        {
+            bootstrap.Build(engine);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or System.Text.Json.JsonException or Brisa.Bundler.BundlerException)
+        {
+            throw new AppStartException($"the bundles could not be built from {ContentFolder}: {e.Message.TrimEnd('.')}. Fix the content or pass --content DIR.");
+        }
+        Log.Deliver();
+        return bootstrap;
+    }
+
+    private static string FindContent(string? given)
+    {
+        if (given is not null)
+        {
+            string full = Path.GetFullPath(given);
+            if (!File.Exists(Path.Combine(full, "bundles.json")))
+                throw new AppStartException($"--content {given}: no bundles.json in {full}");
+            return full;
+        }
+        foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+                if (File.Exists(Path.Combine(dir.FullName, "content", "bundles.json")))
+                    return Path.Combine(dir.FullName, "content");
+        throw new AppStartException("no content folder (content/bundles.json) above the working folder or the App; pass --content DIR");
+    }
+
+    /// <summary>Stops the embedded servers.</summary>
+    public void Dispose()
+    {
+        _room?.Dispose();
+        _servers?.Dispose();
+    }
+}

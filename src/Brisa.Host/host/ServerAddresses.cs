@@ -1,0 +1,15 @@
+using Brisa.Lua.Binding;
+
+/// <summary>Where the scripts find the game servers; the program that starts the host sets them before the first frame.</summary>
+[LuaBinding]
+public static class ServerAddresses
+{
+    /// <summary>The gate's WebSocket address ("ws://host:port/"), or null when no game server is configured.</summary>
+    public static string? GateUrl { get; set; }
+
+    /// <summary>The room server's numeric IP address, or null when no room server is configured.</summary>
+    public static string? RoomHost { get; set; }
+
+    /// <summary>The room server's UDP port.</summary>
+    public static int RoomPort { get; set; }
+}
