@@ -209,4 +209,29 @@ public class I18nManagerTests : BridgeFixture
         Assert.Equal(7, lua.langId);
         Assert.Equal(new LangInt { ["lang_en"] = 30, ["lang_cn"] = 26 }, lua.m_LangFontSize);
     }
+
+    [Fact]
+    public void Scripts_switch_the_language_and_fill_localised_texts()
+    {
+        var manager = Manager();
+        manager.SetLangType("lang_cn");
+        var node = new SceneNode(engine, "score", null, true);
+        var text = node.AddComponent<Text>();
+        using var env = new Brisa.Lua.LuaEnv();
+        var lua = """
+            local I18n = CS.Brisa.Host.I18n
+            local m = I18n.I18nManager.Instance
+            m:SetLuaLangCfg('[{"lang_id": 5, "lang_cn": "五{0}", "lang_tw": "伍{0}", "lang_en": "five{0}"}]')
+            local seen = {}
+            m.onLangChange = function(t) seen[#seen + 1] = t end
+            local label = I18n.I18nLuaText.Get(target)
+            label:SetText(5, {"!"})
+            m:SwitchLang("lang_tw")
+            return table.concat(seen, ",") .. "|" .. m.langType .. "|" .. m:GetLuaLang(5) .. "|" .. label.text.Content .. "|" .. m:GetConfigLangType()
+            """;
+        var target = env.DoString("return function(n) target = n end", "bind")[0] as Brisa.Lua.LuaFunction;
+        target!.Call(node);
+        Assert.Equal("lang_tw|lang_tw|伍{0}|伍!|lang_tw", env.DoString(lua, "i18n")[0]);
+        Assert.Equal("lang_tw", engine.Settings.GetString("LANG"));
+    }
 }
