@@ -1,3 +1,4 @@
+using Brisa.Engine.Rendering;
 using Brisa.Engine.Serialization;
 using Brisa.Engine.UI;
 
@@ -5,14 +6,10 @@ namespace Brisa.Host.I18n;
 
 /// <summary>A UI image showing the sprite of the current language.</summary>
 [Authorable]
-public sealed class I18nImage : I18nComponent
+public sealed class I18nImage : I18nSwap<Sprite, Image>
 {
     [Serialized] public LangSprite m_LangSprite = [];
-    Image? m_Image;
 
-    public override void OnSwitchLang(string langType)
-    {
-        if (!m_LangSprite.TryGetValue(langType, out var sprite) || sprite is null) return;
-        if ((m_Image ??= GetComponent<Image>()) is { } image) image.Sprite = sprite;
-    }
+    protected override IReadOnlyDictionary<string, Sprite> Table => m_LangSprite;
+    protected override void Show(Image image, Sprite sprite) => image.Sprite = sprite;
 }
