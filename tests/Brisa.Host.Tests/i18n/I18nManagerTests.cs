@@ -215,6 +215,8 @@ public class I18nManagerTests : BridgeFixture
     {
         var manager = Manager();
         manager.SetLangType("lang_cn");
+        var twFont = I18nFonts.Make("tw");
+        manager.m_fontSetting["lang_tw"] = twFont;
         var node = new SceneNode(engine, "score", null, true);
         var text = node.AddComponent<Text>();
         using var env = new Brisa.Lua.LuaEnv();
@@ -227,11 +229,13 @@ public class I18nManagerTests : BridgeFixture
             local label = I18n.I18nLuaText.Get(target)
             label:SetText(5, {"!"})
             m:SwitchLang("lang_tw")
+            label:RefreshLangSetting(m.langType)
             return table.concat(seen, ",") .. "|" .. m.langType .. "|" .. m:GetLuaLang(5) .. "|" .. label.text.Content .. "|" .. m:GetConfigLangType()
             """;
         var target = env.DoString("return function(n) target = n end", "bind")[0] as Brisa.Lua.LuaFunction;
         target!.Call(node);
         Assert.Equal("lang_tw|lang_tw|伍{0}|伍!|lang_tw", env.DoString(lua, "i18n")[0]);
         Assert.Equal("lang_tw", engine.Settings.GetString("LANG"));
+        Assert.Same(twFont, text.Font);
     }
 }
