@@ -455,8 +455,17 @@ public static unsafe class BatchCallDispatcher
     {
         int id = Int16();
         int delta = Int32();
-        foreach (var renderer in Object(id).GetSceneNode().GetComponentsInChildren<Renderer>(includeInactive: false))
-            renderer.SortingOrder += delta;
+        AddSortingOrder(Object(id).GetSceneNode(), delta);
+    }
+
+    /// <summary>Adds <paramref name="delta"/> to every renderer of an active node and its active descendants, without collecting them into a list.</summary>
+    static void AddSortingOrder(SceneNode node, int delta)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Renderer { IsDestroyed: false } renderer) renderer.SortingOrder += delta;
+        for (int i = 0; i < node.ChildCount; i++) AddSortingOrder(node.GetChild(i), delta);
     }
 
     static void transformSetWorldSpaceQuaternion()
