@@ -12,19 +12,20 @@ public class RelaunchResetTests
     {
         using var world = new HostWorld();
         world.Boot();
+        var first = veskLaunch.luaenv;
         var node = new SceneNode(world.Engine, "held");
         int held = BatchCallDispatcher.GetOrAddBatchedId(node);
         node.SetActive(false);
         Assert.True(DULuaBatchedSceneNode.PendingEventCount > 0);
 
-        world.Engine.FindNode("veskLaunch")!.GetComponent<veskLaunch>()!.ReLaunch();
+        world.Engine.FindNode("veskLaunch")!.GetComponent<veskLaunch>()!.Reboot();
+        world.StepUntil(() => veskLaunch.luaenv != first && world.GameGlobal("booted") is true, "the relaunch");
 
         Assert.Equal(0, DULuaBatchedSceneNode.PendingEventCount);
         Assert.Null(BatchCallDispatcher.TryGetBatchedSceneNode(held));
-        var fresh = new SceneNode(world.Engine, "fresh");
-        Assert.Equal(1, BatchCallDispatcher.GetOrAddBatchedId(fresh));
         // The old node asks again and gets an id of its own.
-        Assert.Equal(2, BatchCallDispatcher.GetOrAddBatchedId(node));
-        world.StepUntil(() => world.GameGlobal("booted") is true, "the relaunch");
+        int again = BatchCallDispatcher.GetOrAddBatchedId(node);
+        Assert.Same(node, BatchCallDispatcher.GetBatchedSceneNode(again)!.GetSceneNode());
+        Assert.Equal(again + 1, BatchCallDispatcher.SlotCount);
     }
 }
