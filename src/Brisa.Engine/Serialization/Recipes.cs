@@ -34,13 +34,13 @@ internal sealed class ListRecipe(Type type, Type element, object?[] items) : Rec
 }
 
 /// <summary>A dictionary, entries in document order.</summary>
-internal sealed class DictionaryRecipe(Type key, Type value, (object Key, object? Value)[] entries) : Recipe
+internal sealed class DictionaryRecipe(Type type, (object Key, object? Value)[] entries) : Recipe
 {
     public (object Key, object? Value)[] Entries => entries;
 
     public override object? Make(BuildScope scope)
     {
-        var dictionary = (IDictionary)Activator.CreateInstance(typeof(Dictionary<,>).MakeGenericType(key, value))!;
+        var dictionary = (IDictionary)Activator.CreateInstance(type)!;
         foreach (var (k, v) in entries) dictionary[k] = Make(v, scope);
         return dictionary;
     }

@@ -48,7 +48,7 @@ internal sealed class ValueReader
         if (typeof(EngineObject).IsAssignableFrom(type)) return ReadReference(e, type, path);
         if (type.IsArray && type.GetArrayRank() == 1) return ReadList(e, type, type.GetElementType()!, path);
         if (ListElement(type) is { } element) return ReadList(e, type, element, path);
-        if (DictionaryTypes(type) is var (key, value)) return ReadDictionary(e, key, value, path);
+        if (DictionaryTypes(type) is var (key, value)) return ReadDictionary(e, type, key, value, path);
         if (type.IsInterface || type.IsAbstract || typeof(Delegate).IsAssignableFrom(type)
             || (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null))
             throw Fail(path, $"fields of type {type.Name} cannot be authored");
@@ -116,13 +116,13 @@ internal sealed class ValueReader
         return new ListRecipe(type, element, [.. items]);
     }
 
-    private DictionaryRecipe ReadDictionary(JsonElement e, Type key, Type value, string path)
+    private DictionaryRecipe ReadDictionary(JsonElement e, Type type, Type key, Type value, string path)
     {
         if (e.ValueKind != JsonValueKind.Object) throw Expected(path, "an object", e);
         var entries = new List<(object, object?)>();
         foreach (var p in e.EnumerateObject())
             entries.Add((ReadKey(p.Name, key, path), Read(p.Value, value, $"{path}[\"{p.Name}\"]")));
-        return new DictionaryRecipe(key, value, [.. entries]);
+        return new DictionaryRecipe(type.IsInterface ? typeof(Dictionary<,>).MakeGenericType(key, value) : type, [.. entries]);
     }
 
     private static object ReadKey(string text, Type key, string path)
@@ -196,13 +196,18 @@ internal sealed class ValueReader
             ? type.GetGenericArguments()[0] : null;
     }
 
+    /// <summary>Key and value types of a dictionary field, a named subclass of <see cref="Dictionary{TKey, TValue}"/> included.</summary>
     private static (Type Key, Type Value)? DictionaryTypes(Type type)
     {
-        if (!type.IsGenericType) return null;
-        var definition = type.GetGenericTypeDefinition();
-        if (definition != typeof(Dictionary<,>) && definition != typeof(IDictionary<,>) && definition != typeof(IReadOnlyDictionary<,>)) return null;
-        var args = type.GetGenericArguments();
-        return (args[0], args[1]);
+        for (var t = type; t is not null; t = t.BaseType)
+        {
+            if (!t.IsGenericType) continue;
+            var definition = t.GetGenericTypeDefinition();
+            if (definition != typeof(Dictionary<,>) && (t != type || (definition != typeof(IDictionary<,>) && definition != typeof(IReadOnlyDictionary<,>)))) continue;
+            var args = t.GetGenericArguments();
+            return (args[0], args[1]);
+        }
+        return null;
     }
 
     private static void CheckOnly(JsonElement e, string path, string key)

@@ -1,6 +1,12 @@
 using System.Text;
 using Brisa.Engine.Logging;
+using Brisa.Engine.Maths;
+using Brisa.Engine.Physics;
+using Brisa.Engine.Rendering;
 using Brisa.Engine.Scene;
+using Brisa.Engine.SceneManagement;
+using Brisa.Engine.UI;
+using Brisa.Host.I18n;
 
 namespace Brisa.Host.Bridge;
 
@@ -161,13 +167,6 @@ public static unsafe class BatchCallDispatcher
         BatchCallDispatcherExceptionEvents.addException(op, id);
     }
 
-    /// <summary>An instruction whose engine facility this build lacks: its operands are consumed, the failure logged and recorded.</summary>
-    static void Unavailable(int op, string tag, int id, string facility)
-    {
-        Log.Tagged(LogLevel.Error, tag, facility + " are not available in this build; instruction " + op + " for batch id " + id + " skipped");
-        BatchCallDispatcherExceptionEvents.addException(op, id);
-    }
-
     static void CopyArgs(int count, string tag)
     {
         if (count > floatArgs.Length) throw new IndexOutOfRangeException(tag + " " + count + " arguments, at most " + floatArgs.Length);
@@ -234,18 +233,28 @@ public static unsafe class BatchCallDispatcher
         catch (Exception e) { Failed(6, "transformSetSizeDelta:", id, e); }
     }
 
+    static Rigidbody2D Body(int id) => Object(id).GetRigidbody2D() is { IsDestroyed: false } body ? body
+        : throw new InvalidOperationException("the node of batch id " + id + " has no 2D body");
+
     static void rigidbody2DSetPosition()
     {
         int id = Int16();
-        floatPos += 2;
-        Unavailable(7, "rigidbody2DSetPosition:", id, "2D physics bodies");
+        float x = Float(), y = Float();
+        try
+        {
+            var body = Body(id);
+            body.Position = new(x, y);
+            body.Velocity = Vector2.Zero;
+        }
+        catch (Exception e) { Failed(7, "rigidbody2DSetPosition:", id, e); }
     }
 
     static void rigidbody2DMovePosition()
     {
         int id = Int16();
-        floatPos += 2;
-        Unavailable(8, "rigidbody2DMovePosition:", id, "2D physics bodies");
+        float x = Float(), y = Float();
+        try { Body(id).MovePosition(new(x, y)); }
+        catch (Exception e) { Failed(8, "rigidbody2DMovePosition:", id, e); }
     }
 
     static void collider2DSetScale()
@@ -261,9 +270,27 @@ public static unsafe class BatchCallDispatcher
     {
         int id = Int16();
         int count = Byte();
+        if (count > int32Limit - int32Pos || count > floatLimit - floatPos)
+            throw new InvalidDataException("animatorSetValue: " + count + " values, only " + (int32Limit - int32Pos) + " int32s and " + (floatLimit - floatPos) + " floats left in the block");
+        int* hashes = int32Buffer + int32Pos;
+        float* values = floatBuffer + floatPos;
         int32Pos += count;
         floatPos += count;
-        Unavailable(10, "animatorSetValue:", id, "Animators");
+        var o = sceneNodePool.Refs[id] ?? throw new InvalidOperationException("batch id " + id + " names no object");
+        var animator = o.GetAnimator();
+        try
+        {
+            for (int i = 0; i < count; i++)
+            {
+                if (EngineObject.IsGone(animator)) throw new InvalidOperationException("the node of batch id " + id + " has no animator");
+                float v = values[i];
+                // Infinities stand for bool parameters: +inf sets true, -inf false.
+                if (float.IsPositiveInfinity(v)) animator!.SetBool(hashes[i], true);
+                else if (float.IsNegativeInfinity(v)) animator!.SetBool(hashes[i], false);
+                else animator!.SetFloat(hashes[i], v);
+            }
+        }
+        catch (Exception e) { Failed(10, "animatorSetValue:", id, e); }
     }
 
     static void commonController()
@@ -291,9 +318,13 @@ public static unsafe class BatchCallDispatcher
     static void uiElementSetText()
     {
         int id = Int16();
-        int32Pos++;
-        SkipText(Int32());
-        Unavailable(13, "uiElementSetText:", id, "UI text components");
+        uint element = Hash();
+        string text = Text(Int32());
+        try
+        {
+            if (Object(id).GetBatchedUI()?.GetText(element) is { } ui) ui.Content = text;
+        }
+        catch (Exception e) { Failed(13, "uiElementSetText:", id, e); }
     }
 
     static void uiElementSetAnchoredPosition()
@@ -348,8 +379,17 @@ public static unsafe class BatchCallDispatcher
     static void setText()
     {
         int id = Int16();
-        SkipText(Int32());
-        Unavailable(18, "setText: ", id, "UI text components and localised fonts");
+        string text = Text(Int32());
+        try
+        {
+            var o = sceneNodePool.Refs[id] ?? throw new InvalidOperationException("batch id " + id + " names no object");
+            var node = o.GetSceneNode();
+            if (EngineObject.IsGone(node) || node.GetComponent<Text>() is not { } ui) return;
+            ui.Content = text;
+            // Without a manager there is no language whose font could apply.
+            if (ui.FontSize > 0 && I18nManager.Instance is { } manager) I18nLuaText.Get(node).RefreshLangSetting(manager.langType);
+        }
+        catch (Exception e) { Failed(18, "setText: ", id, e); }
     }
 
     static void transformSetLocalEulerAngles()
@@ -370,9 +410,10 @@ public static unsafe class BatchCallDispatcher
 
     static void setActiveScene()
     {
-        int id = Int16();
+        int16Pos++;
         string name = Text(Int32());
-        Unavailable(21, "setActiveScene:", id, "Switching the active scene (to \"" + name + "\")");
+        if (!global::Brisa.Engine.Engine.Current.Scenes().SetActiveScene(name))
+            throw new InvalidOperationException("setActiveScene: no loaded scene is named \"" + name + "\"");
     }
 
     static void RectFrameOffsetSize()
@@ -387,8 +428,12 @@ public static unsafe class BatchCallDispatcher
     static void SetCanvasGroupAlpha()
     {
         int id = Int16();
-        floatPos++;
-        Unavailable(23, "SetCanvasGroupAlpha:", id, "Canvas groups");
+        float alpha = Float();
+        if (sceneNodePool.Refs[id] is not { } o) return;
+        var node = o.GetSceneNode();
+        if (EngineObject.IsGone(node)) throw new InvalidOperationException("the node of batch id " + id + " is destroyed");
+        var group = node.GetComponent<CanvasGroup>() ?? throw new InvalidOperationException("the node of batch id " + id + " (" + node.Path + ") has no canvas group");
+        group.Alpha = alpha;
     }
 
     static void TranformSetWorldPosition()
@@ -409,8 +454,18 @@ public static unsafe class BatchCallDispatcher
     static void SetRendererSortingOrder()
     {
         int id = Int16();
-        int32Pos++;
-        Unavailable(26, "SetRendererSortingOrder:", id, "Renderers with sorting orders");
+        int delta = Int32();
+        AddSortingOrder(Object(id).GetSceneNode(), delta);
+    }
+
+    /// <summary>Adds <paramref name="delta"/> to every renderer of an active node and its active descendants, without collecting them into a list.</summary>
+    static void AddSortingOrder(SceneNode node, int delta)
+    {
+        if (!node.ActiveInHierarchy) return;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is Renderer { IsDestroyed: false } renderer) renderer.SortingOrder += delta;
+        for (int i = 0; i < node.ChildCount; i++) AddSortingOrder(node.GetChild(i), delta);
     }
 
     static void transformSetWorldSpaceQuaternion()

@@ -1,5 +1,7 @@
+using Brisa.Engine.Animation;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
+using Brisa.Engine.Physics;
 using Brisa.Engine.Scene;
 using Brisa.Lua.Binding;
 
@@ -22,6 +24,9 @@ public sealed class DULuaBatchedSceneNode : Behaviour, IBatchedSceneNode
     public int BatchId;
 
     public Transform? BatchedTransform;
+    public Rigidbody2D? BatchedRigidbody2D;
+    /// <summary>The first animator of the node and its descendants, inactive ones included.</summary>
+    public Animator? BatchedAnimator;
     public RectFrame? BatchedRectFrame;
 
     /// <summary>Colliders registered under part ids, set in the node's scene or template data.</summary>
@@ -44,6 +49,8 @@ public sealed class DULuaBatchedSceneNode : Behaviour, IBatchedSceneNode
         if (HoldsSlot()) return BatchId;
         BatchedTransform ??= Node.Transform;
         BatchedRectFrame ??= BatchedTransform as RectFrame;
+        BatchedRigidbody2D ??= Node.GetComponent<Rigidbody2D>();
+        BatchedAnimator ??= Node.GetComponentInChildren<Animator>(true);
         commonControllers = [.. Node.GetComponents<ICommonController>()];
         foreach (var c in commonControllers) c.Initialize();
         BatchId = BatchCallDispatcher.AddBatchedSceneNode(this);
@@ -108,6 +115,8 @@ public sealed class DULuaBatchedSceneNode : Behaviour, IBatchedSceneNode
     public SceneNode GetSceneNode() => Node;
     public Transform GetTransform() => BatchedTransform ?? Node.Transform;
     public RectFrame? GetRectFrame() => BatchedRectFrame;
+    public Rigidbody2D? GetRigidbody2D() => BatchedRigidbody2D;
+    public Animator? GetAnimator() => BatchedAnimator;
     public string GetAttachedString() => AttachedString;
     public ICommonController[] GetCommonControllers() => commonControllers;
     public IBatchedUI? GetBatchedUI() => batchedUI;

@@ -1,6 +1,7 @@
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
+using Brisa.Engine.UI;
 using Brisa.Lua.Binding;
 
 namespace Brisa.Host.Bridge;
@@ -39,10 +40,15 @@ public sealed class DULuaBatchedUI : Behaviour, IBatchedUI
     }
 
     /// <summary>The element node named by <paramref name="element_name_hash"/>, or null.</summary>
-    public SceneNode? GetElement(uint element_name_hash)
+    public SceneNode? GetElement(uint element_name_hash) => Find(element_name_hash)?.Node;
+
+    /// <summary>The UI text of the element named by <paramref name="element_name_hash"/>, or null.</summary>
+    public Text? GetText(uint element_name_hash) => Find(element_name_hash)?.GetText();
+
+    DULuaUIElement? Find(uint hash)
     {
         Build();
-        int i = ArrayUtils.BinarySearchLowerBound(hashArray!, element_name_hash, 0, -1);
-        return i < hashArray!.Length && hashArray[i] == element_name_hash ? elementArray[i].Node : null;
+        int i = ArrayUtils.BinarySearchLowerBound(hashArray!, hash, 0, -1);
+        return i < hashArray!.Length && hashArray[i] == hash ? elementArray[i] : null;
     }
 }

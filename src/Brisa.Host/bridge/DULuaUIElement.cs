@@ -1,4 +1,5 @@
 using Brisa.Engine.Components;
+using Brisa.Engine.UI;
 using Brisa.Lua.Binding;
 
 namespace Brisa.Host.Bridge;
@@ -7,6 +8,15 @@ namespace Brisa.Host.Bridge;
 [LuaBinding]
 public sealed class DULuaUIElement : Behaviour
 {
+    Text? textComponent;
+
     /// <summary>The element's name, hashed with <see cref="StringHash.Fnv1a32"/> for lookups (not the node's name).</summary>
     public new string Name { get; set; } = "";
+
+    /// <summary>The first UI text of the element and its descendants (inactive ones included), found once and kept.</summary>
+    public Text? GetText()
+    {
+        if (textComponent is null || textComponent.IsDestroyed) textComponent = GetComponentInChildren<Text>(true);
+        return textComponent;
+    }
 }

@@ -1,4 +1,6 @@
+using Brisa.Engine.Animation;
 using Brisa.Engine.Components;
+using Brisa.Engine.Physics;
 using Brisa.Engine.Scene;
 
 namespace Brisa.Host.Bridge;
@@ -11,6 +13,10 @@ public interface IBatchedSceneNode
     Transform GetTransform();
     /// <summary>The node's rectangle transform, or null.</summary>
     RectFrame? GetRectFrame();
+    /// <summary>The node's 2D body, or null.</summary>
+    Rigidbody2D? GetRigidbody2D();
+    /// <summary>The first animator of the node and its descendants, or null.</summary>
+    Animator? GetAnimator();
     /// <summary>Scales (or, with NaN, disables) the colliders registered under part <paramref name="id"/>.</summary>
     void Collider2DSetScale(int id, float x, float y);
     string GetAttachedString();

@@ -1,4 +1,5 @@
 using Brisa.Engine.Scene;
+using Brisa.Engine.UI;
 
 namespace Brisa.Host.Bridge;
 
@@ -10,4 +11,7 @@ public interface IBatchedUI
 
     /// <summary>The element named by <paramref name="nameHash"/>, or null.</summary>
     SceneNode? GetElement(uint nameHash);
+
+    /// <summary>The UI text of the element named by <paramref name="nameHash"/>, or null.</summary>
+    Text? GetText(uint nameHash);
 }

@@ -1,4 +1,5 @@
 using Brisa.Host.Assets;
+using Brisa.Host.Bridge;
 using System.Collections;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Components;
@@ -71,7 +72,13 @@ public sealed class veskLaunch : Behaviour
     protected override void Start() => StartSequence();
 
     /// <summary>Runs the start sequence again: reads the (possibly patched) script bundle and boots a fresh environment.</summary>
-    public void ReLaunch() => StartSequence();
+    public void ReLaunch()
+    {
+        // Batch ids and pending life-cycle events belonged to the disposed game environment.
+        BatchCallDispatcher.ResetPool();
+        DULuaBatchedSceneNode.ClearEvents();
+        StartSequence();
+    }
 
     private void StartSequence()
     {

@@ -1,6 +1,14 @@
+using Brisa.Engine.Animation;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Maths;
+using Brisa.Engine.Physics;
+using Brisa.Engine.Rendering;
 using Brisa.Engine.Scene;
+using Brisa.Engine.SceneManagement;
+using Brisa.Engine.Serialization;
+using Brisa.Engine.UI;
+using Brisa.Host.I18n;
+using Brisa.Host.Tests.I18n;
 using Brisa.Host.Bridge;
 
 namespace Brisa.Host.Tests.Bridge;
@@ -81,39 +89,6 @@ public class BatchCallDispatcherTests : BridgeFixture
         Assert.Equal((3 + 2 + 3 + 3, 2 + 1, 4, 4 + 2), BatchCallDispatcher.Cursors);
         Assert.Equal(["c:jump:4,5,6"], JournalController.Journal);
         Near(new(7, 8, 9), node.Transform.LocalPosition);
-    }
-
-    /// <summary>Instructions whose engine facility this build lacks: each must still consume exactly its operands.</summary>
-    public static TheoryData<int, Action<CallBlock, int>> MissingFacilities => new()
-    {
-        { 7, (b, id) => b.Op(7).Id(id).F(1, 2) },
-        { 8, (b, id) => b.Op(8).Id(id).F(1, 2) },
-        { 10, (b, id) => b.Op(10).B(3).Id(id).I32(1).I32(2).I32(3).F(float.PositiveInfinity, float.NegativeInfinity, 2) },
-        { 13, (b, id) => b.Op(13).Id(id).Hash("title").Text("héllo") },
-        { 18, (b, id) => b.Op(18).Id(id).Text("hello there") },
-        { 21, (b, id) => b.Op(21).Id(0).Text("Lobby") },
-        { 23, (b, id) => b.Op(23).Id(id).F(0.5f) },
-        { 26, (b, id) => b.Op(26).Id(id).I32(-3) },
-    };
-
-    [Theory]
-    [MemberData(nameof(MissingFacilities))]
-    public void Instructions_without_their_facility_consume_operands_and_record_a_failure(int op, Action<CallBlock, int> write)
-    {
-        var (node, id) = Batched("n");
-        var block = new CallBlock();
-        write(block, id);
-        block.Op(1).Id(id).F(7, 8, 9).Dispatch();
-        Near(new(7, 8, 9), node.Transform.LocalPosition);
-        Assert.True(Logged(LogLevel.Error, "not available in this build; instruction " + op));
-        var w = new SerializeWriter(8);
-        BatchCallDispatcherExceptionEvents.FlushData(5, w);
-        var r = new DeserializeReader();
-        r.SetBaseData(w.Buffer, 0, w.DataSize);
-        r.Jump(3);
-        Assert.Equal(1, r.ReadInt16());
-        Assert.Equal(op, r.ReadInt32());
-        Assert.Equal(op == 21 ? 0 : id, r.ReadInt16());
     }
 
     [Fact]
@@ -257,5 +232,194 @@ public class BatchCallDispatcherTests : BridgeFixture
         Assert.True(e.Message.Contains(message), what + ": " + e.Message);
         Assert.Throws<InvalidDataException>(() => CallBlock.Dispatch(new byte[12]));
         new CallBlock().Op(1).Id(id).F(1, 2, 3).Dispatch();
+    }
+
+    /// <summary>The (opcode, batch id) pairs of the pending exception records, flushed.</summary>
+    static List<(int Op, int Id)> FlushExceptions()
+    {
+        var w = new SerializeWriter(8);
+        BatchCallDispatcherExceptionEvents.FlushData(5, w);
+        var records = new List<(int, int)>();
+        if (w.DataSize == 0) return records;
+        var r = new DeserializeReader();
+        r.SetBaseData(w.Buffer, 0, w.DataSize);
+        r.Jump(3);
+        int n = r.ReadInt16();
+        for (int i = 0; i < n; i++) records.Add((r.ReadInt32(), r.ReadInt16()));
+        return records;
+    }
+
+    [Fact]
+    public void Bodies_are_placed_with_zero_velocity_and_moved_by_the_physics_step()
+    {
+        var (placed, placedId) = Batched("placed");
+        var placedBody = placed.AddComponent<Rigidbody2D>();
+        placed.AddComponent<CircleCollider2D>();
+        var (moved, movedId) = Batched("moved");
+        moved.Transform.Position = new(10, 10, 0);
+        var movedBody = moved.AddComponent<Rigidbody2D>();
+        moved.AddComponent<CircleCollider2D>();
+        // The bodies were added after registration: a fresh lookup caches them.
+        ((DULuaBatchedSceneNode)BatchCallDispatcher.GetBatchedSceneNode(placedId)!).BatchedRigidbody2D = placedBody;
+        ((DULuaBatchedSceneNode)BatchCallDispatcher.GetBatchedSceneNode(movedId)!).BatchedRigidbody2D = movedBody;
+        var (_, bodiless) = Batched("bodiless");
+        placedBody.Velocity = new(3, 0);
+        engine.Step(0.02);
+
+        new CallBlock().Op(7).Id(placedId).F(-4, 6).Op(8).Id(movedId).F(10.5f, 10.25f).Op(8).Id(bodiless).F(1, 1).Op(7).Id(bodiless).F(1, 1).Dispatch();
+        Near(new(-4, 6), placedBody.Position);
+        Near(Vector2.Zero, placedBody.Velocity);
+        Near(new(10, 10), movedBody.Position);
+        Assert.Equal([(8, bodiless), (7, bodiless)], FlushExceptions());
+        Assert.True(Logged(LogLevel.Error, "has no 2D body"));
+
+        engine.Step(0.02);
+        Near(new Vector2(-4, 6), (Vector2)placed.Transform.Position);
+        Near(new Vector2(10.5f, 10.25f), (Vector2)moved.Transform.Position);
+        Near(Vector2.Zero, movedBody.Velocity);
+    }
+
+    [Fact]
+    public void Animator_values_set_floats_and_bools_by_infinity_and_stop_at_the_first_failure()
+    {
+        var node = Node("actor");
+        var animator = Node("skin", node).AddComponent<Animator>();
+        animator.AddParameter("speed", AnimatorParameterType.Float);
+        animator.AddParameter("run", AnimatorParameterType.Bool);
+        animator.AddParameter("hidden", AnimatorParameterType.Bool, 1);
+        animator.AddParameter("open", AnimatorParameterType.Bool, 1);
+        int id = BatchCallDispatcher.GetOrAddBatchedId(node);
+        int H(string name) => Animator.StringToHash(name);
+        new CallBlock()
+            .Op(10).B(3).Id(id).I32(H("speed")).I32(H("run")).I32(H("hidden")).F(2.5f, float.PositiveInfinity, float.NegativeInfinity)
+            // "run" is a bool: a finite value fails there and "open" is left alone.
+            .Op(10).B(3).Id(id).I32(H("speed")).I32(H("run")).I32(H("open")).F(7, 0.5f, float.NegativeInfinity)
+            .Op(1).Id(id).F(1, 2, 3)
+            .Dispatch();
+        Assert.Equal(7f, animator.GetFloat("speed"));
+        Assert.True(animator.GetBool("run"));
+        Assert.False(animator.GetBool("hidden"));
+        Assert.True(animator.GetBool("open"));
+        Near(new(1, 2, 3), node.Transform.LocalPosition);
+        Assert.Equal([(10, id)], FlushExceptions());
+        Assert.Contains(log.Entries, e => e.Tag == "animatorSetValue:" && e.Message.Contains("'run'"));
+    }
+
+    [Fact]
+    public void Animator_values_of_a_node_without_animator_are_recorded_and_a_free_slot_stops_the_block()
+    {
+        var (node, id) = Batched("plain");
+        var (_, freed) = Batched("freed");
+        BatchCallDispatcher.RemoveBatchedSceneNode(freed);
+        new CallBlock().Op(10).B(1).Id(id).I32(1).F(1).Op(1).Id(id).F(1, 2, 3).Dispatch();
+        Near(new(1, 2, 3), node.Transform.LocalPosition);
+        Assert.Equal([(10, id)], FlushExceptions());
+        Assert.ThrowsAny<Exception>(new CallBlock().Op(10).B(1).Id(freed).I32(1).F(1).Dispatch);
+    }
+
+    [Fact]
+    public void Sorting_orders_change_on_the_node_and_its_active_descendants_only()
+    {
+        var root = Node("root");
+        var own = root.AddComponent<SpriteRenderer>();
+        own.SortingOrder = 5;
+        var active = Node("active", root).AddComponent<SpriteRenderer>();
+        var disabled = Node("disabled", root).AddComponent<SpriteRenderer>();
+        disabled.Enabled = false;
+        var hiddenNode = Node("hidden", root);
+        var hidden = hiddenNode.AddComponent<SpriteRenderer>();
+        hidden.SortingOrder = 2;
+        var below = Node("below", hiddenNode).AddComponent<SpriteRenderer>();
+        hiddenNode.SetActive(false);
+        int id = BatchCallDispatcher.GetOrAddBatchedId(root);
+        new CallBlock().Op(26).Id(id).I32(-3).Dispatch();
+        Assert.Equal((2, -3, -3, 2, 0), (own.SortingOrder, active.SortingOrder, disabled.SortingOrder, hidden.SortingOrder, below.SortingOrder));
+    }
+
+    [Fact]
+    public void Set_text_refreshes_the_language_font_and_size()
+    {
+        var manager = Node("i18n").AddComponent<I18nManager>();
+        var english = I18nFonts.Make("english");
+        manager.m_fontSetting["lang_en"] = english;
+        manager.SetLangType("lang_en");
+        var label = Node("label", null, rect: true);
+        var text = label.AddComponent<Text>();
+        var sized = Node("sized", null, rect: true);
+        var sizedText = sized.AddComponent<Text>();
+        var own = I18nFonts.Make("own");
+        var localised = sized.AddComponent<I18nLuaText>();
+        localised.m_LangFont["lang_en"] = own;
+        localised.m_LangFontSize["lang_en"] = 30;
+        int id = BatchCallDispatcher.GetOrAddBatchedId(label);
+        int sizedId = BatchCallDispatcher.GetOrAddBatchedId(sized);
+        var (bare, bareId) = Batched("bare");
+        new CallBlock().Op(18).Id(id).Text("héllo").Op(18).Id(sizedId).Text("big").Op(18).Id(bareId).Text("nowhere").Dispatch();
+        Assert.Equal(("héllo", english), (text.Content, text.Font));
+        Assert.NotNull(label.GetComponent<I18nLuaText>());
+        Assert.Equal(("big", own, 30), (sizedText.Content, sizedText.Font, sizedText.FontSize));
+        Assert.Null(bare.GetComponent<I18nLuaText>());
+        Assert.Empty(FlushExceptions());
+    }
+
+    [Fact]
+    public void Set_text_without_a_manager_sets_the_text_and_a_free_slot_is_recorded()
+    {
+        var label = Node("label", null, rect: true);
+        var text = label.AddComponent<Text>();
+        int id = BatchCallDispatcher.GetOrAddBatchedId(label);
+        var (_, freed) = Batched("freed");
+        BatchCallDispatcher.RemoveBatchedSceneNode(freed);
+        new CallBlock().Op(18).Id(freed).Text("lost").Op(18).Id(id).Text("plain").Dispatch();
+        Assert.Equal("plain", text.Content);
+        Assert.Equal([(18, freed)], FlushExceptions());
+        Assert.Contains(log.Entries, e => e.Tag == "setText: " && e.Message.Contains("names no object"));
+    }
+
+    [Fact]
+    public void Element_texts_are_set_through_the_batched_ui()
+    {
+        var panel = Node("panel", null, rect: true);
+        var title = Node("title", panel, rect: true);
+        title.AddComponent<DULuaUIElement>().Name = "Title";
+        var caption = Node("caption", title, rect: true).AddComponent<Text>();
+        Node("icon", panel, rect: true).AddComponent<DULuaUIElement>().Name = "Icon";
+        panel.AddComponent<DULuaBatchedUI>();
+        int id = BatchCallDispatcher.GetOrAddBatchedId(panel);
+        new CallBlock().Op(13).Id(id).Hash("Title").Text("第一").Op(13).Id(id).Hash("Icon").Text("x").Op(13).Id(id).Hash("None").Text("y").Op(1).Id(id).F(1, 1, 1).Dispatch();
+        Assert.Equal("第一", caption.Content);
+        Assert.Empty(FlushExceptions());
+        Near(new(1, 1, 1), panel.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void The_active_scene_is_switched_by_name_and_an_unknown_name_stops_the_block()
+    {
+        var scenes = engine.Scenes();
+        scenes.Register(SceneAsset.Parse("Lobby", """{"kind":"scene","roots":[]}"""u8.ToArray()));
+        scenes.LoadScene("Lobby", LoadSceneMode.Additive);
+        var (node, id) = Batched("n");
+        new CallBlock().Op(21).Id(0).Text("Lobby").Op(1).Id(id).F(1, 2, 3).Dispatch();
+        Assert.Equal("Lobby", engine.ActiveScene.Name);
+        Near(new(1, 2, 3), node.Transform.LocalPosition);
+        var e = Assert.ThrowsAny<Exception>(new CallBlock().Op(21).Id(0).Text("Nowhere").Op(1).Id(id).F(4, 4, 4).Dispatch);
+        Assert.Contains("Nowhere", e.Message);
+        Near(new(1, 2, 3), node.Transform.LocalPosition);
+    }
+
+    [Fact]
+    public void Canvas_group_alpha_is_set_a_free_slot_does_nothing_and_a_missing_group_stops_the_block()
+    {
+        var (panel, id) = Batched("panel", rect: true);
+        var group = panel.AddComponent<CanvasGroup>();
+        var (_, freed) = Batched("freed");
+        var (plain, plainId) = Batched("plain");
+        BatchCallDispatcher.RemoveBatchedSceneNode(freed);
+        new CallBlock().Op(23).Id(id).F(0.25f).Op(23).Id(freed).F(0.5f).Op(1).Id(plainId).F(1, 2, 3).Dispatch();
+        Assert.Equal(0.25f, group.Alpha);
+        Near(new(1, 2, 3), plain.Transform.LocalPosition);
+        var e = Assert.ThrowsAny<Exception>(new CallBlock().Op(23).Id(plainId).F(0.5f).Op(1).Id(plainId).F(4, 4, 4).Dispatch);
+        Assert.Contains("canvas group", e.Message);
+        Near(new(1, 2, 3), plain.Transform.LocalPosition);
     }
 }

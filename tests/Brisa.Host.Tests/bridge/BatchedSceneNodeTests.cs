@@ -139,6 +139,8 @@ public class BatchedSceneNodeTests : BridgeFixture
         public SceneNode GetSceneNode() => throw new NotSupportedException();
         public Transform GetTransform() => throw new NotSupportedException();
         public RectFrame? GetRectFrame() => null;
+        public Brisa.Engine.Physics.Rigidbody2D? GetRigidbody2D() => null;
+        public Brisa.Engine.Animation.Animator? GetAnimator() => null;
         public void Collider2DSetScale(int id, float x, float y) { }
         public string GetAttachedString() => "";
         public ICommonController[] GetCommonControllers() => [];

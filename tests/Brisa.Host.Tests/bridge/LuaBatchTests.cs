@@ -126,6 +126,30 @@ public class LuaBatchTests : BridgeFixture
     }
 
     [Fact]
+    public void Scripts_drive_animators_bodies_and_texts_by_name()
+    {
+        var node = Node("hero", null, rect: true);
+        var animator = node.AddComponent<Brisa.Engine.Animation.Animator>();
+        animator.AddParameter("speed", Brisa.Engine.Animation.AnimatorParameterType.Float);
+        animator.AddParameter("run", Brisa.Engine.Animation.AnimatorParameterType.Bool);
+        var body = node.AddComponent<Brisa.Engine.Physics.Rigidbody2D>();
+        var text = node.AddComponent<Brisa.Engine.UI.Text>();
+        int id = BatchCallDispatcher.GetOrAddBatchedId(node);
+        env.Globals.Set("hero", id);
+        env.DoString("""
+            local batch = require("engine.batch").new({ floats = 16, int32s = 8, int16s = 8, bytes = 32 })
+            batch:setAnimatorValues(hero, { speed = 1.5, run = true })
+            batch:setBodyPosition(hero, 3, 4)
+            batch:setText(hero, "héros")
+            batch:dispatch()
+            """);
+        Assert.Equal((1.5f, true), (animator.GetFloat("speed"), animator.GetBool("run")));
+        Assert.Equal(new Vector2(3, 4), body.Position);
+        Assert.Equal("héros", text.Content);
+        Assert.Equal(0, BatchCallDispatcherExceptionEvents.PendingCount);
+    }
+
+    [Fact]
     public void An_unguarded_failure_raises_in_lua_and_the_buffer_starts_empty_again()
     {
         var (node, id) = Batched("n");
