@@ -3,6 +3,8 @@ local Counter = require 'common.Counter'
 local Keys = require 'engine.Keys'
 local text = require 'libs.text'
 local Screen = require 'screen.GameScreen'
+local Lang = require 'screen.Lang'
+local Events = require 'engine.events'
 local Session = require 'net.Session'
 local Room = require 'net.Room'
 local World = require 'world.World'
@@ -13,7 +15,25 @@ local servers = CS.ServerAddresses
 local M = {}
 
 local counter = Counter.new(1.0)
-local screen, session, room
+local screen, lang, session, room, pump
+
+-- Callback ids of the host's event sources.
+local EXCEPTIONS, LIFECYCLE = 1, 2
+
+-- Pulls the host's events: failed batched instructions are logged; a destroyed batched node of the screen is
+-- dropped by it, so its id is freed and a lost dot comes back on the next frame.
+local function newPump()
+  local p = Events.new()
+  p:addBatchExceptions(EXCEPTIONS, function(opcode, batchId)
+    print(text.format("batched instruction {1} failed on node {2}", opcode, batchId))
+  end)
+  p:addLifecycle(LIFECYCLE, function(kind, batchId)
+    if kind == "destroyed" and screen and screen:nodeDestroyed(batchId) then
+      print(text.format("screen node {1} was destroyed, its id is free again", batchId))
+    end
+  end)
+  return p
+end
 
 -- The framework answers each count with the next one; the game keeps what comes back.
 local function exchange()
@@ -27,7 +47,8 @@ local function stop()
   if session then session:stop() end
   if room then room:stop() end
   if screen then screen:destroy() end
-  session, room, screen = nil, nil, nil
+  if lang then lang:destroy() end
+  session, room, screen, lang, pump = nil, nil, nil, nil, nil
 end
 
 function M.Main()
@@ -35,7 +56,10 @@ function M.Main()
   local _, why = World.load()
   if why then print("world: " .. why) end
   Screen.removeLeftovers()
+  Lang.removeLeftovers()
+  lang = Lang.new()
   screen = Screen.new()
+  pump = newPump()
   session = Session.new("brisa")
   session:start(servers.GateUrl)
   room = Room.new()
@@ -47,11 +71,14 @@ function M.Update(deltaTime, unscaledDeltaTime)
   if counter:advance(deltaTime) then exchange() end
   session:update()
   room:update(deltaTime)
-  screen:setLine(1, text.format("计数 counter {1} · the framework answers each second", counter.value))
-  screen:setLine(2, "session: " .. session:describe())
-  screen:setLine(3, session:describePush())
-  screen:setLine(4, room:describe())
+  pump:update()
+  if Keys.languagePressed() then lang:toggle() end
+  screen:setLine(1, lang:format(Lang.COUNTER, counter.value))
+  screen:setLine(2, lang:format(Lang.SESSION, session:describe()))
+  screen:setLine(3, lang:format(Lang.PUSH, session:describePush()))
+  screen:setLine(4, lang:format(Lang.ROOM, room:describe()))
   screen:showPlayers(room.players)
+  screen:dispatch()
   if Keys.rebootPressed() then
     print("rebooting the game scripts")
     stop()

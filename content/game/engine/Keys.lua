@@ -10,4 +10,9 @@ function M.rebootPressed()
   return input:GetKeyDown(Key.R) or input:GetKeyDown(Key.F5)
 end
 
+-- L switches the screen's language.
+function M.languagePressed()
+  return Engine.Current.Input:GetKeyDown(Key.L)
+end
+
 return M

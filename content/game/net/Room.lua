@@ -60,11 +60,11 @@ function Room:update(dt)
 end
 
 function Room:describe()
-  if self.stage == "idle" then return "room: no room server configured" end
-  if self.stage ~= "joined" then return "room: " .. self.stage end
+  if self.stage == "idle" then return ": no room server configured" end
+  if self.stage ~= "joined" then return ": " .. self.stage end
   local count = 0
   for _ in pairs(self.players) do count = count + 1 end
-  return string.format("room %d: player %d · %d moving · %d onMove pushes", self.roomId, self.playerId, count, self.moves)
+  return string.format(" %d: player %d · %d moving · %d onMove pushes", self.roomId, self.playerId, count, self.moves)
 end
 
 -- Closes the session and removes its node, leaving no callbacks into this environment.

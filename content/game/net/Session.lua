@@ -74,11 +74,11 @@ function Session:onMessage(text)
   end
 end
 
--- The latest push as a line of the screen.
+-- The latest push, for the screen's push line.
 function Session:describePush()
-  if not self.push then return "waiting for the server's push " .. TICK_PUSH end
+  if not self.push then return TICK_PUSH .. ": waiting for the server" end
   local seconds = math.tointeger(self.push.time // 1000)
-  return string.format("push %s #%d: %s UTC · %s online", TICK_PUSH, self.pushes, os.date("!%H:%M:%S", seconds), tostring(self.push.online))
+  return string.format("%s #%d: %s UTC · %s online", TICK_PUSH, self.pushes, os.date("!%H:%M:%S", seconds), tostring(self.push.online))
 end
 
 function Session:update()

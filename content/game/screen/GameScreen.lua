@@ -1,6 +1,7 @@
 -- The game's own screen, built from scripts through CS: a panel at the top right of a canvas laid out at a
 -- 1080x1920 reference (units from the bottom-left corner), four lines of state and a view of the room
--- where every moving player is a dot, moved each frame through one batched call.
+-- where every moving player is a dot. After it is built, every change of the screen (texts, dot positions,
+-- dots shown or hidden) is queued on one batch, addressed by batch id, and handed over in one call a frame.
 local Scene = CS.Brisa.Engine.Scene
 local UI = CS.Brisa.Engine.UI
 local Maths = CS.Brisa.Engine.Maths
@@ -8,6 +9,7 @@ local Engine = CS.Brisa.Engine.Engine
 local typeOf = require 'engine.Types'
 local Batch = require 'engine.batch'
 local BatchedNode = CS.Brisa.Host.Bridge.DULuaBatchedSceneNode
+local Dispatcher = CS.Brisa.Host.Bridge.BatchCallDispatcher
 
 local V2 = Maths.Vector2
 local function rgb(r, g, b) return Maths.Color(r / 255, g / 255, b / 255, 1) end
@@ -44,7 +46,7 @@ function Screen.removeLeftovers()
 end
 
 function Screen.new()
-  local self = setmetatable({ lines = {}, dots = {}, batch = Batch.new({ floats = 64, int32s = 8, int16s = 32, bytes = 32 }) }, Screen)
+  local self = setmetatable({ lines = {}, dots = {}, batch = Batch.new({ floats = 64, int32s = 8, int16s = 32, bytes = 512 }) }, Screen)
   local root = Scene.SceneNode(Screen.NODE, nil, true)
   self.root = root
   local canvas = root:AddComponent(ui("Canvas"))
@@ -65,7 +67,7 @@ function Screen.new()
     text.Alignment = UI.TextAnchor.MiddleLeft
     text.HorizontalOverflow = UI.HorizontalWrapMode.Overflow
     text.RaycastTarget = false
-    self.lines[i] = text
+    self.lines[i] = { id = BatchedNode.GetOrAddComponentTo(text.Node), shown = nil }
   end
   local r = Screen.ROOM
   self.room = place("Image", "Room View", panel.Node, r.x, r.y, r.w, r.h)
@@ -74,12 +76,16 @@ function Screen.new()
   return self
 end
 
+-- Queues line i's text when it differs from what the line shows.
 function Screen:setLine(i, content)
-  local text = self.lines[i]
-  if text.Content ~= content then text.Content = content end
+  local line = self.lines[i]
+  if line.id and line.shown ~= content then
+    self.batch:setText(line.id, content)
+    line.shown = content
+  end
 end
 
--- One dot per player, placed by its room position.
+-- Queues one dot per player, placed by its room position; dots of players who left are hidden until they return.
 function Screen:showPlayers(players)
   local r, half = Screen.ROOM, Screen.ROOM_SIZE / 2
   for id, p in pairs(players) do
@@ -88,14 +94,47 @@ function Screen:showPlayers(players)
       local image = place("Image", "Player " .. id, self.room.Node, 0, 0, Screen.DOT, Screen.DOT)
       image.Color = Screen.DOT_COLOR
       image.RaycastTarget = false
-      dot = BatchedNode.GetOrAddComponentTo(image.Node)
+      dot = { id = BatchedNode.GetOrAddComponentTo(image.Node), active = true }
       self.dots[id] = dot
+    elseif not dot.active then
+      self.batch:setActive(dot.id, true)
+      dot.active = true
     end
     local x = math.max(0, math.min(1, (p.x + half) / Screen.ROOM_SIZE)) * (r.w - Screen.DOT)
     local y = math.max(0, math.min(1, (p.y + half) / Screen.ROOM_SIZE)) * (r.h - Screen.DOT)
-    self.batch:setAnchoredPosition(dot, x, y)
+    self.batch:setAnchoredPosition(dot.id, x, y)
   end
+  for id, dot in pairs(self.dots) do
+    if dot.active and not players[id] then
+      self.batch:setActive(dot.id, false)
+      dot.active = false
+    end
+  end
+end
+
+-- Hands this frame's changes to the host in one call.
+function Screen:dispatch()
   self.batch:dispatch()
+end
+
+-- A batched node of the screen was destroyed (by anybody): a line forgets what it showed, a dot is dropped so the
+-- next frame makes a new one; the id goes back to the pool. Returns whether the id was the screen's.
+function Screen:nodeDestroyed(batchId)
+  for _, line in ipairs(self.lines) do
+    if line.id == batchId then
+      line.shown, line.id = nil, nil
+      Dispatcher.RemoveBatchedSceneNode(batchId)
+      return true
+    end
+  end
+  for player, dot in pairs(self.dots) do
+    if dot.id == batchId then
+      self.dots[player] = nil
+      Dispatcher.RemoveBatchedSceneNode(batchId)
+      return true
+    end
+  end
+  return false
 end
 
 function Screen:destroy()

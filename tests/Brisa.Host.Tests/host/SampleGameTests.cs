@@ -1,8 +1,11 @@
 using Brisa.DevServer.Room;
 using Brisa.DevServer.Session;
 using Brisa.Engine.Input;
+using Brisa.Engine.Scene;
 using Brisa.Engine.SceneManagement;
 using Brisa.Engine.UI;
+using Brisa.Host.Bridge;
+using Brisa.Host.I18n;
 using Marlo.MarloLib;
 
 namespace Brisa.Host.Tests.host;
@@ -33,7 +36,22 @@ public sealed class SampleGameTests : IDisposable
         _servers.Dispose();
     }
 
-    private string Line(int i) => _world.Engine.FindNode("Game Screen")?.FindChild("Panel")?.FindChild($"Line {i}")?.GetComponent<Text>()?.Content ?? "";
+    private SceneNode? LineNode(int i) => _world.Engine.FindNode("Game Screen")?.FindChild("Panel")?.FindChild($"Line {i}");
+
+    private string Line(int i) => LineNode(i)?.GetComponent<Text>()?.Content ?? "";
+
+    private SceneNode RoomView => _world.Engine.FindNode("Game Screen")!.FindChild("Panel")!.FindChild("Room View")!;
+
+    private List<SceneNode> LiveDots() => Enumerable.Range(0, RoomView.ChildCount).Select(RoomView.GetChild)
+        .Where(n => !n.IsDestroyed && !n.IsDestroyPending).ToList();
+
+    private void Press(Key key)
+    {
+        _world.Engine.Input.PressKey(key);
+        _world.Step();
+        _world.Engine.Input.ReleaseKey(key);
+        _world.Step();
+    }
 
     private int NodesNamed(string name) => _world.Engine.LoadedScenes.SelectMany(s => s.RootNodes).Count(n => n.Name == name && !n.IsDestroyed && !n.IsDestroyPending);
 
@@ -49,7 +67,7 @@ public sealed class SampleGameTests : IDisposable
         new HostBootstrap { ContentFolder = SampleContentTests.RepositoryContent() }.Build(_world.Engine);
         WaitForTheWholeScreen();
         Assert.StartsWith("room 1: player ", Line(4));
-        var roomView = _world.Engine.FindNode("Game Screen")!.FindChild("Panel")!.FindChild("Room View")!;
+        var roomView = RoomView;
         Assert.True(roomView.ChildCount >= 2, $"{roomView.ChildCount} dots");
         // The scripts move the dots through the batched bridge; the bots walk at 2 units a second.
         var dots = Enumerable.Range(0, roomView.ChildCount).Select(i => roomView.GetChild(i).RectFrame!).ToList();
@@ -65,9 +83,7 @@ public sealed class SampleGameTests : IDisposable
         Assert.NotNull(_world.Engine.Scenes().GetSceneByName("Demo"));
 
         var firstEnv = veskLaunch.luaenv;
-        _world.Engine.Input.PressKey(Key.R);
-        _world.Step();
-        _world.Engine.Input.ReleaseKey(Key.R);
+        Press(Key.R);
         _world.StepUntil(() => veskLaunch.luaenv is { } env && env != firstEnv && NodesNamed("Game Screen") == 1 && Line(2).StartsWith("session: connect"),
             "the relaunched game's screen");
         WaitForTheWholeScreen();
@@ -75,6 +91,67 @@ public sealed class SampleGameTests : IDisposable
         Assert.Equal(1, NodesNamed("Game Screen"));
         Assert.Equal(1, NodesNamed("Room Session"));
         Assert.Single(_world.Engine.LoadedScenes, s => s.Name == "Demo");
+        Assert.Equal("", _world.Errors);
+    }
+
+    // Prefixes of the four lines per language, after L is pressed 0, 1 and 2 times (the test device speaks English).
+    public static TheoryData<int, string, string[]> Languages => new()
+    {
+        { 0, I18nManager.LangEn, ["counter ", "session: connected · logged in as brisa", "push onServerTick #", "room 1: player "] },
+        { 1, I18nManager.LangCn, ["计数 ", "会话: connected · logged in as brisa", "推送 onServerTick #", "房间 1: player "] },
+        { 2, I18nManager.LangEn, ["counter ", "session: connected · logged in as brisa", "push onServerTick #", "room 1: player "] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void L_switches_the_labels_live_and_the_texts_go_through_the_batched_set_text(int presses, string language, string[] prefixes)
+    {
+        new HostBootstrap { ContentFolder = SampleContentTests.RepositoryContent() }.Build(_world.Engine);
+        WaitForTheWholeScreen();
+        var manager = I18nManager.Instance!;
+        // The batched setText gives a text its localised component and applies that component's size for the
+        // language, so the sizes show which path set the texts.
+        var sizes = new Dictionary<string, int> { [I18nManager.LangCn] = 40, [I18nManager.LangEn] = 46 };
+        for (int i = 1; i <= 4; i++)
+        {
+            var localised = LineNode(i)!.GetComponent<I18nLuaText>();
+            Assert.True(localised is not null, $"line {i} was not set through the batched setText");
+            foreach (var (lang, size) in sizes) localised.m_LangFontSize[lang] = size;
+        }
+        string firstLine = Line(1);
+        for (int i = 0; i < presses; i++) Press(Key.L);
+        if (presses == 0) _world.StepUntil(() => Line(1) != firstLine, "the next count");
+
+        Assert.Equal(language, manager.langType);
+        for (int i = 1; i <= 4; i++)
+        {
+            var node = LineNode(i)!;
+            Assert.StartsWith(prefixes[i - 1], Line(i));
+            Assert.True(node.GetComponent<DULuaBatchedSceneNode>() is { BatchId: > 0 } batched
+                && BatchCallDispatcher.GetBatchedSceneNode(batched.BatchId) == batched, $"line {i} has no batch id of its own");
+            // Line 1 changes with the counter, so it is set again after the sizes are in place even without a switch.
+            if (presses > 0 || i == 1) Assert.Equal(sizes[language], node.GetComponent<Text>()!.FontSize);
+        }
+        Assert.Equal(presses > 0 ? language : "", _world.Engine.Settings.GetString(I18nManager.CONFIG_KEY));
+        Assert.Equal("", _world.Errors);
+    }
+
+    [Fact]
+    public void A_dot_destroyed_from_outside_frees_its_batch_id_and_comes_back()
+    {
+        new HostBootstrap { ContentFolder = SampleContentTests.RepositoryContent() }.Build(_world.Engine);
+        WaitForTheWholeScreen();
+        var dots = LiveDots();
+        var lost = dots[0];
+        int lostId = lost.GetComponent<DULuaBatchedSceneNode>()!.BatchId;
+        EngineObject.Destroy(lost);
+        _world.StepUntil(() => LiveDots().Count == dots.Count && !LiveDots().Contains(lost), "a new dot in place of the destroyed one");
+
+        // The scripts gave the freed id back to the pool, so the new dot took it (the last freed id is handed out first).
+        var replacement = LiveDots().Single(d => !dots.Contains(d));
+        Assert.Equal(lostId, replacement.GetComponent<DULuaBatchedSceneNode>()!.BatchId);
+        _world.Step(0.1, frames: 3);
+        Assert.NotEqual(default, replacement.RectFrame!.AnchoredPosition);
         Assert.Equal("", _world.Errors);
     }
 }
