@@ -121,7 +121,7 @@ public sealed class DemoScene
         var main = _engine.FindNode(DebugAPI.MainCameraNode) ?? new SceneNode(DebugAPI.MainCameraNode);
         main.Tag = "MainCamera";
         main.Transform.Position = new Vector3(0, 0, -10);
-        var camera = main.AddComponent<Camera>();
+        var camera = main.GetComponent<Camera>() ?? main.AddComponent<Camera>();
         camera.OrthographicSize = OrthographicSize;
         camera.BackgroundColor = Background;
         var shadow = new Material(Shader.Find(BuiltInShaders.Default)) { Name = "Shadow", Color = ShadowColor };
@@ -265,7 +265,8 @@ public sealed class DemoScene
 
     private void BuildUi()
     {
-        new SceneNode("EventSystem").AddComponent<EventSystem>();
+        // The host's first scene normally brings the event system.
+        if (EventSystem.CurrentOf(_engine) is null) new SceneNode("EventSystem").AddComponent<EventSystem>();
         var canvasNode = new SceneNode("Canvas", rectFrame: true);
         canvasNode.AddComponent<Canvas>();
         canvasNode.AddComponent<GraphicRaycaster>();

@@ -44,6 +44,9 @@ public sealed class BundleBuilder
     /// <summary>Rebuild every bundle even when its stamp says it is up to date.</summary>
     public bool Force { get; init; }
 
+    /// <summary>Names of the bundles to build or check; null means every bundle of the description.</summary>
+    public IReadOnlyCollection<string>? Only { get; init; }
+
     /// <summary>Path of a built bundle in the output folder.</summary>
     public string OutputPath(string bundleName) => Path.Combine(_outputFolder, bundleName);
 
@@ -56,7 +59,7 @@ public sealed class BundleBuilder
     private List<BundleResult> Run(bool build, Action<string>? report)
     {
         var results = new List<BundleResult>();
-        var bundles = _description.Bundles;
+        var bundles = Selected();
         for (var i = 0; i < bundles.Count; i++)
         {
             var result = Process(bundles[i], build);
@@ -64,6 +67,15 @@ public sealed class BundleBuilder
             report?.Invoke($"[{i + 1}/{bundles.Count}] {result.Name}: {Describe(result)}");
         }
         return results;
+    }
+
+    private List<BundleDefinition> Selected()
+    {
+        if (Only is null) return [.. _description.Bundles];
+        foreach (var name in Only)
+            if (!_description.Bundles.Any(b => b.Name == name))
+                throw new BundlerException($"No bundle named '{name}' in the bundle description of '{_contentFolder}'");
+        return [.. _description.Bundles.Where(b => Only.Contains(b.Name))];
     }
 
     private static string Describe(BundleResult result) => result.State switch

@@ -1,5 +1,6 @@
 using Brisa.Engine.Components;
 using Brisa.Engine.Maths;
+using Brisa.Engine.Serialization;
 
 namespace Brisa.Engine.Rendering;
 
@@ -8,16 +9,17 @@ namespace Brisa.Engine.Rendering;
 /// <see cref="CullingMask"/>, into <see cref="TargetTexture"/> or the screen, cameras with lower
 /// <see cref="Depth"/> first. Screen points are pixels from the bottom-left corner, y up; viewport points are 0..1.
 /// </summary>
+[Authorable]
 public sealed class Camera : Behaviour
 {
     private readonly List<(CameraEvent Event, CommandBuffer Buffer)> _commandBuffers = [];
     private float? _aspect;
 
-    public float OrthographicSize { get; set; } = 5f;
+    [Serialized] public float OrthographicSize { get; set; } = 5f;
     public bool Orthographic { get; set; } = true;
     /// <summary>Layer bits drawn: -1 all, 0 none, 1 &lt;&lt; layer for one.</summary>
-    public int CullingMask { get; set; } = -1;
-    public float Depth { get; set; }
+    [Serialized] public int CullingMask { get; set; } = -1;
+    [Serialized] public float Depth { get; set; }
     public RenderTexture? TargetTexture { get; set; }
     public CameraClearFlags ClearFlags { get; set; } = CameraClearFlags.SolidColor;
     public Color BackgroundColor { get; set; } = new(0.19f, 0.3f, 0.47f, 1f);

@@ -4,6 +4,7 @@ using Brisa.Engine.Input;
 using Brisa.Engine.Loop;
 using Brisa.Engine.Maths;
 using Brisa.Engine.Scene;
+using Brisa.Engine.Serialization;
 
 namespace Brisa.Engine.UI;
 
@@ -12,6 +13,7 @@ namespace Brisa.Engine.UI;
 /// (topmost first), then enter/exit, down, drag (past <see cref="PixelDragThreshold"/>), up, click (down and up
 /// on the same handler), drop and end-drag go to the handlers found from the hit node upwards.
 /// </summary>
+[Authorable]
 public sealed class EventSystem : Behaviour
 {
     private const double MultiClickSeconds = 0.3;
@@ -26,7 +28,7 @@ public sealed class EventSystem : Behaviour
     }
 
     /// <summary>Pixels a pressed pointer must move before a drag begins.</summary>
-    public int PixelDragThreshold { get; set; } = 10;
+    [Serialized] public int PixelDragThreshold { get; set; } = 10;
 
     /// <summary>The element keyboard input goes to (an input field being edited), or null.</summary>
     public SceneNode? CurrentSelected { get; private set; }

@@ -1,3 +1,4 @@
+using Brisa.Engine.Serialization;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Maths;
@@ -9,6 +10,7 @@ using com.corvane.brisa.orbal;
 /// Developer overlay, present only when the marker file "open_res_gc" is in the writable data folder: buttons
 /// for Lua leak checks and full collections of both environments and for collecting unused assets.
 /// </summary>
+[Authorable]
 public sealed class ResourceGCMgr : Behaviour
 {
     /// <summary>Marker file name in the writable data folder.</summary>

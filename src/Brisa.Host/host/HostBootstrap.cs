@@ -1,13 +1,17 @@
 using Brisa.Bundler;
+using Brisa.Engine.Assets;
+using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
+using Brisa.Engine.SceneManagement;
+using Brisa.Engine.Serialization;
 using com.corvane.brisa.orbal;
 using GameEngine = Brisa.Engine.Engine;
 
 /// <summary>
-/// Builds the first scene of the game on an engine: the framework entry, the launcher, "Main Camera",
-/// "BRISAFramework", "NativeManager" and the resource overlay. Missing or stale bundles are built from the content folder into the
-/// packaged folder first. With <see cref="LooseScripts"/> both environments read loose script files instead.
+/// Loads the first scene of the game on an engine, authored in the content folder: the framework entry, the launcher,
+/// "Main Camera", the event system, "BRISAFramework", "NativeManager" and the resource overlay. Missing or stale bundles are
+/// built from the content folder into the packaged folder first. With <see cref="LooseScripts"/> both environments read loose script files instead.
 /// </summary>
 public sealed class HostBootstrap
 {
@@ -26,24 +30,64 @@ public sealed class HostBootstrap
     /// <summary>Node that carries the framework entry.</summary>
     public SceneNode? FrameworkEntry { get; private set; }
 
-    /// <summary>Builds what is stale, then the scene's nodes; the entries start on the next frame.</summary>
+    /// <summary>Bundle that holds the first scene, built from "assets/boot" of the content folder.</summary>
+    public const string SceneBundle = "boot.ab";
+
+    /// <summary>Path of the first scene in <see cref="SceneBundle"/>.</summary>
+    public const string ScenePath = "assets/scenes/boot.json";
+
+    /// <summary>Name the first scene is loaded under.</summary>
+    public const string SceneName = "Boot";
+
+    /// <summary>
+    /// Builds what is stale, then loads the first scene from <see cref="SceneBundle"/> and makes it active; the
+    /// entries start on the next frame. Throws <see cref="InvalidDataException"/> when the scene cannot be loaded.
+    /// </summary>
     public void Build(GameEngine engine)
     {
         BuildBundles(engine.Paths.StreamingAssetsPath);
         LooseScripts.ContentFolder = LooseScriptFiles ? Path.GetFullPath(ContentFolder) : null;
         AssetBundleConfig.useLuaAssetBundle = !LooseScriptFiles;
 
-        // The framework environment exists first: view bindings of later nodes run in it.
-        FrameworkEntry = new SceneNode(engine, "LuaMain");
-        FrameworkEntry.AddComponent<LuaMain>();
-        Launcher = new SceneNode(engine, "veskLaunch");
-        Launcher.AddComponent<veskLaunch>();
-        _ = new SceneNode(engine, DebugAPI.MainCameraNode);
-        _ = new SceneNode(engine, "BRISAFramework");
-        _ = new SceneNode(engine, "NativeManager");
-        // The developer overlay removes its node unless the marker file is present.
-        new SceneNode(engine, nameof(ResourceGCMgr)).AddComponent<ResourceGCMgr>();
+        var scenes = engine.Scenes();
+        scenes.Register(ReadScene(Path.Combine(engine.Paths.StreamingAssetsPath, SceneBundle)));
+        SceneContainer scene;
+        try
+        {
+            scene = scenes.LoadScene(SceneName, LoadSceneMode.Additive)!;
+        }
+        catch (AuthoringException e)
+        {
+            throw new InvalidDataException($"The first scene '{ScenePath}' could not be built: {e.Message}", e);
+        }
+        scenes.SetActiveScene(scene);
+        // Entries that outlive scene loads have already moved to the persistent scene as they woke.
+        var nodes = scene.RootNodes.Concat(engine.PersistentScene.RootNodes).SelectMany(Descendants).ToList();
+        FrameworkEntry = Carrier<LuaMain>(nodes);
+        Launcher = Carrier<veskLaunch>(nodes);
     }
+
+    private static SceneAsset ReadScene(string bundlePath)
+    {
+        var bundle = AssetBundle.LoadFromFile(bundlePath, 0, AssetBundleEncrypt.getOffset())
+            ?? throw new InvalidDataException($"The first scene's bundle '{bundlePath}' could not be opened; the content's bundles.json must build '{SceneBundle}' holding '{ScenePath}'");
+        try
+        {
+            return bundle.LoadAsset<SceneAsset>(ScenePath)
+                ?? throw new InvalidDataException($"The bundle '{bundlePath}' holds no scene '{ScenePath}'");
+        }
+        finally
+        {
+            bundle.Unload(false);
+        }
+    }
+
+    private static IEnumerable<SceneNode> Descendants(SceneNode node) =>
+        [node, .. Enumerable.Range(0, node.ChildCount).SelectMany(i => Descendants(node.GetChild(i)))];
+
+    private static SceneNode Carrier<T>(List<SceneNode> nodes) where T : Component =>
+        nodes.FirstOrDefault(n => n.GetComponent<T>() is not null)
+        ?? throw new InvalidDataException($"The first scene '{ScenePath}' has no node with {typeof(T).Name}");
 
     /// <summary>Builds the bundles of <see cref="ContentFolder"/> and their dependency manifest that are missing or stale into <paramref name="outputFolder"/>.</summary>
     public IReadOnlyList<BundleResult> BuildBundles(string outputFolder)

@@ -1,3 +1,4 @@
+using Brisa.Engine.Serialization;
 using Brisa.Host.Assets;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Components;
@@ -10,6 +11,7 @@ namespace com.corvane.brisa.orbal;
 /// The framework's entry: owns the framework Lua environment, serves its modules from the "lua_brisa" bundle,
 /// boots "Main" once the asset manager is ready and forwards frames under the scripts' switches.
 /// </summary>
+[Authorable]
 public sealed class LuaMain : Behaviour
 {
     /// <summary>Prefix of every module key of the framework bundle.</summary>

@@ -1,3 +1,4 @@
+using Brisa.Engine.Serialization;
 using Brisa.Host.Assets;
 using Brisa.Host.Bridge;
 using System.Collections;
@@ -18,6 +19,7 @@ using com.corvane.brisa.orbal;
 /// system status bar's colour in line with the screen, and reboots the environment on request.
 /// </summary>
 [LuaBinding]
+[Authorable]
 public sealed class veskLaunch : Behaviour
 {
     /// <summary>Module name of the hot-fix chunk run before boot.</summary>

@@ -52,6 +52,29 @@ public sealed class BundlerTests
         Assert.Equal(BundleState.UpToDate, content.Builder().Build().Single().State);
     }
 
+    [Fact]
+    public void A_selection_builds_only_the_named_bundles_and_refuses_unknown_names()
+    {
+        string picked = ContentFolder.UniqueBundleName("picked"), broken = ContentFolder.UniqueBundleName("broken");
+        using var content = new ContentFolder()
+            .WithFile("text/a.txt", "a")
+            .WithFile("authored/bad.json", "{ not json")
+            .WithDescription($$"""
+                { "bundles": [
+                  { "name": "{{picked}}", "sources": [ { "from": "text" } ] },
+                  { "name": "{{broken}}", "sources": [ { "from": "authored", "type": "Scene" } ] } ] }
+                """);
+        var builder = content.Builder();
+        var selected = new BundleBuilder(content.Content, content.Output) { Only = [picked] };
+        Assert.Equal(picked, Assert.Single(selected.Build()).Name);
+        Assert.True(File.Exists(builder.OutputPath(picked)));
+        Assert.False(File.Exists(builder.OutputPath(broken)));
+        Assert.Throws<BundlerException>(() => builder.Build());
+
+        var e = Assert.Throws<BundlerException>(() => new BundleBuilder(content.Content, content.Output) { Only = ["nope.ab"] }.Check());
+        Assert.Contains("No bundle named 'nope.ab'", e.Message);
+    }
+
     public static TheoryData<string, string> BadDescriptions() => new()
     {
         { "{ \"bundles\": [ { \"name\": \"a.ab\", ", "is not valid" },

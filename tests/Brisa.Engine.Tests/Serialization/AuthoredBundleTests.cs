@@ -39,7 +39,8 @@ public sealed class AuthoredBundleTests : IDisposable
     public void RepositoryContentBuildsAndItsDemoSceneRuns()
     {
         var output = Path.Combine(_t.Root, "packaged");
-        new BundleBuilder(RepositoryContent(), output).Build();
+        // The engine's own bundles; the host's first scene names host components, which this assembly does not load.
+        new BundleBuilder(RepositoryContent(), output) { Only = ["config/project.ab", "textures.ab", "templates.ab", "scenes.ab"] }.Build();
         var config = Open(Path.Combine(output, "config", "project.ab"));
         Open(Path.Combine(output, "textures.ab"));
         Open(Path.Combine(output, "templates.ab"));

@@ -14,7 +14,7 @@ public sealed class HostStateCollection
 }
 
 /// <summary>
-/// A content folder of scripts written by the test, its bundles built by the bundler into the packaged folder
+/// A content folder of scripts written by the test and the App's first scene, its bundles built by the bundler into the packaged folder
 /// of a fresh engine, and the host's class-wide state reset around the test.
 /// </summary>
 public sealed class HostWorld : IDisposable
@@ -40,6 +40,7 @@ public sealed class HostWorld : IDisposable
         Directory.CreateDirectory(Engine.Paths.PersistentDataPath);
         File.WriteAllText(Path.Combine(Content, "bundles.json"), BundlesJson);
         WriteScripts(scripts ?? SampleScripts);
+        WriteScripts(new Dictionary<string, string> { [FirstScene] = File.ReadAllText(Path.Combine(SampleContentTests.RepositoryContent(), "assets", FirstScene)) });
         Bootstrap = new HostBootstrap { ContentFolder = Content };
     }
 
@@ -121,8 +122,12 @@ public sealed class HostWorld : IDisposable
         LooseScripts.ContentFolder = null;
     }
 
+    /// <summary>The App's first scene, copied from the repository's content folder to this path of the test's.</summary>
+    public const string FirstScene = "boot/Boot.json";
+
     public const string BundlesJson = """
         { "bundles": [
+          { "name": "boot.ab", "sources": [ { "from": "boot", "type": "Scene", "to": "assets/scenes" } ] },
           { "name": "lua.ab", "sources": [ { "from": "game", "include": ["**/*.lua"], "type": "TextAsset", "to": "assets/lua", "suffix": ".bytes" } ] },
           { "name": "lua_brisa.ab", "sources": [ { "from": "framework", "include": ["**/*.lua"], "type": "TextAsset", "to": "assets/lua_brisa", "suffix": ".bytes" } ] }
         ] }
