@@ -188,25 +188,23 @@ public sealed class ColorSkinTests : IDisposable
     public void A_malformed_table_is_reported_and_the_earlier_table_is_kept(string text, string reported)
     {
         Open(text);
-        var earlier = new ColorMatching();
-        ReadingColorTable.colorskins = earlier;
-
-        new SceneNode(_world.Engine, "launcher").AddComponent<ReadingColorTable>();
-        _world.RunUntil(() => _world.Count(LogLevel.Error, "colorconfigtable is not a valid colour table, the earlier table is kept: ") > 0);
-
+        LoadKeepingTheEarlierTable("colorconfigtable is not a valid colour table, the earlier table is kept: ");
         Assert.Equal(1, _world.Count(LogLevel.Error, reported));
-        Assert.Same(earlier, ReadingColorTable.colorskins);
     }
 
     [Fact]
     public void A_missing_bundle_is_reported_and_the_earlier_table_is_kept()
     {
         Open(null);
+        LoadKeepingTheEarlierTable("colorconfigtable load failed: ");
+    }
+
+    private void LoadKeepingTheEarlierTable(string error)
+    {
         var earlier = new ColorMatching();
         ReadingColorTable.colorskins = earlier;
-
         new SceneNode(_world.Engine, "launcher").AddComponent<ReadingColorTable>();
-        _world.RunUntil(() => _world.Count(LogLevel.Error, "colorconfigtable load failed: ") > 0);
+        _world.RunUntil(() => _world.Count(LogLevel.Error, error) > 0);
         Assert.Same(earlier, ReadingColorTable.colorskins);
     }
 }
