@@ -12,6 +12,7 @@ using Brisa.Lua;
 using Brisa.Lua.Binding;
 using Brisa.Lua.Modules;
 using com.corvane.brisa.orbal;
+using JsonAutomaticColor;
 
 /// <summary>
 /// The game's launcher: owns the game Lua environment, serves its modules from the "lua" bundle, boots

@@ -1,5 +1,6 @@
 using Brisa.Engine.Logging;
 using Brisa.Lua;
+using JsonAutomaticColor;
 
 namespace Brisa.Host.Tests.host;
 

@@ -1,5 +1,6 @@
 using Brisa.Engine.Input;
 using com.corvane.brisa.orbal;
+using JsonAutomaticColor;
 
 namespace Brisa.Host.Tests.host;
 
@@ -22,11 +23,13 @@ public class SampleContentTests
     public void The_counter_goes_round_both_environments_and_R_reboots_the_game(bool looseFiles)
     {
         using var world = new HostWorld();
+        ReadingColorTable.colorskins = null;
         var bootstrap = new HostBootstrap { ContentFolder = RepositoryContent(), LooseScriptFiles = looseFiles };
         bootstrap.Build(world.Engine);
         world.StepUntil(() => LuaConnectProxy.GetGameEvent("CounterValue") is not null, "the sample game to boot");
         Assert.NotNull(world.Engine.FindNode("Main Camera"));
         Assert.NotNull(world.Engine.FindNode("NativeManager"));
+        Assert.NotEmpty(ReadingColorTable.colorskins!.ColorStyleSkin);   // the shipped colour-skin table
 
         world.Step(0.1, frames: 35);
         Assert.Equal(3, Counter());
