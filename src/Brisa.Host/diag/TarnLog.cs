@@ -158,7 +158,8 @@ public static class TarnLog
 
     private static void Obey(JsonObject order)
     {
-        switch (order["order"]?.GetValueKind() == JsonValueKind.String ? (string?)order["order"] : null)
+        var name = order["order"]?.GetValueKind() == JsonValueKind.String ? (string?)order["order"] : null;
+        switch (name)
         {
             case "showTree":
                 showTree = true;
@@ -167,7 +168,7 @@ public static class TarnLog
                 RunLua(order);
                 break;
             default:
-                EngineLog.Warning($"TarnLog: unknown relay order {order.ToJsonString()}");
+                EngineLog.Warning($"TarnLog: unknown relay order '{name}'");   // other members may hold the token
                 break;
         }
     }

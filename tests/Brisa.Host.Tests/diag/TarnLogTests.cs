@@ -123,6 +123,25 @@ public sealed class TarnLogTests : IDisposable
     }
 
     [Fact]
+    public void An_unknown_order_is_ignored_without_logging_its_token()
+    {
+        TarnLog.RemoteRunEnabled = true;
+        TarnLog.RemoteRunToken = "s3cret";
+        var relayEnd = Connect();
+        Order(relayEnd, """{"order":"runlua","token":"s3cret","lua":"x = 1"}""");
+        Order(relayEnd, "not json");
+        Order(relayEnd, """{"order":"showTree"}""");
+
+        Assert.StartsWith("{", (string?)UpdateUntilReceived()["info"]);   // the tree: every order was handled
+        Log.Deliver();
+        var warnings = new[] { Next(), Next() }.OrderBy(w => w.ToJsonString().Contains("runlua") ? 0 : 1).ToArray();
+
+        Assert.Contains("not json", (string?)warnings[1]["info"]);
+        Assert.All(warnings, w => Assert.DoesNotContain("s3cret", w.ToJsonString()));
+        Assert.Contains("'runlua'", (string?)warnings[0]["info"]);
+    }
+
+    [Fact]
     public void Nothing_is_sent_while_disconnected()
     {
         TarnLog.SendUDP("lost", "Log");
