@@ -1,0 +1,41 @@
+using Brisa.Engine.Logging;
+using HostLogCapture = Brisa.Host.Diag.LogCapture;
+
+namespace Brisa.Host.Tests.diag;
+
+[Collection(Brisa.Host.Tests.host.HostStateCollection.Name)]
+public sealed class LogCaptureTests : IDisposable
+{
+    private readonly DiagWorld world = new();
+
+    public void Dispose() => world.Dispose();
+
+    [Fact]
+    public void Every_message_reaches_the_subscribers_in_order_on_the_delivering_thread()
+    {
+        var seen = new List<string>();
+        int mainThread = Environment.CurrentManagedThreadId;
+        Action<string, string, int> first = (c, s, t) => seen.Add($"first {c}|{s}|{t}|{Environment.CurrentManagedThreadId == mainThread}");
+        Action<string, string, int> second = (c, s, t) => seen.Add($"second {c}|{t}");
+        HostLogCapture.LogCallback += first;
+        HostLogCapture.LogCallback += second;
+        try
+        {
+            var writer = new Thread(() => Log.Write(LogLevel.Exception, "bad", "at g()"));
+            writer.Start();
+            writer.Join();
+            Assert.Empty(seen);
+            Log.Deliver();
+            HostLogCapture.LogCallback -= first;
+            Log.Warning("later");
+            Log.Deliver();
+        }
+        finally
+        {
+            HostLogCapture.LogCallback -= first;
+            HostLogCapture.LogCallback -= second;
+        }
+
+        Assert.Equal(["first bad|at g()|4|True", "second bad|4", "second later|2"], seen);
+    }
+}
