@@ -1,5 +1,6 @@
 using Brisa.Engine.Logging;
 using Brisa.Lua;
+using Brisa.Host.Net.Http;
 
 namespace Brisa.Host.Tests.host;
 
