@@ -176,6 +176,21 @@ public sealed class WebRequestJobTests : IDisposable
     }
 
     [Fact]
+    public void A_job_started_by_a_callback_waits_for_the_next_frame()
+    {
+        using var server = new LoopbackHttpServer(c => LoopbackHttpServer.Reply(c, 200, Reply));
+        var first = WebRequestManager.Request(server.Url("/first"), "GET", 30, "", "", false, false)!;
+        WebRequestJob? second = null;
+        first.onResponse += _ => second = WebRequestManager.Request(server.Url("/second"), "GET", 30, "", "", false, false);
+        _world.FinishThenStep(first);
+
+        Assert.Equal([second!], WebRequestManager.WebRequestList);
+        _world.FinishThenStep(second!);
+        Assert.Empty(WebRequestManager.WebRequestList);
+        Assert.NotNull(second!.Text);
+    }
+
+    [Fact]
     public void A_missing_upload_file_gives_no_job_and_a_warning_without_the_query()
     {
         var missing = Path.Combine(Path.GetTempPath(), "brisa-no-such-upload.bin");
