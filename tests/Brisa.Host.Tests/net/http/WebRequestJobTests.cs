@@ -113,6 +113,20 @@ public sealed class WebRequestJobTests : IDisposable
         Assert.Empty(WebRequestManager.WebRequestList);
     }
 
+    [Theory]
+    [InlineData("GET")]
+    [InlineData("POST")]
+    public void A_header_name_the_client_cannot_send_ends_the_job_as_a_network_error_naming_it(string method)
+    {
+        using var server = new LoopbackHttpServer(c => LoopbackHttpServer.Reply(c, 200, Reply));
+        var job = WebRequestManager.Request(server.Url("/"), method, 30, "Bad Name: x", "a=1", false, false)!;
+        _world.FinishThenStep(job);
+
+        Assert.Contains("Bad Name", job.Error);
+        Assert.Null(job.Text);
+        Assert.Empty(server.Seen);
+    }
+
     [Fact]
     public void A_request_past_its_deadline_is_aborted_silently_on_the_scene_clock()
     {
