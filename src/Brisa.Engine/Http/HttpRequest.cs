@@ -171,7 +171,7 @@ public sealed class HttpRequest : IDisposable
             Finish(HttpResult.DataProcessingError, e.Message);
         }
         catch (Exception e) when (e is ArgumentException or IOException or UnauthorizedAccessException
-                                      or UriFormatException or InvalidOperationException or OperationCanceledException)
+                                      or UriFormatException or InvalidOperationException or OperationCanceledException or FormatException)
         {
             Finish(HttpResult.ConnectionError, $"Request to '{Url}' failed: {e.Message}");
         }

@@ -1,6 +1,7 @@
 using Brisa.Engine.Serialization;
 using Brisa.Host.Assets;
 using Brisa.Host.Bridge;
+using Brisa.Host.Net.Http;
 using System.Collections;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Components;

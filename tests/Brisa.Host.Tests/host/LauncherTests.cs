@@ -1,6 +1,7 @@
 using Brisa.Engine.Logging;
 using Brisa.Lua;
 using JsonAutomaticColor;
+using Brisa.Host.Net.Http;
 
 namespace Brisa.Host.Tests.host;
 

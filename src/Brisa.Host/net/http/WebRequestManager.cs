@@ -1,4 +1,53 @@
 using Brisa.Engine.Components;
+using Brisa.Engine.Logging;
+using Brisa.Lua.Binding;
 
-/// <summary>Stand-in for the HTTP request job manager until it lands: an empty component the launcher adds to its node.</summary>
-public sealed class WebRequestManager : Behaviour { }
+namespace Brisa.Host.Net.Http;
+
+/// <summary>
+/// Starts the scripts' HTTP request jobs and polls every running one once per frame; a finished job has run
+/// its response callback and is released and dropped from the list.
+/// </summary>
+[LuaBinding]
+public sealed class WebRequestManager : Behaviour
+{
+    private static readonly List<WebRequestJob> _webRequestList = [];
+
+    /// <summary>The running jobs, oldest first.</summary>
+    internal static IReadOnlyList<WebRequestJob> WebRequestList => _webRequestList;
+
+    /// <summary>Sends a request and returns its job at once; null (and a warning) when the file to upload does not exist.</summary>
+    public static WebRequestJob? Request(string url, string method, int timeout, string headerString, string body, bool isFile, bool isFilterHttps)
+    {
+        if (isFile && !File.Exists(body))
+        {
+            Log.Warning(string.Format("[postDataAsyncFromOrbalWebRequest] url:{0} error:{1}", WebRequestJob.LoggableUrl(url),
+                string.Format("文件{0}不存在,无法上传", body)));
+            return null;
+        }
+        var job = new WebRequestJob(url, method, timeout, headerString, body, isFile, isFilterHttps);
+        job.DoRequest();
+        _webRequestList.Add(job);
+        return job;
+    }
+
+    /// <summary>Forgets every running job after releasing it (a fresh start for a new engine).</summary>
+    internal static void Reset()
+    {
+        foreach (var job in _webRequestList) job.Unload();
+        _webRequestList.Clear();
+    }
+
+    protected override void Update()
+    {
+        // Newest first; jobs started by a callback wait for the next frame.
+        for (var i = _webRequestList.Count - 1; i >= 0; i--)
+        {
+            if (i >= _webRequestList.Count) continue;
+            var job = _webRequestList[i];
+            if (!job.IsDone()) continue;
+            job.Unload();
+            _webRequestList.Remove(job);
+        }
+    }
+}
