@@ -37,7 +37,7 @@ public sealed class AuthoredDocument
     public string Source { get; }
     public AuthoredKind Kind { get; }
 
-    internal IReadOnlyList<NodeSpec> Roots { get; private set; } = [];
+    internal IReadOnlyList<NodeEntry> Roots { get; private set; } = [];
     internal AuthoredType? DataType { get; private set; }
 
     /// <summary>The data asset type a data document names, or null for other kinds.</summary>
@@ -110,28 +110,28 @@ public sealed class AuthoredDocument
         return document;
     }
 
-    private static NodeSpec ReadNode(JsonElement e, string path, ValueReader values)
+    private static NodeEntry ReadNode(JsonElement e, string path, ValueReader values)
     {
         if (e.ValueKind != JsonValueKind.Object) throw ValueReader.Fail(path, "a node is a JSON object");
         if (e.TryGetProperty("template", out var template)) return ReadTemplateUse(e, template, path, values);
         CheckKeys(e, path, "name", "id", "active", "layer", "tag", "position", "rotation", "scale", "rect", "components", "children");
         var name = String(e, "name", path, required: true)!;
         path = $"{path}({name})";
-        var components = new List<ComponentSpec>();
+        var components = new List<ComponentEntry>();
         if (e.TryGetProperty("components", out var list))
         {
             if (list.ValueKind != JsonValueKind.Array) throw ValueReader.Fail(path + ".components", "expected an array of components");
             int i = 0;
             foreach (var c in list.EnumerateArray()) components.Add(ReadComponent(c, $"{path}.components[{i++}]", values));
         }
-        var children = new List<NodeSpec>();
+        var children = new List<NodeEntry>();
         if (e.TryGetProperty("children", out var kids))
         {
             if (kids.ValueKind != JsonValueKind.Array) throw ValueReader.Fail(path + ".children", "expected an array of nodes");
             int i = 0;
             foreach (var child in kids.EnumerateArray()) children.Add(ReadNode(child, $"{path}.children[{i++}]", values));
         }
-        return new NodeSpec(
+        return new NodeEntry(
             name,
             String(e, "id", path),
             Optional(e, "active", path, values, true),
@@ -147,7 +147,7 @@ public sealed class AuthoredDocument
     }
 
     /// <summary>A node given as {"template": {"asset": path}, ...}: a copy of that template, its root renamed, placed or switched as given.</summary>
-    private static NodeSpec ReadTemplateUse(JsonElement e, JsonElement template, string path, ValueReader values)
+    private static NodeEntry ReadTemplateUse(JsonElement e, JsonElement template, string path, ValueReader values)
     {
         CheckKeys(e, path, "template", "name", "id", "active", "layer", "position", "rotation", "scale");
         var reference = (AssetReferenceRecipe)values.Read(template, typeof(NodeTemplate), path + ".template")!;
@@ -157,11 +157,11 @@ public sealed class AuthoredDocument
         Vector3? scale = e.TryGetProperty("scale", out _) ? ReadScale(e, path, values) : null;
         var use = new TemplateUse(reference.AssetPath, String(e, "name", path), Given<bool>("active"),
             e.TryGetProperty("layer", out _) ? ReadLayer(e, path) : null, Given<Vector3>("position"), rotation, scale);
-        return new NodeSpec(use.Name ?? Assets.BundleFormat.ShortName(reference.AssetPath), String(e, "id", path), use.Active ?? true, 0, "Untagged",
+        return new NodeEntry(use.Name ?? Assets.BundleFormat.ShortName(reference.AssetPath), String(e, "id", path), use.Active ?? true, 0, "Untagged",
             Vector3.Zero, Vector3.Zero, Vector3.One, null, [], [], use);
     }
 
-    private static ComponentSpec ReadComponent(JsonElement e, string path, ValueReader values)
+    private static ComponentEntry ReadComponent(JsonElement e, string path, ValueReader values)
     {
         if (e.ValueKind != JsonValueKind.Object) throw ValueReader.Fail(path, "a component is a JSON object");
         CheckKeys(e, path, "type", "id", "enabled", "fields");
@@ -170,7 +170,7 @@ public sealed class AuthoredDocument
             throw ValueReader.Fail(path, $"'{typeName}' is not a registered component type");
         path = $"{path}({typeName})";
         var fields = e.TryGetProperty("fields", out var f) ? values.ReadObject(f, type.Type, path) : new ObjectRecipe(type.Type, []);
-        return new ComponentSpec(type, String(e, "id", path), Optional(e, "enabled", path, values, true), fields, path);
+        return new ComponentEntry(type, String(e, "id", path), Optional(e, "enabled", path, values, true), fields, path);
     }
 
     private static RectSpec ReadRect(JsonElement e, string path, ValueReader values)
@@ -201,8 +201,8 @@ public sealed class AuthoredDocument
 
     private void CheckReferences(IReadOnlyList<NodeReferenceRecipe> references)
     {
-        var nodes = new Dictionary<string, NodeSpec>(StringComparer.Ordinal);
-        var components = new Dictionary<string, ComponentSpec>(StringComparer.Ordinal);
+        var nodes = new Dictionary<string, NodeEntry>(StringComparer.Ordinal);
+        var components = new Dictionary<string, ComponentEntry>(StringComparer.Ordinal);
         var ids = new HashSet<string>(StringComparer.Ordinal);
         void Claim(string? id)
         {

@@ -22,9 +22,9 @@ internal static class TreeBuilder
         var components = new List<Pending>();
         try
         {
-            foreach (var spec in document.Roots)
+            foreach (var entry in document.Roots)
             {
-                var root = CreateNode(engine, spec, null, scope, components, document.Source, 0, built);
+                var root = CreateNode(engine, entry, null, scope, components, document.Source, 0, built);
                 active.Add(root.ActiveSelf);
                 // Settle the whole tree as inactive, so switching the root on later reaches every descendant.
                 root.SetActiveSilently(false);
@@ -32,10 +32,10 @@ internal static class TreeBuilder
             }
             foreach (var p in components)
             {
-                try { p.Spec.Fields.Apply(p.Component, p.Scope); }
+                try { p.Entry.Fields.Apply(p.Component, p.Scope); }
                 catch (Exception e) when (e is not AuthoringException)
                 {
-                    throw new AuthoringException($"{p.Source}: {p.Spec.Path}: {e.Message}", e);
+                    throw new AuthoringException($"{p.Source}: {p.Entry.Path}: {e.Message}", e);
                 }
             }
             foreach (var root in built) place(root);
@@ -59,36 +59,36 @@ internal static class TreeBuilder
     }
 
     /// <summary>A component waiting for its fields, with the ids its references resolve against and its document's name.</summary>
-    private readonly record struct Pending(Component Component, ComponentSpec Spec, BuildScope Scope, string Source);
+    private readonly record struct Pending(Component Component, ComponentEntry Entry, BuildScope Scope, string Source);
 
     /// <summary>How deep templates may sit inside templates; deeper means a template that contains itself.</summary>
     private const int MaxTemplateDepth = 16;
 
-    private static SceneNode CreateNode(Engine engine, NodeSpec spec, SceneNode? parent, BuildScope scope,
+    private static SceneNode CreateNode(Engine engine, NodeEntry entry, SceneNode? parent, BuildScope scope,
         List<Pending> components, string source, int depth, List<SceneNode> roots)
     {
-        if (spec.Template is { } use)
+        if (entry.Template is { } use)
         {
             if (depth >= MaxTemplateDepth)
                 throw new AuthoringException($"{source}: templates nest deeper than {MaxTemplateDepth} at '{use.Path}'; does a template contain itself?");
             if (AssetReferences.Resolve(use.Path, typeof(NodeTemplate)) is not NodeTemplate template)
-                throw new AuthoringException($"{source}: node '{spec.Name}' copies template '{use.Path}', which is not in any loaded bundle");
+                throw new AuthoringException($"{source}: node '{entry.Name}' copies template '{use.Path}', which is not in any loaded bundle");
             // The copy's ids are its own: references inside it resolve within it.
             var copy = CreateNode(engine, use.Apply(template.Document.Roots[0]), parent, new BuildScope(), components, template.Document.Source, depth + 1, roots);
-            scope.Add(spec.Id, copy);
+            scope.Add(entry.Id, copy);
             return copy;
         }
-        var node = new SceneNode(engine, spec.Name, parent, spec.Rect is not null);
+        var node = new SceneNode(engine, entry.Name, parent, entry.Rect is not null);
         // Roots are listed at once, so a failure further down still finds everything to remove.
         if (parent is null) roots.Add(node);
-        node.SetActiveSilently(spec.Active);
-        node.Layer = spec.Layer;
-        node.Tag = spec.Tag;
+        node.SetActiveSilently(entry.Active);
+        node.Layer = entry.Layer;
+        node.Tag = entry.Tag;
         var t = node.Transform;
-        t.LocalPosition = spec.Position;
-        t.LocalEulerAngles = spec.Rotation;
-        t.LocalScale = spec.Scale;
-        if (spec.Rect is { } r && node.RectFrame is { } frame)
+        t.LocalPosition = entry.Position;
+        t.LocalEulerAngles = entry.Rotation;
+        t.LocalScale = entry.Scale;
+        if (entry.Rect is { } r && node.RectFrame is { } frame)
         {
             frame.AnchorMin = r.AnchorMin;
             frame.AnchorMax = r.AnchorMax;
@@ -96,8 +96,8 @@ internal static class TreeBuilder
             frame.SizeDelta = r.SizeDelta;
             frame.AnchoredPosition = r.AnchoredPosition;
         }
-        scope.Add(spec.Id, node);
-        foreach (var c in spec.Components)
+        scope.Add(entry.Id, node);
+        foreach (var c in entry.Components)
         {
             var component = (Component)Activator.CreateInstance(c.Type.Type)!;
             node.AttachSilently(component);
@@ -105,7 +105,7 @@ internal static class TreeBuilder
             scope.Add(c.Id, component);
             components.Add(new Pending(component, c, scope, source));
         }
-        foreach (var child in spec.Children) CreateNode(engine, child, node, scope, components, source, depth, roots);
+        foreach (var child in entry.Children) CreateNode(engine, child, node, scope, components, source, depth, roots);
         return node;
     }
 }
