@@ -90,21 +90,21 @@ public sealed class DemoScene
         return new Color(g, g, g, c.A);
     }
 
-    private readonly Brisa.Engine.Engine _engine;
+    private readonly Brisa.Engine.GameEngine _engine;
     private readonly RenderTexture _minimap = new(256, 256) { Name = "Minimap" };
     private readonly RenderTexture _grey = new(256, 256) { Name = "Minimap grey" };
     private readonly Material _greyMaterial = new(Shader.Find(BuiltInShaders.Blit)) { Name = "Grey blit" };
     private readonly int[] _clicks = new int[3];
     private Text _info = null!;
 
-    private DemoScene(Brisa.Engine.Engine engine)
+    private DemoScene(Brisa.Engine.GameEngine engine)
     {
         _engine = engine;
         _greyMaterial.EnableKeyword("USE_GRAY");
     }
 
     /// <summary>Builds the scene in the engine's active scene.</summary>
-    public static DemoScene Build(Brisa.Engine.Engine engine)
+    public static DemoScene Build(Brisa.Engine.GameEngine engine)
     {
         var scene = new DemoScene(engine);
         scene.BuildWorld();

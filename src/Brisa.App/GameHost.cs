@@ -78,7 +78,7 @@ public sealed class GameHost : IDisposable
     }
 
     /// <summary>Builds missing or stale bundles (one progress line each) and the host's first scene on <paramref name="engine"/>.</summary>
-    public HostBootstrap Boot(Brisa.Engine.Engine engine)
+    public HostBootstrap Boot(Brisa.Engine.GameEngine engine)
     {
         var bootstrap = new HostBootstrap
         {

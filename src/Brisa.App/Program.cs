@@ -58,7 +58,7 @@ using (window)
     {
         var engineOptions = new EngineOptions { StreamingAssetsPath = host.PackagedFolder };
         if (window is not null) (engineOptions.ScreenWidth, engineOptions.ScreenHeight) = (window.Width, window.Height);
-        using var engine = new Engine(engineOptions);
+        using var engine = new GameEngine(engineOptions);
         engine.Time.TargetFrameRate = TargetFrameRate;
         try
         {
@@ -74,7 +74,7 @@ using (window)
     }
 }
 
-static int RunHeadless(Engine engine, AppOptions options)
+static int RunHeadless(GameEngine engine, AppOptions options)
 {
     var pacer = new HeadlessPacer(TargetFrameRate);
     int frame = 0;
@@ -90,7 +90,7 @@ static int RunHeadless(Engine engine, AppOptions options)
     return 0;
 }
 
-static int RunWindow(Engine engine, RaylibWindow window, AppOptions options)
+static int RunWindow(GameEngine engine, RaylibWindow window, AppOptions options)
 {
     var backend = new RaylibBackend(window);
     Console.WriteLine($"brisa: font {Font.Default?.Name ?? "none"}");

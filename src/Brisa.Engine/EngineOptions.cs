@@ -1,6 +1,6 @@
 namespace Brisa.Engine;
 
-/// <summary>Start-up settings of an <see cref="Engine"/>; tests point the folders at temporary directories.</summary>
+/// <summary>Start-up settings of an <see cref="GameEngine"/>; tests point the folders at temporary directories.</summary>
 public sealed class EngineOptions
 {
     /// <summary>Application data folder; the packaged read-only folder is "PackagedAssets" inside it.</summary>

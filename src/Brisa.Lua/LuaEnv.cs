@@ -111,7 +111,7 @@ public sealed unsafe class LuaEnv : IDisposable
     }
 
     /// <summary>Makes <c>require(name)</c> return what <paramref name="opener"/> returns; wins over every loader.</summary>
-    public void AddBuildin(string name, Func<LuaEnv, object?> opener)
+    public void AddBuiltin(string name, Func<LuaEnv, object?> opener)
     {
         IntPtr L = State;
         int top = lua_gettop(L);

@@ -9,11 +9,11 @@ public sealed class DemoInteractionTests : IDisposable
 {
     private const int Width = 960, Height = 540;
     private readonly string _root = Directory.CreateTempSubdirectory("brisa-demo-").FullName;
-    private readonly Engine.Engine _engine;
+    private readonly GameEngine _engine;
 
     public DemoInteractionTests()
     {
-        _engine = new Engine.Engine(new EngineOptions
+        _engine = new GameEngine(new EngineOptions
         {
             ScreenWidth = Width, ScreenHeight = Height,
             DataPath = Path.Combine(_root, "data"), PersistentDataPath = Path.Combine(_root, "persistent"), TemporaryCachePath = Path.Combine(_root, "temp"),

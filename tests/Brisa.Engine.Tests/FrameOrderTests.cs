@@ -19,10 +19,10 @@ public class FrameOrderTests : IDisposable
 
     private sealed class RecordingBackend : IEngineBackend
     {
-        public void PollInput(Engine engine) => Journal.Add("poll");
-        public void BeginRender(Engine engine) => Journal.Add("begin-render");
-        public void EndRender(Engine engine) => Journal.Add("end-render");
-        public void EndFrame(Engine engine) => Journal.Add("pace");
+        public void PollInput(GameEngine engine) => Journal.Add("poll");
+        public void BeginRender(GameEngine engine) => Journal.Add("begin-render");
+        public void EndRender(GameEngine engine) => Journal.Add("end-render");
+        public void EndFrame(GameEngine engine) => Journal.Add("pace");
         public bool CloseRequested => false;
     }
 
@@ -153,7 +153,7 @@ public class FrameOrderTests : IDisposable
     public void Hook_participants_run_by_order_then_registration_and_can_leave()
     {
         var e = _t.Engine;
-        Action<Engine> late = _ => Journal.Add("late");
+        Action<GameEngine> late = _ => Journal.Add("late");
         e.Hooks.Register(FrameHook.Animation, late, order: 10);
         e.Hooks.Register(FrameHook.Animation, _ => Journal.Add("first"), order: -1);
         e.Hooks.Register(FrameHook.Animation, _ => throw new InvalidOperationException("hook failed"));

@@ -102,9 +102,9 @@ public class SceneTests : IDisposable
     [Fact]
     public void The_current_engine_is_this_threads_one_else_the_last_created()
     {
-        Assert.Same(_t.Engine, Engine.Current);
-        Engine? seenElsewhere = null;
-        var other = new Thread(() => seenElsewhere = Engine.Current);
+        Assert.Same(_t.Engine, GameEngine.Current);
+        GameEngine? seenElsewhere = null;
+        var other = new Thread(() => seenElsewhere = GameEngine.Current);
         other.Start();
         other.Join();
         Assert.Same(_t.Engine, seenElsewhere);

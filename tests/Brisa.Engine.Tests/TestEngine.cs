@@ -15,7 +15,7 @@ public sealed class TestEngine : IDisposable
         Log.EchoToConsole = false;
         Log.Deliver();
         _capture = new LogCapture();
-        Engine = new Engine(new EngineOptions
+        Engine = new GameEngine(new EngineOptions
         {
             DataPath = Path.Combine(Root, "data"),
             PersistentDataPath = Path.Combine(Root, "persistent"),
@@ -26,7 +26,7 @@ public sealed class TestEngine : IDisposable
     }
 
     public string Root { get; }
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
     /// <summary>Log entries delivered since the engine was made.</summary>
     public IReadOnlyList<LogEntry> Logged => _capture.Entries;
 

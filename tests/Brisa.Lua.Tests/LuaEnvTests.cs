@@ -51,7 +51,7 @@ public class LuaEnvTests
     {
         using var env = new LuaEnv();
         env.AddLoader((ref string _) => Encoding.UTF8.GetBytes("return 'loader'"));
-        env.AddBuildin("mod", e => "builtin");
+        env.AddBuiltin("mod", e => "builtin");
         Assert.Equal("builtin", env.DoString("return require 'mod'")[0]);
     }
 
@@ -159,7 +159,7 @@ public class LuaEnvTests
         var r = env.DoString("local v = setmetatable({ X = 2 }, { __index = function() error('boom') end }) return F.Calculator.Scale(v, 2).X");
         Assert.Equal(4.0, r[0]);
         env.DoString("setmetatable(_G, { __index = function(_, k) error('strict: ' .. k) end })");
-        env.AddBuildin("later", _ => 5);
+        env.AddBuiltin("later", _ => 5);
         Assert.Equal(5L, env.DoString("return require 'later'")[0]);
     }
 

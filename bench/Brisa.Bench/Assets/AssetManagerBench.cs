@@ -3,7 +3,6 @@ using Brisa.Bundler;
 using Brisa.Engine;
 using Brisa.Engine.Assets;
 using Brisa.Host.Assets;
-using EngineCore = Brisa.Engine.Engine;
 
 namespace Brisa.Bench.Assets;
 
@@ -19,8 +18,8 @@ public class AssetManagerBench
     private const int Bundles = 300;
     private const int Jobs = 2000;
     private string _root = "";
-    private EngineCore _withManager = null!;
-    private EngineCore _withoutManager = null!;
+    private GameEngine _withManager = null!;
+    private GameEngine _withoutManager = null!;
 
     [GlobalSetup]
     public void Setup()
@@ -47,8 +46,8 @@ public class AssetManagerBench
         builder.Build();
         builder.BuildManifest();
 
-        _withoutManager = new EngineCore();
-        _withManager = new EngineCore(new EngineOptions { StreamingAssetsPath = packaged, PersistentDataPath = Path.Combine(_root, "persistent") });
+        _withoutManager = new GameEngine();
+        _withManager = new GameEngine(new EngineOptions { StreamingAssetsPath = packaged, PersistentDataPath = Path.Combine(_root, "persistent") });
         var ready = false;
         AssetManager.Initialize(error => ready = error == "" ? true : throw new InvalidOperationException(error));
         while (!ready) _withManager.Step(0);

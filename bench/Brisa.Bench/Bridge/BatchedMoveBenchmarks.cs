@@ -18,7 +18,7 @@ public class BatchedMoveBenchmarks
     const int Nodes = 10_000;
 
     string root = null!;
-    Brisa.Engine.Engine engine = null!;
+    Brisa.Engine.GameEngine engine = null!;
     LuaEnv env = null!;
     LuaFunction batched = null!, generated = null!, reflected = null!;
     byte[] block = null!;
@@ -38,7 +38,7 @@ public class BatchedMoveBenchmarks
     {
         Brisa.Engine.Logging.Log.EchoToConsole = false;
         root = Directory.CreateTempSubdirectory("brisa-bench-bridge-").FullName;
-        engine = new Brisa.Engine.Engine(new Brisa.Engine.EngineOptions { DataPath = root, PersistentDataPath = root, TemporaryCachePath = root });
+        engine = new Brisa.Engine.GameEngine(new Brisa.Engine.EngineOptions { DataPath = root, PersistentDataPath = root, TemporaryCachePath = root });
         env = new LuaEnv();
         NativeModules.Register(env);
         string scripts = EngineScripts();

@@ -1,7 +1,7 @@
+using Brisa.Engine;
 using BenchmarkDotNet.Attributes;
 using Brisa.Engine.Components;
 using Brisa.Engine.Scene;
-using GameEngine = Brisa.Engine.Engine;
 
 namespace Brisa.Bench.Engine;
 

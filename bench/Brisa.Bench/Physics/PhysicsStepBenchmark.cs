@@ -21,7 +21,7 @@ public class PhysicsStepBenchmark
     private const int Bodies = 200, Segments = 500;
     private const float Step = 0.02f, Orbit = 1.5f, Speed = 2f;
 
-    private Brisa.Engine.Engine _engine = null!;
+    private Brisa.Engine.GameEngine _engine = null!;
     private World _bare = null!;
     private Body[] _bareBodies = [];
     private Vector2[] _centres = [];
@@ -50,7 +50,7 @@ public class PhysicsStepBenchmark
         _centres = [.. Enumerable.Range(0, Bodies).Select(_ => new Vector2(random.NextSingle() * 96 + 2, random.NextSingle() * 76 + 2))];
         var walls = Enumerable.Range(0, Segments).Select(i => (new Vector2(i % 25 * 4f, i / 25 * 4f), new Vector2(i % 25 * 4f + 2f, i / 25 * 4f))).ToArray();
 
-        _engine = new Brisa.Engine.Engine(new Brisa.Engine.EngineOptions { DataPath = Path.GetTempPath() });
+        _engine = new Brisa.Engine.GameEngine(new Brisa.Engine.EngineOptions { DataPath = Path.GetTempPath() });
         _engine.Time.FixedDeltaTime = Step;
         foreach (var (a, b) in walls)
         {

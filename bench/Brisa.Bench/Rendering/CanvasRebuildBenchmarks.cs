@@ -15,7 +15,7 @@ namespace Brisa.Bench.Rendering;
 public class CanvasRebuildBenchmarks
 {
     private const int Labels = 200;
-    private Brisa.Engine.Engine _engine = null!;
+    private Brisa.Engine.GameEngine _engine = null!;
     private UISystem _ui = null!;
     private readonly List<Text> _labels = [];
     private int _frame;
@@ -24,7 +24,7 @@ public class CanvasRebuildBenchmarks
     public void Setup()
     {
         Brisa.Engine.Logging.Log.EchoToConsole = false;
-        _engine = new Brisa.Engine.Engine(new EngineOptions { ScreenWidth = 1280, ScreenHeight = 720 });
+        _engine = new Brisa.Engine.GameEngine(new EngineOptions { ScreenWidth = 1280, ScreenHeight = 720 });
         var canvas = new SceneNode("Canvas", rectFrame: true);
         canvas.AddComponent<Canvas>();
         var grid = canvas.AddComponent<GridLayoutGroup>();

@@ -22,7 +22,7 @@ public class DrawFrameBenchmarks
 {
     private const int Sprites = 2000, Labels = 200, Width = 1280, Height = 720, FontSize = 20;
     private RaylibWindow _window = null!;
-    private Brisa.Engine.Engine _engine = null!;
+    private Brisa.Engine.GameEngine _engine = null!;
     private RaylibBackend _backend = null!;
     private Brisa.Engine.Rendering.Texture2D _texture = null!;
     private Raylib_cs.Texture2D _rawTexture;
@@ -48,7 +48,7 @@ public class DrawFrameBenchmarks
         _spriteSpots = [.. Enumerable.Range(0, Sprites).Select(_ => (new System.Numerics.Vector2(random.Next(Width), random.Next(Height)), (float)random.Next(360)))];
         _labelSpots = [.. Enumerable.Range(0, Labels).Select(i => (new System.Numerics.Vector2(random.Next(Width - 200), random.Next(Height - 30)), $"Label {i} 标签"))];
 
-        _engine = new Brisa.Engine.Engine(new EngineOptions { ScreenWidth = Width, ScreenHeight = Height });
+        _engine = new Brisa.Engine.GameEngine(new EngineOptions { ScreenWidth = Width, ScreenHeight = Height });
         _engine.Time.TargetFrameRate = 0;
         _backend = new RaylibBackend(_window);
         var cameraNode = new SceneNode("Main Camera") { Tag = "MainCamera" };
@@ -108,7 +108,7 @@ public class DrawFrameBenchmarks
     }
 
     [Benchmark]
-    public void Engine() => _engine.Step(1.0 / 60);
+    public void GameEngine() => _engine.Step(1.0 / 60);
 
     [GlobalCleanup]
     public void Cleanup()

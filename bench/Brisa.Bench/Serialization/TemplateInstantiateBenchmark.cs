@@ -9,7 +9,7 @@ namespace Brisa.Bench.Serialization;
 /// <summary>
 /// Instantiating a 200-node template (every node with a component holding a number, a text and a reference
 /// to its parent node), then destroying the copy in a zero-length frame. Baseline: copying the same
-/// 200-node tree already in the scene with Engine.Instantiate, destroyed the same way.
+/// 200-node tree already in the scene with GameEngine.Instantiate, destroyed the same way.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -17,7 +17,7 @@ public class TemplateInstantiateBenchmark
 {
     public const int Nodes = 200;
 
-    private Brisa.Engine.Engine _engine = null!;
+    private Brisa.Engine.GameEngine _engine = null!;
     private NodeTemplate _template = null!;
     private SceneNode _live = null!;
 
@@ -34,7 +34,7 @@ public class TemplateInstantiateBenchmark
     {
         Brisa.Engine.Logging.Log.EchoToConsole = false;
         AuthoredTypes.Register(typeof(BenchLink));
-        _engine = new Brisa.Engine.Engine(new Brisa.Engine.EngineOptions { DataPath = Path.GetTempPath() });
+        _engine = new Brisa.Engine.GameEngine(new Brisa.Engine.EngineOptions { DataPath = Path.GetTempPath() });
         _template = NodeTemplate.Parse("bench", Encoding.UTF8.GetBytes(TemplateJson()));
         var copy = _template.Instantiate(engine: _engine);
         _live = _engine.Instantiate(copy);

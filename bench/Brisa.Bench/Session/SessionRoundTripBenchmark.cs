@@ -22,7 +22,7 @@ public class SessionRoundTripBenchmark
     private ClientWebSocket bare = null!;
     private readonly byte[] bareMessage = System.Text.Encoding.UTF8.GetBytes(Body);
     private readonly byte[] bareBuffer = new byte[4096];
-    private Brisa.Engine.Engine engine = null!;
+    private Brisa.Engine.GameEngine engine = null!;
     private LuaEnv lua = null!;
     private LuaFunction request = null!;
     private volatile bool received;
@@ -38,7 +38,7 @@ public class SessionRoundTripBenchmark
         bare.ConnectAsync(new Uri(echoListener.Url), CancellationToken.None).GetAwaiter().GetResult();
 
         var root = Directory.CreateTempSubdirectory("brisa-bench-").FullName;
-        engine = new Brisa.Engine.Engine(new EngineOptions { DataPath = root, PersistentDataPath = root, TemporaryCachePath = root });
+        engine = new Brisa.Engine.GameEngine(new EngineOptions { DataPath = root, PersistentDataPath = root, TemporaryCachePath = root });
         new SceneNode("Launcher").AddComponent<MarloClientManager>();
         lua = new LuaEnv();
         lua.Globals.Set("done", new Action(() => received = true));

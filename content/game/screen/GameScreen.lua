@@ -5,7 +5,7 @@
 local Scene = CS.Brisa.Engine.Scene
 local UI = CS.Brisa.Engine.UI
 local Maths = CS.Brisa.Engine.Maths
-local Engine = CS.Brisa.Engine.Engine
+local GameEngine = CS.Brisa.Engine.GameEngine
 local typeOf = require 'engine.Types'
 local Batch = require 'engine.batch'
 local BatchedNode = CS.Brisa.Host.Bridge.DULuaBatchedSceneNode
@@ -41,7 +41,7 @@ end
 
 -- Removes a screen an earlier environment left behind.
 function Screen.removeLeftovers()
-  local old = Engine.Current:FindNode(Screen.NODE)
+  local old = GameEngine.Current:FindNode(Screen.NODE)
   if old then Scene.EngineObject.Destroy(old) end
 end
 

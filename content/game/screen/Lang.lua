@@ -2,7 +2,7 @@
 -- Chinese and English (the labels are formats whose {1} takes the line's state). L switches the language; the
 -- manager stores the choice, so the next start shows the same one.
 local Scene = CS.Brisa.Engine.Scene
-local Engine = CS.Brisa.Engine.Engine
+local GameEngine = CS.Brisa.Engine.GameEngine
 local typeOf = require 'engine.Types'
 local text = require 'libs.text'
 
@@ -27,7 +27,7 @@ Lang.TABLE = [[
 
 -- Removes a language node an earlier environment left behind.
 function Lang.removeLeftovers()
-  local old = Engine.Current:FindNode(Lang.NODE)
+  local old = GameEngine.Current:FindNode(Lang.NODE)
   if old then Scene.EngineObject.Destroy(old) end
 end
 

@@ -3,7 +3,7 @@
 local AssetManager = CS.Brisa.Host.Assets.AssetManager
 local SceneManager = CS.Brisa.Engine.SceneManagement.SceneManager
 local LoadSceneMode = CS.Brisa.Engine.SceneManagement.LoadSceneMode
-local Engine = CS.Brisa.Engine.Engine
+local GameEngine = CS.Brisa.Engine.GameEngine
 local typeOf = require 'engine.Types'
 
 local World = {}
@@ -12,7 +12,7 @@ World.SCENE = "Demo"
 
 -- Loads the world unless it is there; returns the scene, or nil and why not.
 function World.load()
-  local scenes = SceneManager.For(Engine.Current)
+  local scenes = SceneManager.For(GameEngine.Current)
   local loaded = scenes:GetSceneByName(World.SCENE)
   if loaded then return loaded end
 
@@ -20,7 +20,7 @@ function World.load()
   local settings = config and config.assetBundle and
     config.assetBundle:LoadAsset("project", typeOf("Brisa.Engine.Settings.ProjectSettings", "Brisa.Engine"))
   if not settings then return nil, "config/project.ab holds no project settings" end
-  settings:Apply(Engine.Current)
+  settings:Apply(GameEngine.Current)
 
   -- The scene bundle brings the template and texture bundles it depends on.
   if not AssetManager.LoadAssetBundle("scenes.ab", false) then return nil, "scenes.ab did not load" end

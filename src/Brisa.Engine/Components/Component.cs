@@ -26,7 +26,7 @@ public abstract class Component : EngineObject
     public Transform Transform => Node.Transform;
 
     /// <summary>The engine that runs the node.</summary>
-    public Engine Engine => Node.Engine;
+    public GameEngine Engine => Node.Engine;
 
     /// <summary>The component shares its node's name.</summary>
     public override string Name { get => _node?.Name ?? ""; set { if (_node is not null) _node.Name = value; } }

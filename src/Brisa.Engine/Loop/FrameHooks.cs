@@ -8,7 +8,7 @@ public sealed class FrameHooks
     private readonly Entry[][] _entries;
     private long _registrations;
 
-    private readonly record struct Entry(int Order, long Sequence, Action<Engine> Run);
+    private readonly record struct Entry(int Order, long Sequence, Action<GameEngine> Run);
 
     internal FrameHooks()
     {
@@ -17,7 +17,7 @@ public sealed class FrameHooks
     }
 
     /// <summary>Adds a participant to a hook.</summary>
-    public void Register(FrameHook hook, Action<Engine> participant, int order = 0)
+    public void Register(FrameHook hook, Action<GameEngine> participant, int order = 0)
     {
         ArgumentNullException.ThrowIfNull(participant);
         var entry = new Entry(order, _registrations++, participant);
@@ -27,7 +27,7 @@ public sealed class FrameHooks
     }
 
     /// <summary>Removes a participant; answers whether it was registered.</summary>
-    public bool Unregister(FrameHook hook, Action<Engine> participant)
+    public bool Unregister(FrameHook hook, Action<GameEngine> participant)
     {
         var list = _entries[(int)hook];
         int index = Array.FindIndex(list, e => e.Run == participant);
@@ -39,7 +39,7 @@ public sealed class FrameHooks
     /// <summary>Number of participants of a hook.</summary>
     public int Count(FrameHook hook) => _entries[(int)hook].Length;
 
-    internal void Run(FrameHook hook, Engine engine)
+    internal void Run(FrameHook hook, GameEngine engine)
     {
         var list = _entries[(int)hook];
         for (int i = 0; i < list.Length; i++)

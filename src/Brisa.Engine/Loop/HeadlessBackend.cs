@@ -9,14 +9,14 @@ public sealed class HeadlessBackend : IEngineBackend
 
     public bool CloseRequested { get; private set; }
 
-    /// <summary>Ends <see cref="Engine.Run"/> after the current frame.</summary>
+    /// <summary>Ends <see cref="GameEngine.Run"/> after the current frame.</summary>
     public void RequestClose() => CloseRequested = true;
 
-    public void PollInput(Engine engine) { }
-    public void BeginRender(Engine engine) { }
-    public void EndRender(Engine engine) { }
+    public void PollInput(GameEngine engine) { }
+    public void BeginRender(GameEngine engine) { }
+    public void EndRender(GameEngine engine) { }
 
-    public void EndFrame(Engine engine)
+    public void EndFrame(GameEngine engine)
     {
         var wait = FramePacer.WaitAfter(_frameClock.Elapsed.TotalSeconds, engine.Time.TargetFrameRate);
         if (wait > TimeSpan.Zero) Thread.Sleep(wait);

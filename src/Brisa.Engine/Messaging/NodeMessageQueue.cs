@@ -16,7 +16,7 @@ public sealed class NodeMessageQueue
     /// <summary>Messages waiting for delivery.</summary>
     public int Pending => _queue.Count;
 
-    internal void Deliver(Engine engine)
+    internal void Deliver(GameEngine engine)
     {
         while (_queue.TryDequeue(out var m))
             engine.FindNode(m.Node, includeInactive: true)?.SendMessage(m.Method, m.Argument);

@@ -4,5 +4,5 @@ namespace Brisa.Engine.Physics;
 public static class PhysicsEngineExtensions
 {
     /// <summary>The engine's 2D physics world, created on first use.</summary>
-    public static PhysicsWorld2D Physics2D(this Engine engine) => PhysicsWorld2D.For(engine);
+    public static PhysicsWorld2D Physics2D(this GameEngine engine) => PhysicsWorld2D.For(engine);
 }

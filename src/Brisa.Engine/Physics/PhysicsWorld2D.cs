@@ -18,7 +18,7 @@ namespace Brisa.Engine.Physics;
 /// </summary>
 public sealed class PhysicsWorld2D
 {
-    private static readonly ConditionalWeakTable<Engine, PhysicsWorld2D> Worlds = [];
+    private static readonly ConditionalWeakTable<GameEngine, PhysicsWorld2D> Worlds = [];
 
     /// <summary>Longest ray a query accepts; an infinite length is cut to it.</summary>
     public const float MaxRayLength = 100_000f;
@@ -32,7 +32,7 @@ public sealed class PhysicsWorld2D
     private readonly List<Fixture> _found = [];
     private readonly RaycastHit2D[] _single = new RaycastHit2D[1];
 
-    private PhysicsWorld2D(Engine engine)
+    private PhysicsWorld2D(GameEngine engine)
     {
         Engine = engine;
         _world.ContactManager.ContactFilter = LayersCollide;
@@ -54,9 +54,9 @@ public sealed class PhysicsWorld2D
         a.Tag is Collider2D ca && b.Tag is Collider2D cb && Matrix.Collides(ca.Node.Layer, cb.Node.Layer);
 
     /// <summary>The physics of <paramref name="engine"/>, created and hooked into its fixed step on first use.</summary>
-    public static PhysicsWorld2D For(Engine engine) => Worlds.GetValue(engine, e => new PhysicsWorld2D(e));
+    public static PhysicsWorld2D For(GameEngine engine) => Worlds.GetValue(engine, e => new PhysicsWorld2D(e));
 
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     /// <summary>Which layers collide; consulted for every new contact.</summary>
     public LayerCollisionMatrix Matrix { get; } = new();

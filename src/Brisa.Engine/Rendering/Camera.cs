@@ -39,16 +39,16 @@ public sealed class Camera : Behaviour
     public static Camera? Current { get; internal set; }
 
     /// <summary>The first enabled camera tagged "MainCamera", else one on a node named "Main Camera".</summary>
-    public static Camera? Main => MainOf(Engine.Current);
+    public static Camera? Main => MainOf(GameEngine.Current);
 
-    public static Camera? MainOf(Engine engine)
+    public static Camera? MainOf(GameEngine engine)
     {
         var cameras = RenderSystem.For(engine).Cameras;
         return cameras.FirstOrDefault(c => c.Node.Tag == "MainCamera") ?? cameras.FirstOrDefault(c => c.Node.Name == "Main Camera");
     }
 
     /// <summary>Enabled cameras in drawing order.</summary>
-    public static IReadOnlyList<Camera> AllCameras => RenderSystem.For(Engine.Current).SortedCameras();
+    public static IReadOnlyList<Camera> AllCameras => RenderSystem.For(GameEngine.Current).SortedCameras();
 
     /// <summary>Draws this camera now, whether enabled or not (a disabled camera draws only when asked).</summary>
     public void Render() => RenderSystem.For(Engine).RenderCamera(this);

@@ -4,7 +4,7 @@ using Raylib_cs;
 namespace Brisa.Engine.Rendering;
 
 /// <summary>
-/// <see cref="IDrawSurface"/> on raylib. Engine space is y-up; raylib is y-down. Every draw call
+/// <see cref="IDrawSurface"/> on raylib. GameEngine space is y-up; raylib is y-down. Every draw call
 /// negates y and runs inside a raylib camera whose offset sits at the bottom of the screen, so the
 /// flip happens here and nowhere else.
 /// </summary>

@@ -12,10 +12,10 @@ namespace Brisa.Engine.Rendering;
 /// </summary>
 public sealed class RenderSystem
 {
-    private static readonly ConditionalWeakTable<Engine, RenderSystem> Systems = [];
+    private static readonly ConditionalWeakTable<GameEngine, RenderSystem> Systems = [];
     private static IRenderDevice? _currentDevice;
 
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Renderer> _renderers = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<DrawItem> _items = [];
@@ -24,14 +24,14 @@ public sealed class RenderSystem
 
     private readonly record struct DrawItem(Renderer Renderer, int Index, int Layer, int Order, float Distance, long Creation);
 
-    private RenderSystem(Engine engine)
+    private RenderSystem(GameEngine engine)
     {
         _engine = engine;
         engine.Hooks.Register(FrameHook.CameraRender, _ => RenderCameras());
     }
 
     /// <summary>The render system of an engine, made on first use.</summary>
-    public static RenderSystem For(Engine engine) => Systems.GetValue(engine, e => new RenderSystem(e));
+    public static RenderSystem For(GameEngine engine) => Systems.GetValue(engine, e => new RenderSystem(e));
 
     /// <summary>The device of the window, or null when headless.</summary>
     public IRenderDevice? Device

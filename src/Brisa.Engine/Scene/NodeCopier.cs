@@ -13,7 +13,7 @@ internal static class NodeCopier
 {
     private const BindingFlags FieldFlags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly;
 
-    public static SceneNode Copy(Engine engine, SceneNode original, SceneNode? parent, bool keepWorld)
+    public static SceneNode Copy(GameEngine engine, SceneNode original, SceneNode? parent, bool keepWorld)
     {
         if (original.IsDestroyed) throw new ArgumentException($"cannot copy destroyed node '{original.Name}'", nameof(original));
         var map = new Dictionary<EngineObject, EngineObject>(ReferenceEqualityComparer.Instance);
@@ -35,7 +35,7 @@ internal static class NodeCopier
         return root;
     }
 
-    private static SceneNode BuildNode(Engine engine, SceneNode source, SceneNode? parent,
+    private static SceneNode BuildNode(GameEngine engine, SceneNode source, SceneNode? parent,
         Dictionary<EngineObject, EngineObject> map, List<(Component, Component)> pairs)
     {
         var node = new SceneNode(engine, source.Name, parent, source.Transform is RectFrame);

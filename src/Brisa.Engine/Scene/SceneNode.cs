@@ -16,12 +16,12 @@ public sealed class SceneNode : EngineObject
     /// <summary>Scene of a root node; children take their root's.</summary>
     internal SceneContainer? RootScene;
 
-    /// <summary>Creates a node in <see cref="Engine.Current"/>, under <paramref name="parent"/> or as a root of the active scene.</summary>
+    /// <summary>Creates a node in <see cref="GameEngine.Current"/>, under <paramref name="parent"/> or as a root of the active scene.</summary>
     public SceneNode(string name = "New Node", SceneNode? parent = null, bool rectFrame = false)
-        : this(parent?.Engine ?? Engine.Current, name, parent, rectFrame) { }
+        : this(parent?.Engine ?? GameEngine.Current, name, parent, rectFrame) { }
 
     /// <summary>Creates a node in <paramref name="engine"/>.</summary>
-    public SceneNode(Engine engine, string name, SceneNode? parent = null, bool rectFrame = false)
+    public SceneNode(GameEngine engine, string name, SceneNode? parent = null, bool rectFrame = false)
     {
         Engine = engine;
         Name = name;
@@ -48,7 +48,7 @@ public sealed class SceneNode : EngineObject
     }
 
     /// <summary>The engine this node lives in.</summary>
-    public Engine Engine { get; }
+    public GameEngine Engine { get; }
 
     /// <summary>The node's transform (a <see cref="RectFrame"/> for UI nodes).</summary>
     public Transform Transform { get; private set; }

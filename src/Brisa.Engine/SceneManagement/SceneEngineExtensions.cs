@@ -4,5 +4,5 @@ namespace Brisa.Engine.SceneManagement;
 public static class SceneEngineExtensions
 {
     /// <summary>The engine's scene manager, created on first use.</summary>
-    public static SceneManager Scenes(this Engine engine) => SceneManager.For(engine);
+    public static SceneManager Scenes(this GameEngine engine) => SceneManager.For(engine);
 }

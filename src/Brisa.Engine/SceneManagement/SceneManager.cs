@@ -18,21 +18,21 @@ public sealed class SceneManager
     /// <summary>The scene that exists without any bundle.</summary>
     public const string EmptySceneName = "Empty";
 
-    private static readonly ConditionalWeakTable<Engine, SceneManager> Managers = [];
+    private static readonly ConditionalWeakTable<GameEngine, SceneManager> Managers = [];
     private static readonly AuthoredDocument EmptyDocument = AuthoredDocument.Parse("""{"kind":"scene","roots":[]}""", EmptySceneName);
 
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly Dictionary<string, SceneAsset> _registered = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<Action> _pending = [];
 
-    private SceneManager(Engine engine)
+    private SceneManager(GameEngine engine)
     {
         _engine = engine;
         engine.Hooks.Register(FrameHook.Input, _ => AdvanceOperations());
     }
 
     /// <summary>The scene manager of <paramref name="engine"/>, created on first use.</summary>
-    public static SceneManager For(Engine engine) => Managers.GetValue(engine, e => new SceneManager(e));
+    public static SceneManager For(GameEngine engine) => Managers.GetValue(engine, e => new SceneManager(e));
 
     /// <summary>Raised after a scene was loaded and its nodes woke, with the mode it was loaded in.</summary>
     public event Action<SceneContainer, LoadSceneMode>? SceneLoaded;

@@ -28,10 +28,10 @@ public sealed class NodeTemplate : Asset
     /// placement) or as a root of the active scene. References inside the template point into the new copy;
     /// Awake and OnEnable have run when this returns.
     /// </summary>
-    public SceneNode Instantiate(SceneNode? parent = null, Engine? engine = null)
+    public SceneNode Instantiate(SceneNode? parent = null, GameEngine? engine = null)
     {
         if (IsDestroyed) throw new InvalidOperationException($"template '{Name}' was destroyed");
-        engine ??= parent?.Engine ?? Engine.Current;
+        engine ??= parent?.Engine ?? GameEngine.Current;
         return TreeBuilder.Build(engine, Document, root =>
         {
             root.Name += "(Clone)";

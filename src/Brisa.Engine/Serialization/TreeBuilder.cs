@@ -14,7 +14,7 @@ internal static class TreeBuilder
     /// Builds the document's roots; <paramref name="place"/> puts each (still inactive) root where it belongs,
     /// and <paramref name="beforeActivation"/> runs once everything is built, just before the roots switch on.
     /// </summary>
-    public static List<SceneNode> Build(Engine engine, AuthoredDocument document, Action<SceneNode> place, Action? beforeActivation = null)
+    public static List<SceneNode> Build(GameEngine engine, AuthoredDocument document, Action<SceneNode> place, Action? beforeActivation = null)
     {
         var scope = new BuildScope();
         var built = new List<SceneNode>();
@@ -64,7 +64,7 @@ internal static class TreeBuilder
     /// <summary>How deep templates may sit inside templates; deeper means a template that contains itself.</summary>
     private const int MaxTemplateDepth = 16;
 
-    private static SceneNode CreateNode(Engine engine, NodeEntry entry, SceneNode? parent, BuildScope scope,
+    private static SceneNode CreateNode(GameEngine engine, NodeEntry entry, SceneNode? parent, BuildScope scope,
         List<Pending> components, string source, int depth, List<SceneNode> roots)
     {
         if (entry.Template is { } use)

@@ -19,7 +19,7 @@ public sealed class ProjectSettings : DataAsset
     [Serialized] public List<string> IgnoredCollisions { get; set; } = [];
 
     /// <summary>Applies the step, layer names and collision matrix to <paramref name="engine"/>.</summary>
-    public void Apply(Engine engine)
+    public void Apply(GameEngine engine)
     {
         // Everything is checked before anything changes.
         if (Layers.Length > 32) throw new ArgumentException($"project settings name {Layers.Length} layers; there are 32");

@@ -1,7 +1,7 @@
 namespace Brisa.Engine.Time;
 
 /// <summary>
-/// Clocks of the frame loop, driven by <see cref="Engine.Step"/>. The game clock is scaled by
+/// Clocks of the frame loop, driven by <see cref="GameEngine.Step"/>. The game clock is scaled by
 /// <see cref="TimeScale"/>; the physics clock advances by whole fixed steps and never passes the game clock.
 /// </summary>
 public sealed class EngineTime

@@ -35,7 +35,7 @@ public sealed class Canvas : Behaviour
     public Camera? EventCamera => RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay ? null : RootCanvas.WorldCamera ?? Camera.MainOf(Engine);
 
     /// <summary>Brings every canvas up to date now: layout, then meshes.</summary>
-    public static void ForceUpdateCanvases() => UISystem.For(Engine.Current).UpdateCanvases();
+    public static void ForceUpdateCanvases() => UISystem.For(GameEngine.Current).UpdateCanvases();
 
     protected override void Awake() => Node.EnsureRectFrame();
     protected override void OnEnable() => UISystem.For(Engine).Add(this);

@@ -17,7 +17,7 @@ namespace Brisa.Engine.UI;
 public sealed class EventSystem : Behaviour
 {
     private const double MultiClickSeconds = 0.3;
-    private static readonly ConditionalWeakTable<Engine, List<EventSystem>> Systems = [];
+    private static readonly ConditionalWeakTable<GameEngine, List<EventSystem>> Systems = [];
     private readonly Dictionary<int, PointerState> _pointers = [];
 
     private sealed class PointerState
@@ -34,9 +34,9 @@ public sealed class EventSystem : Behaviour
     public SceneNode? CurrentSelected { get; private set; }
 
     /// <summary>The first enabled event system of the current engine.</summary>
-    public static EventSystem? Current => CurrentOf(Engine.Current);
+    public static EventSystem? Current => CurrentOf(GameEngine.Current);
 
-    public static EventSystem? CurrentOf(Engine engine) =>
+    public static EventSystem? CurrentOf(GameEngine engine) =>
         Systems.TryGetValue(engine, out var list) && list.Count > 0 ? list[0] : null;
 
     public void SetSelected(SceneNode? node) => CurrentSelected = node;

@@ -16,16 +16,16 @@ namespace Brisa.Engine.UI;
 /// </summary>
 public sealed class UISystem
 {
-    private static readonly ConditionalWeakTable<Engine, UISystem> Systems = [];
+    private static readonly ConditionalWeakTable<GameEngine, UISystem> Systems = [];
 
-    private readonly Engine _engine;
+    private readonly GameEngine _engine;
     private readonly List<Canvas> _canvases = [];
     private readonly List<Graphic> _graphics = [];
     private readonly List<ILayoutGroup> _layouts = [];
     private readonly List<RenderVertex> _vertices = [];
     private readonly List<int> _indices = [];
 
-    private UISystem(Engine engine)
+    private UISystem(GameEngine engine)
     {
         _engine = engine;
         engine.Hooks.Register(FrameHook.LayoutRebuild, _ => UpdateLayout());
@@ -34,7 +34,7 @@ public sealed class UISystem
         RenderSystem.For(engine).CameraGeometryDrawn += DrawCameraCanvases;
     }
 
-    public static UISystem For(Engine engine) => Systems.GetValue(engine, e => new UISystem(e));
+    public static UISystem For(GameEngine engine) => Systems.GetValue(engine, e => new UISystem(e));
 
     /// <summary>Graphics whose mesh or material was rebuilt in the last rebuild pass.</summary>
     public int LastRebuildCount { get; private set; }

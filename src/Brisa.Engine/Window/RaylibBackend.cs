@@ -33,7 +33,7 @@ public sealed class RaylibBackend : IEngineBackend
 
     public bool CloseRequested => _window.CloseRequested;
 
-    public void PollInput(Engine engine)
+    public void PollInput(GameEngine engine)
     {
         engine.Screen.SetSize(Math.Max(1, _window.Width), Math.Max(1, _window.Height));
         var d = Devices = _window.PollDevices();
@@ -66,13 +66,13 @@ public sealed class RaylibBackend : IEngineBackend
         _touchesDown.IntersectWith(_touchesSeen);
     }
 
-    public void BeginRender(Engine engine)
+    public void BeginRender(GameEngine engine)
     {
         Surface = _window.BeginFrame();
         RenderSystem.For(engine).Device ??= _window.RenderDevice;
     }
 
-    public void EndRender(Engine engine)
+    public void EndRender(GameEngine engine)
     {
         if (Surface is not { } surface) return;
         DrawGuiButtons(engine, surface);
@@ -82,7 +82,7 @@ public sealed class RaylibBackend : IEngineBackend
     private static readonly Rgba ButtonFill = new(40, 40, 40, 220), ButtonEdge = new(200, 200, 200), ButtonText = new(240, 240, 240);
 
     /// <summary>The immediate-mode buttons asked for this frame, as plain boxes with their label.</summary>
-    private void DrawGuiButtons(Engine engine, IDrawSurface surface)
+    private void DrawGuiButtons(GameEngine engine, IDrawSurface surface)
     {
         var buttons = engine.Gui.Buttons;
         if (buttons.Count == 0) return;
@@ -98,7 +98,7 @@ public sealed class RaylibBackend : IEngineBackend
         }
     }
 
-    public void EndFrame(Engine engine)
+    public void EndFrame(GameEngine engine)
     {
         int target = Math.Max(0, engine.Time.TargetFrameRate);
         if (_window.TargetFrameRate != target) _window.TargetFrameRate = target;

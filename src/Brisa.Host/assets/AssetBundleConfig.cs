@@ -1,5 +1,5 @@
+using Brisa.Engine;
 using Brisa.Lua.Binding;
-using GameEngine = Brisa.Engine.Engine;
 
 /// <summary>Where bundle files are looked for, the bundle extension, the manifest name and the asset manager's tunables.</summary>
 [LuaBinding]

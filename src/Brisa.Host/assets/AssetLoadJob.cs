@@ -59,7 +59,7 @@ public class AssetLoadJob
     public string AssetName { get => _assetName; set => _assetName = value ?? ""; }
 
     /// <summary>Real seconds since start, the clock of expiry.</summary>
-    protected static float Now => (float)Brisa.Engine.Engine.Current.Time.RealTimeSinceStartup;
+    protected static float Now => (float)Brisa.Engine.GameEngine.Current.Time.RealTimeSinceStartup;
 
     /// <summary>Starts the load: synchronous jobs are done when this returns.</summary>
     public virtual void Load()

@@ -1,9 +1,9 @@
+using Brisa.Engine;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
 using Brisa.Lua.Binding;
-using EngineCore = Brisa.Engine.Engine;
 
 namespace Brisa.Host.Assets;
 
@@ -43,7 +43,7 @@ public sealed class AssetManager : Behaviour
     /// <summary>Creates the manager node if needed, reads the manifest and calls <paramref name="onComplete"/> with "" on success, else an error text.</summary>
     public static void Initialize(Action<string> onComplete)
     {
-        var engine = EngineCore.Current;
+        var engine = GameEngine.Current;
         if (engine.FindComponent<AssetManager>(includeInactive: true) is null)
         {
             var node = new SceneNode(engine, "AssetManager");
@@ -248,7 +248,7 @@ public sealed class AssetManager : Behaviour
     /// <summary>Whether the writable data folder's root holds name + ".ab".</summary>
     public static bool IsABExistInPA(string name) =>
         !string.IsNullOrEmpty(name) && BundleLookup.IsContainedName(name)
-        && File.Exists(EngineCore.Current.Paths.PersistentDataPath + Path.DirectorySeparatorChar + name + AssetBundleConfig.assetBundleExt);
+        && File.Exists(GameEngine.Current.Paths.PersistentDataPath + Path.DirectorySeparatorChar + name + AssetBundleConfig.assetBundleExt);
 
     /// <summary>The manifest entry of a bundle (name with extension), or null.</summary>
     public static AssetBundleExtInfo? GetAssetBundleExtInfo(string assetBundleName) =>

@@ -412,7 +412,7 @@ public static unsafe class BatchCallDispatcher
     {
         int16Pos++;
         string name = Text(Int32());
-        if (!global::Brisa.Engine.Engine.Current.Scenes().SetActiveScene(name))
+        if (!global::Brisa.Engine.GameEngine.Current.Scenes().SetActiveScene(name))
             throw new InvalidOperationException("setActiveScene: no loaded scene is named \"" + name + "\"");
     }
 

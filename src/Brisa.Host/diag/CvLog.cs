@@ -1,5 +1,5 @@
+using Brisa.Engine;
 using Brisa.Lua.Binding;
-using GameEngine = Brisa.Engine.Engine;
 
 namespace Brisa.Host.Diag;
 

@@ -1,3 +1,4 @@
+using Brisa.Engine;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Net.WebSockets;
@@ -11,7 +12,6 @@ using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
 using com.corvane.brisa.orbal;
 using EngineLog = Brisa.Engine.Logging.Log;
-using GameEngine = Brisa.Engine.Engine;
 
 namespace tarnRelay;
 

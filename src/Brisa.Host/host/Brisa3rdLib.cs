@@ -5,5 +5,5 @@ using Brisa.Lua.Modules;
 public static class Brisa3rdLib
 {
     /// <summary>Registers "rapidjson" as a built-in module of <paramref name="env"/>.</summary>
-    public static void initThirdPartyLib(LuaEnv env) => env.AddBuildin("rapidjson", RapidJsonModule.Open);
+    public static void initThirdPartyLib(LuaEnv env) => env.AddBuiltin("rapidjson", RapidJsonModule.Open);
 }

@@ -1,7 +1,7 @@
+using Brisa.Engine;
 using System.Text.Json;
 using Brisa.Engine.Platform;
 using Brisa.Lua.Binding;
-using GameEngine = Brisa.Engine.Engine;
 
 namespace com.corvane.brisa.orbal;
 

@@ -1,7 +1,7 @@
+using Brisa.Engine;
 using System.Reflection;
 using Brisa.Engine.Logging;
 using Brisa.Lua.Binding;
-using GameEngine = Brisa.Engine.Engine;
 
 /// <summary>Developer switches for the scripts.</summary>
 [LuaBinding]

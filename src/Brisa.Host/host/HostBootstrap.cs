@@ -1,3 +1,4 @@
+using Brisa.Engine;
 using Brisa.Bundler;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Components;
@@ -6,7 +7,6 @@ using Brisa.Engine.Scene;
 using Brisa.Engine.SceneManagement;
 using Brisa.Engine.Serialization;
 using com.corvane.brisa.orbal;
-using GameEngine = Brisa.Engine.Engine;
 
 /// <summary>
 /// Loads the first scene of the game on an engine, authored in the content folder: the framework entry, the launcher,

@@ -1,6 +1,6 @@
+using Brisa.Engine;
 using Brisa.Engine.Maths;
 using Brisa.Engine.Rendering;
-using GameEngine = Brisa.Engine.Engine;
 
 /// <summary>The colour of the rendered frame just below the status bar, from a 3 × 3 block of pixels.</summary>
 internal static class StatusBarSample

@@ -1,6 +1,6 @@
 namespace Brisa.Lua.Modules;
 
-/// <summary>The native Lua library: one opener per module, named as the host code calls them, for <see cref="LuaEnv.AddBuildin"/>.</summary>
+/// <summary>The native Lua library: one opener per module, named as the host code calls them, for <see cref="LuaEnv.AddBuiltin"/>.</summary>
 #pragma warning disable IDE1006 // opener names are the library's own
 public static class NativeModules
 {
@@ -14,12 +14,12 @@ public static class NativeModules
     /// <summary>Registers all six under their <c>require</c> names: "binaryblock", "binaryblockutils", "mime.core", "lfs", "struct", "rapidjson".</summary>
     public static void Register(LuaEnv env)
     {
-        env.AddBuildin("binaryblock", luaopen_binaryblock);
-        env.AddBuildin("binaryblockutils", luaopen_binaryblockutils);
-        env.AddBuildin("mime.core", luaopen_mime_core);
-        env.AddBuildin("lfs", luaopen_lfs);
-        env.AddBuildin("struct", luaopen_struct);
-        env.AddBuildin("rapidjson", luaopen_rapidjson);
+        env.AddBuiltin("binaryblock", luaopen_binaryblock);
+        env.AddBuiltin("binaryblockutils", luaopen_binaryblockutils);
+        env.AddBuiltin("mime.core", luaopen_mime_core);
+        env.AddBuiltin("lfs", luaopen_lfs);
+        env.AddBuiltin("struct", luaopen_struct);
+        env.AddBuiltin("rapidjson", luaopen_rapidjson);
     }
 }
 #pragma warning restore IDE1006

@@ -16,7 +16,7 @@ public sealed class UiScene : IDisposable
     }
 
     public TestEngine T { get; } = new();
-    public Engine Engine => T.Engine;
+    public GameEngine Engine => T.Engine;
     public Canvas Canvas { get; }
     public EventSystem EventSystem { get; }
 

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using Brisa.Bundler;
-using EngineCore = Brisa.Engine.Engine;
 using Brisa.Engine;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Logging;
@@ -27,11 +26,11 @@ internal sealed class AssetWorld : IDisposable
     {
         Directory.CreateDirectory(Content);
         Directory.CreateDirectory(Persistent);
-        Engine = new EngineCore(new EngineOptions { StreamingAssetsPath = Packaged, PersistentDataPath = Persistent, DataPath = _root });
+        Engine = new GameEngine(new EngineOptions { StreamingAssetsPath = Packaged, PersistentDataPath = Persistent, DataPath = _root });
         Engine.Time.MaximumDeltaTime = 3600;
     }
 
-    public EngineCore Engine { get; }
+    public GameEngine Engine { get; }
     public LogCapture Logs { get; } = new();
     public string Content => Path.Combine(_root, "content");
     public string Packaged => Path.Combine(_root, "packaged");

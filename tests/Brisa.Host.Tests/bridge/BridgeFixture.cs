@@ -15,12 +15,12 @@ public abstract class BridgeFixture : IDisposable
 {
     readonly string root = Directory.CreateTempSubdirectory("brisa-bridge-").FullName;
     private protected readonly DeliveredLog log;
-    protected readonly Brisa.Engine.Engine engine;
+    protected readonly Brisa.Engine.GameEngine engine;
 
     protected BridgeFixture()
     {
         Log.EchoToConsole = false;
-        engine = new Brisa.Engine.Engine(new Brisa.Engine.EngineOptions
+        engine = new Brisa.Engine.GameEngine(new Brisa.Engine.EngineOptions
         {
             DataPath = Path.Combine(root, "data"),
             PersistentDataPath = Path.Combine(root, "persistent"),

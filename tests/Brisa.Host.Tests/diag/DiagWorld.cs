@@ -1,6 +1,5 @@
 using Brisa.Engine;
 using Brisa.Engine.Logging;
-using GameEngine = Brisa.Engine.Engine;
 
 namespace Brisa.Host.Tests.diag;
 

@@ -2,7 +2,6 @@ using System.Diagnostics;
 using Brisa.Engine;
 using Brisa.Engine.Logging;
 using com.corvane.brisa.orbal;
-using GameEngine = Brisa.Engine.Engine;
 
 namespace Brisa.Host.Tests.host;
 

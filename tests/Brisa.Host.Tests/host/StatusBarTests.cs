@@ -25,17 +25,17 @@ public class StatusBarTests
         {
             Block = (x, y);
             var pixels = Enumerable.Repeat(Elsewhere, width * height).ToArray();
-            var engine = Brisa.Engine.Engine.Current;
+            var engine = Brisa.Engine.GameEngine.Current;
             // The texel that (width/5 + 2, height - 2) falls on when the block repeats.
             int col = (engine.Screen.Width / 5 + 2) % 3, row = (engine.Screen.Height - 2) % 3;
             pixels[row * width + col] = Marked;
             return pixels;
         }
 
-        public void PollInput(Brisa.Engine.Engine engine) { }
-        public void BeginRender(Brisa.Engine.Engine engine) { }
-        public void EndRender(Brisa.Engine.Engine engine) { }
-        public void EndFrame(Brisa.Engine.Engine engine) { }
+        public void PollInput(Brisa.Engine.GameEngine engine) { }
+        public void BeginRender(Brisa.Engine.GameEngine engine) { }
+        public void EndRender(Brisa.Engine.GameEngine engine) { }
+        public void EndFrame(Brisa.Engine.GameEngine engine) { }
         public bool CloseRequested => false;
     }
 

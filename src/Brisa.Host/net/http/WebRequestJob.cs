@@ -1,3 +1,4 @@
+using Brisa.Engine;
 using System.Net.Security;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
@@ -6,7 +7,6 @@ using System.Text.Json;
 using Brisa.Engine.Http;
 using Brisa.Engine.Logging;
 using Brisa.Lua.Binding;
-using EngineCore = Brisa.Engine.Engine;
 
 namespace Brisa.Host.Net.Http;
 
@@ -87,7 +87,7 @@ public sealed class WebRequestJob
         if (isFilterHttps)
             built.CertificateHandler = new AcceptAllCertificatesSignedWithASpecificKeyPublicKey();
         request = built;
-        endTime = EngineCore.Current.Time.SceneTime + timeout;
+        endTime = GameEngine.Current.Time.SceneTime + timeout;
         built.Send();
     }
 
@@ -99,7 +99,7 @@ public sealed class WebRequestJob
     {
         if (_isDone) return true;
         if (request is not { } sent) return false;
-        if (EngineCore.Current.Time.SceneTime > endTime)
+        if (GameEngine.Current.Time.SceneTime > endTime)
         {
             sent.Abort();
             return _isDone = true;

@@ -1,8 +1,8 @@
+using Brisa.Engine;
 using System.Diagnostics;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
 using Brisa.Host.Net.Http;
-using GameEngine = Brisa.Engine.Engine;
 
 namespace Brisa.Host.Tests.Net.Http;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Brisa.DevServer.Room;
-using BrisaEngine = Brisa.Engine.Engine;
+using BrisaEngine = Brisa.Engine.GameEngine;
 using Brisa.Engine;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
@@ -23,7 +23,7 @@ internal sealed class RoomFixture : IDisposable
     public RoomFixture(RoomServerOptions? options = null)
     {
         Log.EchoToConsole = false;
-        Engine = new BrisaEngine(new EngineOptions
+        GameEngine = new BrisaEngine(new EngineOptions
         {
             DataPath = Path.Combine(root, "data"),
             PersistentDataPath = Path.Combine(root, "persistent"),
@@ -31,14 +31,14 @@ internal sealed class RoomFixture : IDisposable
         });
         Server = new RoomServer(options);
         Server.Start();
-        Component = new SceneNode(Engine, "room").AddComponent<NetworkComponent>();
+        Component = new SceneNode(GameEngine, "room").AddComponent<NetworkComponent>();
         Component.Clock = () => Clock.Now;
         Component.onRecvMsgHandler = (route, msg) => { lock (messages) messages.Add((route, (JsonObject)JsonNode.Parse(msg)!)); };
         Component.onConnectedHandler = () => Connected++;
         Component.onDisconnectedHandler = () => Disconnected++;
     }
 
-    public BrisaEngine Engine { get; }
+    public BrisaEngine GameEngine { get; }
     public RoomServer Server { get; }
     public NetworkComponent Component { get; }
     public ManualClock Clock { get; } = new();
@@ -53,7 +53,7 @@ internal sealed class RoomFixture : IDisposable
     public void Connect() => Component.Connect("127.0.0.1", Server.LocalEndPoint.Port);
 
     /// <summary>One physics step: the component's pump runs once.</summary>
-    public void Pump() => Engine.Step(Engine.Time.FixedDeltaTime);
+    public void Pump() => GameEngine.Step(GameEngine.Time.FixedDeltaTime);
 
     /// <summary>Pumps until <paramref name="condition"/> holds; fails after a generous real-time wait.</summary>
     public void WaitFor(Func<bool> condition, string what)
@@ -96,7 +96,7 @@ internal sealed class RoomFixture : IDisposable
     public void Dispose()
     {
         Component.Close();
-        Engine.Dispose();
+        GameEngine.Dispose();
         Server.Dispose();
         try { Directory.Delete(root, recursive: true); } catch (IOException) { }
     }

@@ -29,7 +29,7 @@ internal sealed class LiveSession : IDisposable
         new MarloClient().isUseFixedKey = true;
         Logs = new DeliveredLog();
         Servers = EmbeddedServers.Start(options ?? new EmbeddedServerOptions { PushSeconds = 0 });
-        Engine = new Brisa.Engine.Engine(new EngineOptions
+        Engine = new Brisa.Engine.GameEngine(new EngineOptions
         {
             DataPath = Path.Combine(root, "data"),
             PersistentDataPath = Path.Combine(root, "persistent"),
@@ -42,7 +42,7 @@ internal sealed class LiveSession : IDisposable
     }
 
     public EmbeddedServers Servers { get; }
-    public Brisa.Engine.Engine Engine { get; }
+    public Brisa.Engine.GameEngine Engine { get; }
     public MarloClientManager Manager { get; }
     public LuaEnv Lua { get; } = new();
     public DeliveredLog Logs { get; }

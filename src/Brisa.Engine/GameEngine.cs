@@ -20,10 +20,10 @@ namespace Brisa.Engine;
 /// Start; pointer dispatch; Update; tasks and timed invocations; animation; LateUpdate; deferred
 /// destruction; layout, meshes, cameras, overlays and immediate-mode GUI; end-of-frame tasks; pacing.
 /// </summary>
-public sealed class Engine : IDisposable
+public sealed class GameEngine : IDisposable
 {
-    [ThreadStatic] private static Engine? _current;
-    private static volatile Engine? _lastCreated;
+    [ThreadStatic] private static GameEngine? _current;
+    private static volatile GameEngine? _lastCreated;
 
     private readonly BehaviourList _fixedUpdate = new(), _update = new(), _lateUpdate = new(), _onGui = new();
     private List<Behaviour> _startPending = [], _startSpare = [];
@@ -33,7 +33,7 @@ public sealed class Engine : IDisposable
     private bool _disposed;
 
     /// <summary>Creates an engine and makes it <see cref="Current"/> on this thread.</summary>
-    public Engine(EngineOptions? options = null)
+    public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
         Paths = new AppPaths(options);
@@ -59,7 +59,7 @@ public sealed class Engine : IDisposable
     /// The engine that new nodes join when none is named: the last one created or stepped on this thread,
     /// else the last one created anywhere (for code resumed on another thread).
     /// </summary>
-    public static Engine Current => _current ?? _lastCreated ?? throw new InvalidOperationException("no engine has been created");
+    public static GameEngine Current => _current ?? _lastCreated ?? throw new InvalidOperationException("no engine has been created");
 
     public EngineTime Time { get; }
     public TaskRunner Tasks { get; }
