@@ -1,4 +1,5 @@
 using System.Collections;
+using Brisa.Engine.Assets;
 using Brisa.Engine.Components;
 using Brisa.Engine.Input;
 using Brisa.Engine.Logging;
@@ -22,7 +23,8 @@ namespace Brisa.Engine;
 /// </summary>
 public sealed class GameEngine : IDisposable
 {
-    [ThreadStatic] private static GameEngine? _current;
+    // Flows with the execution context, so work a thread starts (threads, tasks, socket callbacks) keeps its engine.
+    private static readonly AsyncLocal<GameEngine?> _current = new();
     private static volatile GameEngine? _lastCreated;
 
     private readonly BehaviourList _fixedUpdate = new(), _update = new(), _lateUpdate = new(), _onGui = new();
@@ -30,12 +32,17 @@ public sealed class GameEngine : IDisposable
     private readonly List<EngineObject> _destroyQueue = [];
     private readonly List<SceneContainer> _loadedScenes = [];
     private long _creationCounter;
+    private Rendering.Font? _defaultFont;
+    private bool _defaultFontSearched;
     private bool _disposed;
 
     /// <summary>Creates an engine and makes it <see cref="Current"/> on this thread.</summary>
     public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
+        if (CurrentOrNull is null) Logging.Log.HandOver(Log);
+        // Current from the start, so what the services log while they open reaches this engine.
+        _current.Value = this;
         Paths = new AppPaths(options);
         Time = new EngineTime();
         Tasks = new TaskRunner(Time);
@@ -51,15 +58,39 @@ public sealed class GameEngine : IDisposable
         ActiveScene = new SceneContainer(options.FirstSceneName);
         _loadedScenes.Add(ActiveScene);
         _loadedScenes.Add(PersistentScene);
-        _current = this;
         _lastCreated = this;
     }
 
     /// <summary>
-    /// The engine that new nodes join when none is named: the last one created or stepped on this thread,
-    /// else the last one created anywhere (for code resumed on another thread).
+    /// The engine that new nodes join and static facades (the log, layers, ...) act on when none is named: the last one
+    /// created or stepped on this thread or by the code that started this thread's work, else the last one created anywhere.
     /// </summary>
-    public static GameEngine Current => _current ?? _lastCreated ?? throw new InvalidOperationException("no engine has been created");
+    public static GameEngine Current => CurrentOrNull ?? throw new InvalidOperationException("no engine has been created");
+
+    /// <summary><see cref="Current"/>, or null while no engine exists.</summary>
+    internal static GameEngine? CurrentOrNull => _current.Value is { _disposed: false } flowing ? flowing : _lastCreated;
+
+    /// <summary>The node layers and their names.</summary>
+    public LayerTable Layers { get; } = new();
+
+    /// <summary>The sorting layers renderers draw in.</summary>
+    public Rendering.SortingLayerTable SortingLayers { get; } = new();
+
+    /// <summary>The engine's default font (see <see cref="Rendering.Font.Default"/>), loaded on first use.</summary>
+    internal Rendering.Font? DefaultFont
+    {
+        get
+        {
+            if (!_defaultFontSearched) (_defaultFont, _defaultFontSearched) = (Rendering.Font.LoadDefault(), true);
+            return _defaultFont;
+        }
+    }
+
+    /// <summary>The asset bundles open in this engine.</summary>
+    public OpenBundles Bundles { get; } = new();
+
+    /// <summary>This engine's log stream; <see cref="Logging.Log"/> writes to the current engine's.</summary>
+    public LogStream Log { get; } = new();
 
     public EngineTime Time { get; }
     public TaskRunner Tasks { get; }
@@ -101,7 +132,7 @@ public sealed class GameEngine : IDisposable
         if (!(seconds >= 0) || double.IsInfinity(seconds))
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a frame lasts 0 seconds or more");
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _current = this;
+        _current.Value = this;
         Time.BeginFrame(seconds);
 
         Backend?.PollInput(this);
@@ -179,7 +210,7 @@ public sealed class GameEngine : IDisposable
                         case PhaseMask.OnGui: b.CallOnGui(Gui); break;
                     }
                 }
-                catch (Exception e) { Log.Exception(e, b); }
+                catch (Exception e) { Log.Write(LogEntry.FromException(e, b)); }
             }
         }
         finally { list.EndRun(); }
@@ -197,7 +228,7 @@ public sealed class GameEngine : IDisposable
             if (!b.Live) { _startPending.Add(b); continue; }
             b.Started = true;
             try { b.CallStart(); }
-            catch (Exception e) { Log.Exception(e, b); }
+            catch (Exception e) { Log.Write(LogEntry.FromException(e, b)); }
         }
         list.Clear();
         _startSpare = list;
@@ -271,7 +302,7 @@ public sealed class GameEngine : IDisposable
             if (c is Behaviour b) Tasks.Release(b);
             if (c.Awoken)
             {
-                try { c.CallOnDestroy(); } catch (Exception e) { Log.Exception(e, c); }
+                try { c.CallOnDestroy(); } catch (Exception e) { Log.Write(LogEntry.FromException(e, c)); }
             }
         }
         for (int i = 0; i < node.ChildList.Count; i++) DestroyTree(node.ChildList[i]);
@@ -285,7 +316,7 @@ public sealed class GameEngine : IDisposable
         if (c is Behaviour b) Tasks.Release(b);
         if (c.Awoken)
         {
-            try { c.CallOnDestroy(); } catch (Exception e) { Log.Exception(e, c); }
+            try { c.CallOnDestroy(); } catch (Exception e) { Log.Write(LogEntry.FromException(e, c)); }
         }
         c.Node.ComponentList.Remove(c);
     }
@@ -301,7 +332,7 @@ public sealed class GameEngine : IDisposable
     public void DontDestroyOnLoad(SceneNode node)
     {
         var root = node.Root;
-        if (root != node) Log.Warning($"DontDestroyOnLoad applies to root nodes; moving the root '{root.Name}' of '{node.Name}'.");
+        if (root != node) Log.Write(new LogEntry(LogLevel.Warning, $"DontDestroyOnLoad applies to root nodes; moving the root '{root.Name}' of '{node.Name}'.", ""));
         root.MoveToScene(PersistentScene);
     }
 
@@ -401,7 +432,7 @@ public sealed class GameEngine : IDisposable
         foreach (var c in FindComponents<Component>(includeInactive: true))
         {
             if (!c.Awoken || c.IsDestroyed) continue;
-            try { call(c); } catch (Exception e) { Log.Exception(e, c); }
+            try { call(c); } catch (Exception e) { Log.Write(LogEntry.FromException(e, c)); }
         }
     }
 
@@ -410,13 +441,13 @@ public sealed class GameEngine : IDisposable
     {
         if (_disposed) return;
         Quit();
-        _current = this;
+        _current.Value = this;
         foreach (var scene in _loadedScenes.ToArray())
             foreach (var root in scene.RootNodes.ToArray())
                 EngineObject.Destroy(root);
         DestroyQueued();
         _disposed = true;
-        if (_current == this) _current = null;
+        if (_current.Value == this) _current.Value = null;
         if (_lastCreated == this) _lastCreated = null;
     }
 }

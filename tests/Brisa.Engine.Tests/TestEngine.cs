@@ -13,8 +13,6 @@ public sealed class TestEngine : IDisposable
         _ownsRoot = root is null;
         Root = root ?? Directory.CreateTempSubdirectory("brisa-engine-").FullName;
         Log.EchoToConsole = false;
-        Log.Deliver();
-        _capture = new LogCapture();
         Engine = new GameEngine(new EngineOptions
         {
             DataPath = Path.Combine(Root, "data"),
@@ -23,6 +21,7 @@ public sealed class TestEngine : IDisposable
             ScreenWidth = 800,
             ScreenHeight = 600,
         });
+        _capture = new LogCapture(Engine.Log);
     }
 
     public string Root { get; }
@@ -36,13 +35,13 @@ public sealed class TestEngine : IDisposable
     public void Step(double seconds = 1.0 / 60, int frames = 1)
     {
         for (int i = 0; i < frames; i++) Engine.Step(seconds);
-        Log.Deliver();
+        Engine.Log.Deliver();
     }
 
     public void Dispose()
     {
         Engine.Dispose();
-        Log.Deliver();
+        Engine.Log.Deliver();
         _capture.Dispose();
         if (!_ownsRoot) return;
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }

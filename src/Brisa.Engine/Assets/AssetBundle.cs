@@ -13,13 +13,11 @@ public sealed class AssetBundle : EngineObject
     /// <summary>Type name that marks an index entry as a scene.</summary>
     public const string SceneType = "Scene";
 
-    private static readonly object OpenLock = new();
-    private static readonly Dictionary<string, AssetBundle> OpenBundles = new(StringComparer.Ordinal);
-
     private readonly object _gate = new();
     private readonly ZipArchive _archive;
     private readonly BundleIndex _index;
     private readonly string _openKey;
+    private OpenBundles? _openIn;
     private readonly Dictionary<string, BundleAssetInfo> _byPath = new(StringComparer.Ordinal);
     private readonly Dictionary<string, BundleAssetInfo> _byShortName = new(StringComparer.OrdinalIgnoreCase);
     private readonly Dictionary<string, EngineObject> _loaded = new(StringComparer.Ordinal);
@@ -174,21 +172,17 @@ public sealed class AssetBundle : EngineObject
 
     private static void Register(AssetBundle bundle, string source)
     {
-        lock (OpenLock)
+        var open = GameEngine.Current.Bundles;
+        if (!open.TryAdd(bundle._openKey, bundle))
         {
-            if (!OpenBundles.TryAdd(bundle._openKey, bundle))
-            {
-                bundle._archive.Dispose();
-                throw new BundleException($"Bundle '{source}' can't be opened because another bundle named '{bundle._openKey}' is already open");
-            }
+            bundle._archive.Dispose();
+            throw new BundleException($"Bundle '{source}' can't be opened because another bundle named '{bundle._openKey}' is already open");
         }
+        bundle._openIn = open;
     }
 
-    /// <summary>Every bundle currently open.</summary>
-    public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles()
-    {
-        lock (OpenLock) return [.. OpenBundles.Values];
-    }
+    /// <summary>Every bundle currently open in the current engine.</summary>
+    public static IReadOnlyList<AssetBundle> GetAllLoadedAssetBundles() => GameEngine.CurrentOrNull?.Bundles.All ?? [];
 
     // ---- names ----
 
@@ -325,7 +319,7 @@ public sealed class AssetBundle : EngineObject
             }
             _loaded.Clear();
         }
-        lock (OpenLock) OpenBundles.Remove(_openKey);
+        _openIn?.Remove(_openKey);
         IsDestroyed = true;
     }
 

@@ -16,6 +16,7 @@ public static class AssetTypes
     /// <summary>Type name of text assets (scripts, tables, any raw bytes).</summary>
     public const string Text = "TextAsset";
 
+    // Process-wide: decoders belong to types, registered at start-up or with their authored type.
     private static readonly ConcurrentDictionary<string, AssetType> Types = new(StringComparer.Ordinal);
 
     static AssetTypes()

@@ -1,5 +1,3 @@
-using System.Collections.Concurrent;
-
 namespace Brisa.Engine.Logging;
 
 /// <summary>Severity of a log entry.</summary>
@@ -28,24 +26,34 @@ public readonly record struct LogEntry(LogLevel Level, string Message, string St
 
     /// <summary>Name of the message type: "Error", "Assert", "Warning", "Log" or "Exception".</summary>
     public string TypeName => Level == LogLevel.Info ? "Log" : Level.ToString();
+
+    /// <summary>An exception entry: its type and message, its stack trace, tied to <paramref name="context"/>.</summary>
+    public static LogEntry FromException(Exception e, object? context) =>
+        new(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "") { Context = context };
 }
 
 /// <summary>
-/// The engine's log stream. Any thread may write; subscribers are called on the main
-/// thread when the engine delivers the queue (once per frame, or through <see cref="Deliver"/>).
+/// The log of the current engine (see <see cref="GameEngine.Current"/>): the engine the writing thread last created or
+/// stepped, else the last one created. While no engine exists, a stream of its own stands in.
 /// </summary>
 public static class Log
 {
-    private static readonly ConcurrentQueue<LogEntry> Pending = new();
-    private static readonly object SubscribersLock = new();
-    private static readonly object DeliverLock = new();
-    private static Action<LogEntry>[] _subscribers = [];
+    // Process-wide, for code that runs while no engine exists at all (tools, servers, tests without an engine).
+    private static readonly LogStream NoEngine = new();
+
+    /// <summary>The current engine's stream, or the stand-in while no engine exists.</summary>
+    internal static LogStream Current => GameEngine.CurrentOrNull?.Log ?? NoEngine;
 
     /// <summary>Also echo every entry to the console as it is written.</summary>
+    // The console is one per process, so echoing to it is a process-wide choice.
     public static bool EchoToConsole { get; set; } = true;
 
-    /// <summary>When false, entries are dropped as they are written.</summary>
-    public static bool Enabled { get; set; } = true;
+    /// <summary>When false, the current engine drops entries as they are written.</summary>
+    public static bool Enabled
+    {
+        get => Current.Enabled;
+        set => Current.Enabled = value;
+    }
 
     public static void Info(string message) => Write(LogLevel.Info, message, "");
     public static void Warning(string message) => Write(LogLevel.Warning, message, "");
@@ -53,8 +61,7 @@ public static class Log
     public static void Exception(Exception e) => Exception(e, null);
 
     /// <summary>Logs an exception with its message and stack trace, tied to <paramref name="context"/>.</summary>
-    public static void Exception(Exception e, object? context) =>
-        Write(new LogEntry(LogLevel.Exception, $"{e.GetType().Name}: {e.Message}", e.StackTrace ?? "") { Context = context });
+    public static void Exception(Exception e, object? context) => Write(LogEntry.FromException(e, context));
 
     /// <summary>Logs at <paramref name="level"/> with a tag and an optional context object.</summary>
     public static void Tagged(LogLevel level, string tag, string message, object? context = null) =>
@@ -63,43 +70,24 @@ public static class Log
     /// <summary>Writes an entry; safe from any thread.</summary>
     public static void Write(LogLevel level, string message, string stackTrace) => Write(new LogEntry(level, message, stackTrace));
 
-    /// <summary>Writes an entry; safe from any thread.</summary>
-    public static void Write(LogEntry entry)
+    /// <summary>Writes an entry to the current engine's stream; safe from any thread.</summary>
+    public static void Write(LogEntry entry) => Current.Write(entry);
+
+    /// <summary>Subscribes to the current engine's stream.</summary>
+    public static void Subscribe(Action<LogEntry> subscriber) => Current.Subscribe(subscriber);
+
+    /// <summary>Unsubscribes from the current engine's stream.</summary>
+    public static void Unsubscribe(Action<LogEntry> subscriber) => Current.Unsubscribe(subscriber);
+
+    /// <summary>Delivers the current engine's queued entries (see <see cref="LogStream.Deliver"/>).</summary>
+    public static void Deliver() => Current.Deliver();
+
+    /// <summary>An engine created while none exists takes over what was subscribed and written before it.</summary>
+    internal static void HandOver(LogStream engineStream) => engineStream.TakeOver(NoEngine);
+
+    internal static void Echo(LogEntry entry)
     {
-        if (!Enabled) return;
-        Pending.Enqueue(entry);
         if (EchoToConsole)
             Console.Error.WriteLine(entry.Tag.Length == 0 ? $"[{entry.Level}] {entry.Message}" : $"[{entry.Level}] {entry.Tag} {entry.Message}");
-    }
-
-    public static void Subscribe(Action<LogEntry> subscriber)
-    {
-        lock (SubscribersLock) _subscribers = [.. _subscribers, subscriber];
-    }
-
-    public static void Unsubscribe(Action<LogEntry> subscriber)
-    {
-        lock (SubscribersLock) _subscribers = _subscribers.Where(s => s != subscriber).ToArray();
-    }
-
-    /// <summary>
-    /// Hands queued entries to subscribers, in the order written. Main thread only. A subscriber that throws
-    /// is reported on the console and the others still receive the entry.
-    /// </summary>
-    public static void Deliver()
-    {
-        // Engines stepped on several threads (parallel tests) deliver one at a time, so a Deliver that
-        // returns has seen every entry written before it, even one another thread had already dequeued.
-        lock (DeliverLock)
-        {
-            while (Pending.TryDequeue(out var entry))
-            {
-                foreach (var subscriber in _subscribers)
-                {
-                    try { subscriber(entry); }
-                    catch (Exception e) { Console.Error.WriteLine($"[Log] a subscriber failed on '{entry.Message}': {e}"); }
-                }
-            }
-        }
     }
 }

@@ -5,11 +5,16 @@ public sealed class LogCapture : IDisposable
 {
     private readonly List<LogEntry> _entries = [];
     private readonly Action<LogEntry> _handler;
+    private readonly LogStream _stream;
 
-    public LogCapture()
+    /// <summary>Captures the current engine's log.</summary>
+    public LogCapture() : this(Log.Current) { }
+
+    public LogCapture(LogStream stream)
     {
+        _stream = stream;
         _handler = e => { lock (_entries) _entries.Add(e); };
-        Log.Subscribe(_handler);
+        stream.Subscribe(_handler);
     }
 
     /// <summary>A copy of the entries delivered so far, in order.</summary>
@@ -23,5 +28,5 @@ public sealed class LogCapture : IDisposable
 
     public void Clear() { lock (_entries) _entries.Clear(); }
 
-    public void Dispose() => Log.Unsubscribe(_handler);
+    public void Dispose() => _stream.Unsubscribe(_handler);
 }

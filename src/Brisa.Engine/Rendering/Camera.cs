@@ -36,7 +36,7 @@ public sealed class Camera : Behaviour
     public int PixelHeight => TargetTexture?.Height ?? Engine.Screen.Height;
 
     /// <summary>The camera rendering right now, or null outside a camera's rendering.</summary>
-    public static Camera? Current { get; internal set; }
+    public static Camera? Current => GameEngine.CurrentOrNull is { } engine ? RenderSystem.For(engine).RenderingCamera : null;
 
     /// <summary>The first enabled camera tagged "MainCamera", else one on a node named "Main Camera".</summary>
     public static Camera? Main => MainOf(GameEngine.Current);

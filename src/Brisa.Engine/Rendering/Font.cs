@@ -11,8 +11,6 @@ public sealed class Font : Asset
 {
     private readonly byte[] _face;
     private readonly Dictionary<int, FontAtlas> _atlases = [];
-    private static Font? _default;
-    private static bool _defaultSearched;
 
     /// <summary>A font from file bytes; a collection gives its face <paramref name="faceIndex"/>.</summary>
     public Font(string name, byte[] fileBytes, int faceIndex = 0)
@@ -24,27 +22,29 @@ public sealed class Font : Asset
     public static Font FromFile(string path, int faceIndex = 0) => new(Path.GetFileNameWithoutExtension(path), File.ReadAllBytes(path), faceIndex);
 
     /// <summary>
-    /// The system font that covers Chinese, else a common Latin one, else null (then texts draw nothing and a
-    /// warning says why).
+    /// The current engine's system font that covers Chinese, else a common Latin one, else null (then texts draw nothing
+    /// and a warning says why). Each engine has its own, as atlases grow with the texts it lays out; without an engine
+    /// a fresh one is loaded on every call.
     /// </summary>
-    public static Font? Default
+    public static Font? Default => GameEngine.CurrentOrNull is { } engine ? engine.DefaultFont : LoadDefault();
+
+    // Process-wide: the system's fonts do not change while the program runs.
+    private static readonly Lazy<string?> SystemCjkFont = new(SystemFontLocator.FindCjkFont);
+
+    /// <summary>Loads the default font for one engine, warning when there is none.</summary>
+    internal static Font? LoadDefault()
     {
-        get
+        foreach (var path in new[] { SystemCjkFont.Value, "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" })
         {
-            if (_defaultSearched) return _default;
-            _defaultSearched = true;
-            foreach (var path in new[] { SystemFontLocator.FindCjkFont(), "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf" })
+            if (path is null || !File.Exists(path)) continue;
+            try { return FromFile(path); }
+            catch (Exception e) when (e is IOException or InvalidDataException or ArgumentOutOfRangeException)
             {
-                if (path is null || !File.Exists(path)) continue;
-                try { return _default = FromFile(path); }
-                catch (Exception e) when (e is IOException or InvalidDataException or ArgumentOutOfRangeException)
-                {
-                    Log.Warning($"cannot load font {path}: {e.Message}");
-                }
+                Log.Warning($"cannot load font {path}: {e.Message}");
             }
-            Log.Warning("no system font found (install fonts-wqy-microhei); texts will not render");
-            return null;
         }
+        Log.Warning("no system font found (install fonts-wqy-microhei); texts will not render");
+        return null;
     }
 
     /// <summary>Raised after an atlas gained glyphs (texts using it lay out again).</summary>

@@ -2,10 +2,10 @@ using Brisa.Engine.Maths;
 
 namespace Brisa.Engine.Rendering;
 
-/// <summary>Shader values every material sees unless it sets its own: floats, vectors and textures by name or id.</summary>
+/// <summary>Shader values every material of the current engine sees unless it sets its own: floats, vectors and textures by name or id.</summary>
 public static class GlobalShaderProperties
 {
-    internal static readonly PropertySheet Sheet = new();
+    internal static PropertySheet Sheet => RenderSystem.For(GameEngine.Current).GlobalProperties;
 
     public static void SetFloat(string name, float value) => Sheet.SetFloat(ShaderProperties.ToId(name), value);
     public static void SetFloat(int id, float value) => Sheet.SetFloat(id, value);

@@ -13,7 +13,6 @@ namespace Brisa.Engine.Rendering;
 public sealed class RenderSystem
 {
     private static readonly ConditionalWeakTable<GameEngine, RenderSystem> Systems = [];
-    private static IRenderDevice? _currentDevice;
 
     private readonly GameEngine _engine;
     private readonly List<Renderer> _renderers = [];
@@ -37,11 +36,23 @@ public sealed class RenderSystem
     public IRenderDevice? Device
     {
         get => _device;
-        set { _device = value; _currentDevice = value; }
+        set => _device = value;
     }
 
-    /// <summary>The device of the most recently attached window (one per process), or null.</summary>
-    public static IRenderDevice? CurrentDevice => _currentDevice;
+    /// <summary>The device of the current engine's window, or null.</summary>
+    public static IRenderDevice? CurrentDevice => GameEngine.CurrentOrNull is { } engine ? For(engine).Device : null;
+
+    /// <summary>The camera rendering right now, or null outside a camera's rendering.</summary>
+    public Camera? RenderingCamera { get; private set; }
+
+    /// <summary>Shader values every material of this engine sees unless it sets its own.</summary>
+    internal PropertySheet GlobalProperties { get; } = new();
+
+    /// <summary>The render texture that reads and blits without a target use; null means the screen.</summary>
+    public RenderTexture? ActiveTexture { get; set; }
+
+    /// <summary>Temporary render textures handed back and free for reuse.</summary>
+    internal List<RenderTexture> TemporaryPool { get; } = [];
 
     /// <summary>Raised after a camera's geometry, before its after-everything commands: world and camera canvases draw here.</summary>
     public event Action<Camera, IRenderDevice>? CameraGeometryDrawn;
@@ -100,8 +111,8 @@ public sealed class RenderSystem
     /// <summary>Draws one camera now.</summary>
     public void RenderCamera(Camera camera)
     {
-        var previous = Camera.Current;
-        Camera.Current = camera;
+        var previous = RenderingCamera;
+        RenderingCamera = camera;
         try
         {
             camera.RaisePreRender();
@@ -110,7 +121,7 @@ public sealed class RenderSystem
             foreach (var item in _items) _lastDrawn.Add(item.Renderer);
             if (_device is { } device) Draw(camera, device);
         }
-        finally { Camera.Current = previous; }
+        finally { RenderingCamera = previous; }
     }
 
     private void Draw(Camera camera, IRenderDevice device)

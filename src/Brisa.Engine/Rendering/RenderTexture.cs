@@ -3,7 +3,6 @@ namespace Brisa.Engine.Rendering;
 /// <summary>A texture the renderer draws into. Its GPU storage is made on first use and freed by <see cref="Release"/>.</summary>
 public sealed class RenderTexture : Texture
 {
-    private static readonly List<RenderTexture> Pool = [];
     private int _width, _height, _depth;
 
     public RenderTexture(int width, int height, int depth = 0)
@@ -16,7 +15,11 @@ public sealed class RenderTexture : Texture
     }
 
     /// <summary>The render texture that reads and blits without a target use; null means the screen.</summary>
-    public static RenderTexture? Active { get; set; }
+    public static RenderTexture? Active
+    {
+        get => GameEngine.CurrentOrNull is { } engine ? RenderSystem.For(engine).ActiveTexture : null;
+        set => RenderSystem.For(GameEngine.Current).ActiveTexture = value;
+    }
 
     public override int Width => _width;
     public override int Height => _height;
@@ -50,10 +53,11 @@ public sealed class RenderTexture : Texture
     /// <summary>A pooled render texture of that size, made when none is free.</summary>
     public static RenderTexture GetTemporary(int width, int height, int depth = 0)
     {
-        lock (Pool)
+        var pool = RenderSystem.For(GameEngine.Current).TemporaryPool;
+        lock (pool)
         {
-            int i = Pool.FindIndex(t => t._width == width && t._height == height && t._depth == depth && !t.IsDestroyed);
-            if (i >= 0) { var t = Pool[i]; Pool.RemoveAt(i); return t; }
+            int i = pool.FindIndex(t => t._width == width && t._height == height && t._depth == depth && !t.IsDestroyed);
+            if (i >= 0) { var t = pool[i]; pool.RemoveAt(i); return t; }
         }
         return new RenderTexture(width, height, depth);
     }
@@ -61,7 +65,8 @@ public sealed class RenderTexture : Texture
     /// <summary>Returns a temporary render texture to the pool.</summary>
     public static void ReleaseTemporary(RenderTexture texture)
     {
-        lock (Pool) if (!Pool.Contains(texture)) Pool.Add(texture);
+        var pool = RenderSystem.For(GameEngine.Current).TemporaryPool;
+        lock (pool) if (!pool.Contains(texture)) pool.Add(texture);
     }
 
     private static void Check(int width, int height)

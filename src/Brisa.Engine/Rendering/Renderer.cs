@@ -71,14 +71,14 @@ public abstract class Renderer : Behaviour
     public int SortingLayerIndex
     {
         get => _sortingLayer;
-        set { SortingLayers.NameAt(value); _sortingLayer = value; }
+        set { Engine.SortingLayers.NameAt(value); _sortingLayer = value; }
     }
 
     /// <summary>Name of the sorting layer; an unknown name falls back to "Default".</summary>
     public string SortingLayerName
     {
-        get => SortingLayers.Names.Count > _sortingLayer ? SortingLayers.Names[_sortingLayer] : "Default";
-        set { int i = SortingLayers.IndexOf(value); _sortingLayer = i >= 0 ? i : SortingLayers.IndexOf("Default"); }
+        get => Engine.SortingLayers.Names.Count > _sortingLayer ? Engine.SortingLayers.Names[_sortingLayer] : "Default";
+        set { int i = Engine.SortingLayers.IndexOf(value); _sortingLayer = i >= 0 ? i : Engine.SortingLayers.IndexOf("Default"); }
     }
 
     public int SortingOrder { get; set; }

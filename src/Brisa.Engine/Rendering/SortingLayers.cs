@@ -1,26 +1,19 @@
 namespace Brisa.Engine.Rendering;
 
-/// <summary>The project's sorting layers in drawing order: a renderer on a later layer draws above every order of an earlier one.</summary>
+/// <summary>The current engine's sorting layers (see <see cref="GameEngine.SortingLayers"/>); without an engine, the built-in table.</summary>
 public static class SortingLayers
 {
-    private static string[] _names = ["Default", "Background", "Objects", "Foreground", "UI"];
+    private static SortingLayerTable Table => GameEngine.CurrentOrNull?.SortingLayers ?? new SortingLayerTable();
 
     /// <summary>Layer names, first drawn first.</summary>
-    public static IReadOnlyList<string> Names => _names;
+    public static IReadOnlyList<string> Names => Table.Names;
 
-    /// <summary>Replaces the table; "Default" must be in it.</summary>
-    public static void Set(params string[] names)
-    {
-        if (!names.Contains("Default")) throw new ArgumentException("the sorting layers must include \"Default\"");
-        if (names.Distinct().Count() != names.Length) throw new ArgumentException("sorting layer names must be unique");
-        _names = [.. names];
-    }
+    /// <summary>Replaces the current engine's table; "Default" must be in it.</summary>
+    public static void Set(params string[] names) => GameEngine.Current.SortingLayers.Set(names);
 
     /// <summary>Index of a layer name, or -1.</summary>
-    public static int IndexOf(string name) => Array.IndexOf(_names, name);
+    public static int IndexOf(string name) => Table.IndexOf(name);
 
     /// <summary>The layer name at an index; an index outside the table raises.</summary>
-    public static string NameAt(int index) =>
-        (uint)index < (uint)_names.Length ? _names[index]
-        : throw new ArgumentOutOfRangeException(nameof(index), index, $"there are {_names.Length} sorting layers");
+    public static string NameAt(int index) => Table.NameAt(index);
 }

@@ -1,48 +1,21 @@
 namespace Brisa.Engine.Scene;
 
-/// <summary>The project's 32 node layers and their names.</summary>
+/// <summary>The current engine's node layers (see <see cref="GameEngine.Layers"/>); without an engine, the built-in names.</summary>
 public static class LayerNames
 {
-    private static readonly string[] Names = new string[32];
+    private static LayerTable Table => GameEngine.CurrentOrNull?.Layers ?? new LayerTable();
 
-    static LayerNames()
-    {
-        string[] defaults =
-        [
-            "Default", "TransparentFX", "IngoreRaycast", "", "Water", "UI", "", "", "UIHide", "MainPlayer", "Ship",
-            "Objects", "ShortObjects", "Players", "Shadow", "IlluminatedBlocking", "wall", "Trigger", "FOV",
-        ];
-        for (int i = 0; i < 32; i++) Names[i] = i < defaults.Length ? defaults[i] : "";
-    }
-
-    /// <summary>Renames a layer (0..31).</summary>
-    public static void Set(int layer, string name)
-    {
-        Check(layer);
-        Names[layer] = name ?? "";
-    }
+    /// <summary>Renames a layer (0..31) of the current engine.</summary>
+    public static void Set(int layer, string name) => GameEngine.Current.Layers.Set(layer, name);
 
     /// <summary>Name of a layer, "" for an unnamed one.</summary>
-    public static string LayerToName(int layer) => layer is >= 0 and < 32 ? Names[layer] : "";
+    public static string LayerToName(int layer) => Table.LayerToName(layer);
 
     /// <summary>Index of a named layer, or -1 when no layer has that name.</summary>
-    public static int NameToLayer(string name)
-    {
-        if (string.IsNullOrEmpty(name)) return -1;
-        return Array.IndexOf(Names, name);
-    }
+    public static int NameToLayer(string name) => Table.NameToLayer(name);
 
     /// <summary>Bit mask of the named layers; unknown names add nothing.</summary>
-    public static int GetMask(params string[] names)
-    {
-        int mask = 0;
-        foreach (var n in names)
-        {
-            int layer = NameToLayer(n);
-            if (layer >= 0) mask |= 1 << layer;
-        }
-        return mask;
-    }
+    public static int GetMask(params string[] names) => Table.GetMask(names);
 
     internal static void Check(int layer)
     {

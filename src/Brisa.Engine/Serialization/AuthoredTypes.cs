@@ -13,6 +13,7 @@ namespace Brisa.Engine.Serialization;
 /// </summary>
 public static class AuthoredTypes
 {
+    // Process-wide: a type's document name is fixed by its class, and the table only grows.
     private static readonly object Gate = new();
     private static readonly Dictionary<string, AuthoredType> ByName = new(StringComparer.Ordinal);
     private static readonly HashSet<Assembly> Scanned = [];
@@ -46,13 +47,16 @@ public static class AuthoredTypes
     /// <summary>Registers every type of <paramref name="assembly"/> marked <see cref="AuthorableAttribute"/> (once).</summary>
     public static void RegisterAssembly(Assembly assembly)
     {
+        // The whole scan holds the gate, so a lookup on another thread never sees an assembly marked scanned before its types are in.
         lock (Gate)
+        {
             if (!Scanned.Add(assembly)) return;
-        Type?[] types;
-        try { types = assembly.GetTypes(); }
-        catch (ReflectionTypeLoadException e) { types = e.Types; }
-        foreach (var type in types)
-            if (type?.GetCustomAttribute<AuthorableAttribute>(inherit: false) is not null) Register(type);
+            Type?[] types;
+            try { types = assembly.GetTypes(); }
+            catch (ReflectionTypeLoadException e) { types = e.Types; }
+            foreach (var type in types)
+                if (type?.GetCustomAttribute<AuthorableAttribute>(inherit: false) is not null) Register(type);
+        }
     }
 
     /// <summary>Finds a registered type by its document name.</summary>

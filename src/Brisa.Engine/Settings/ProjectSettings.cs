@@ -24,7 +24,7 @@ public sealed class ProjectSettings : DataAsset
         // Everything is checked before anything changes.
         if (Layers.Length > 32) throw new ArgumentException($"project settings name {Layers.Length} layers; there are 32");
         if (!(FixedDeltaTime > 0)) throw new ArgumentException($"the fixed step must be positive, not {FixedDeltaTime}");
-        string NameOf(int layer) => layer < Layers.Length && !string.IsNullOrEmpty(Layers[layer]) ? Layers[layer] : LayerNames.LayerToName(layer);
+        string NameOf(int layer) => layer < Layers.Length && !string.IsNullOrEmpty(Layers[layer]) ? Layers[layer] : engine.Layers.LayerToName(layer);
         int LayerOf(string name) => Enumerable.Range(0, 32).FirstOrDefault(i => NameOf(i) == name, -1);
         var pairs = IgnoredCollisions.Select(pair =>
         {
@@ -35,7 +35,7 @@ public sealed class ProjectSettings : DataAsset
         }).ToList();
         engine.Time.FixedDeltaTime = FixedDeltaTime;
         for (int i = 0; i < Layers.Length; i++)
-            if (!string.IsNullOrEmpty(Layers[i])) LayerNames.Set(i, Layers[i]);
+            if (!string.IsNullOrEmpty(Layers[i])) engine.Layers.Set(i, Layers[i]);
         var matrix = engine.Physics2D().Matrix;
         foreach (var (a, b) in pairs) matrix.IgnoreLayerCollision(a, b);
     }

@@ -3,8 +3,13 @@ using Brisa.Engine.Scene;
 
 namespace Brisa.Engine.Tests.Assets;
 
-public sealed class BundleLoadTests
+public sealed class BundleLoadTests : IDisposable
 {
+    // The bundles these tests open and the errors they log belong to an engine of their own.
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
     private static readonly string[] SampleNames =
     [
         "assets/lua/mainnew.lua.bytes",

@@ -4,8 +4,13 @@ using Brisa.Engine.Assets;
 
 namespace Brisa.Engine.Tests.Assets;
 
-public sealed class MalformedBundleTests
+public sealed class MalformedBundleTests : IDisposable
 {
+    // The bundles these tests open and the errors they log belong to an engine of their own.
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
     private static byte[] Prefixed(params (string Name, string Content)[] entries)
     {
         using var zip = new MemoryStream();

@@ -8,8 +8,13 @@ using Brisa.Engine.Http;
 
 namespace Brisa.Engine.Tests.Http;
 
-public sealed class CertificateHandlerTests
+public sealed class CertificateHandlerTests : IDisposable
 {
+    // The bundles these tests open and the errors they log belong to an engine of their own.
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]

@@ -4,8 +4,13 @@ using Brisa.Engine.Http;
 
 namespace Brisa.Engine.Tests.Http;
 
-public sealed class HttpRequestTests
+public sealed class HttpRequestTests : IDisposable
 {
+    // The bundles these tests open and the errors they log belong to an engine of their own.
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
     private static readonly TimeSpan Generous = TimeSpan.FromSeconds(30);
 
     private static HttpRequest Run(HttpRequest request)

@@ -2,8 +2,13 @@ using Brisa.Engine.Http;
 
 namespace Brisa.Engine.Tests.Http;
 
-public sealed class LocalUrlTests
+public sealed class LocalUrlTests : IDisposable
 {
+    // The bundles these tests open and the errors they log belong to an engine of their own.
+    private readonly TestEngine _engine = new();
+
+    public void Dispose() => _engine.Dispose();
+
     [Theory]
     [InlineData("file:///data/app/config.json", "/pkg", "/data/app/config.json")]
     [InlineData("file:///data/my%20app/a.txt", "/pkg", "/data/my app/a.txt")]

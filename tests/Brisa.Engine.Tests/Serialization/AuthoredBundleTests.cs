@@ -10,6 +10,7 @@ using Brisa.Engine.Tests.Assets;
 
 namespace Brisa.Engine.Tests.Serialization;
 
+[Collection(LinkerJournalCollection.Name)]
 public sealed class AuthoredBundleTests : IDisposable
 {
     private readonly TestEngine _t = new();

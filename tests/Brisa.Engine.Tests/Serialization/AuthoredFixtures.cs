@@ -9,6 +9,13 @@ namespace Brisa.Engine.Tests.Serialization;
 
 public enum LinkMode { Off, Loose, Tight }
 
+/// <summary>Tests that read <see cref="Linker.Awakened"/> run one at a time: the journal is shared by every engine.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LinkerJournalCollection
+{
+    public const string Name = "linker journal";
+}
+
 /// <summary>A component with a field of every authored kind; Awake notes what it saw.</summary>
 [Authorable]
 public sealed class Linker : Behaviour

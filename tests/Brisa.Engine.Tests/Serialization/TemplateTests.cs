@@ -7,6 +7,7 @@ using Brisa.Engine.Serialization;
 
 namespace Brisa.Engine.Tests.Serialization;
 
+[Collection(LinkerJournalCollection.Name)]
 public sealed class TemplateTests : IDisposable
 {
     private readonly TestEngine _t = new();
