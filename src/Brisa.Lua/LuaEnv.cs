@@ -71,6 +71,15 @@ public sealed unsafe class LuaEnv : IDisposable
     /// <summary>The environment owning a Lua state or one of its threads.</summary>
     internal static LuaEnv FromState(IntPtr L) => (LuaEnv)GCHandle.FromIntPtr(*lua_getextraspace(L)).Target!;
 
+    /// <summary>
+    /// Tells whether a host object is gone (a destroyed engine object, say): a gone object reads as nil, IsNull is true
+    /// for it and using its members raises. The host installs it; without one no object is ever gone.
+    /// </summary>
+    public Func<object, bool>? ObjectGone { get; set; }
+
+    /// <summary>True when <paramref name="o"/> is gone for the environment owning <paramref name="L"/>.</summary>
+    internal static bool IsGone(IntPtr L, [System.Diagnostics.CodeAnalysis.NotNullWhen(true)] object? o) => o is not null && FromState(L).ObjectGone?.Invoke(o) == true;
+
     /// <summary>True after <see cref="Dispose"/>.</summary>
     public bool IsDisposed => state == IntPtr.Zero;
 
@@ -312,7 +321,7 @@ public sealed unsafe class LuaEnv : IDisposable
         {
             int t = lua_type(L, 1);
             bool gone = t <= TNIL || (t == TUSERDATA && HostObjects.IsHostObject(L, 1)
-                && HostObjects.Peek(L, 1) is null or Brisa.Engine.Scene.EngineObject { IsDestroyed: true });
+                && (HostObjects.Peek(L, 1) is not { } o || IsGone(L, o)));
             lua_pushboolean(L, gone ? 1 : 0);
             return 1;
         }

@@ -96,6 +96,7 @@ public class BindingTests : IDisposable
     [Fact]
     public void A_destroyed_engine_object_reads_as_absent()
     {
+        env.ObjectGone = Prop.IsDestroyedProp;
         var prop = new Prop();
         env.Globals.Set("p", prop);
         Assert.Equal("false3", Run("return tostring(IsNull(p)) .. p.Size"));

@@ -22,6 +22,9 @@ public abstract class EngineObject
     /// <summary>True when <paramref name="o"/> is null or destroyed.</summary>
     public static bool IsGone(EngineObject? o) => o is null || o.IsDestroyed;
 
+    /// <summary>True when <paramref name="o"/> is a destroyed engine object (the liveness test script environments use).</summary>
+    public static bool IsDestroyedObject(object o) => o is EngineObject { IsDestroyed: true };
+
     /// <summary>Requests destruction at the end of the current frame (a node takes its subtree with it).</summary>
     public static void Destroy(EngineObject? o)
     {

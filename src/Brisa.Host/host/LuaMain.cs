@@ -47,7 +47,7 @@ public sealed class LuaMain : Behaviour
         BRISAEnv.Init();
         if (luaenv is null)
         {
-            luaenv = new LuaEnv();
+            luaenv = new LuaEnv { ObjectGone = Brisa.Engine.Scene.EngineObject.IsDestroyedObject };
             Brisa3rdLib.initThirdPartyLib(luaenv);
             mediator = new LuaComponentMediator();
             Engine.DontDestroyOnLoad(Node);

@@ -125,7 +125,7 @@ public sealed class veskLaunch : Behaviour
 
     private void SetUpEnvironment()
     {
-        luaenv ??= new LuaEnv();
+        luaenv ??= new LuaEnv { ObjectGone = Brisa.Engine.Scene.EngineObject.IsDestroyedObject };
         luaenv.AddLoader(ReadBytesFromAssetBundle);
         NativeModules.Register(luaenv);
         luaenv.DoString($"require '{HotfixModule}'", "chunk");

@@ -1,5 +1,4 @@
 using System.Runtime.InteropServices;
-using Brisa.Engine.Scene;
 using static Brisa.Lua.Native.LuaNative;
 
 namespace Brisa.Lua.Interop;
@@ -40,10 +39,10 @@ public sealed unsafe class HostObjects
     public static bool IsHostObject(IntPtr L, int idx)
         => lua_type(L, idx) == TUSERDATA && ((Box*)lua_touserdata(L, idx))->Magic == Magic;
 
-    /// <summary>Pushes a reference object (or a boxed value) as its userdata; null and destroyed engine objects push nil.</summary>
+    /// <summary>Pushes a reference object (or a boxed value) as its userdata; null and gone objects (<see cref="LuaEnv.ObjectGone"/>) push nil.</summary>
     public void Push(IntPtr L, object? o)
     {
-        if (o is null || o is EngineObject { IsDestroyed: true }) { lua_pushnil(L); return; }
+        if (o is null || env.ObjectGone?.Invoke(o) == true) { lua_pushnil(L); return; }
         bool identity = !o.GetType().IsValueType;
         if (identity && slotOf.TryGetValue(o, out int slot))
         {

@@ -1,4 +1,3 @@
-using Brisa.Engine.Scene;
 using Brisa.Lua.Native;
 using static Brisa.Lua.Native.LuaNative;
 
@@ -52,7 +51,7 @@ public static unsafe class LuaHost
         object? o = HostObjects.Peek(L, idx);
         if (o is T t)
         {
-            if (t is EngineObject { IsDestroyed: true })
+            if (LuaEnv.IsGone(L, t))
                 throw new InvalidOperationException("attempt to use a destroyed " + typeof(T).Name + " in " + member);
             return t;
         }

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Brisa.Engine.Scene;
 
 namespace Brisa.Lua.Interop;
 
@@ -17,7 +16,7 @@ sealed class MemberGetter(MemberInfo member, bool isStatic) : IHostCallable
     internal static object Instance(IntPtr L, MemberInfo member)
     {
         object? target = HostObjects.Peek(L, 1);
-        if (target is EngineObject { IsDestroyed: true })
+        if (LuaEnv.IsGone(L, target))
             throw new InvalidOperationException("attempt to use a destroyed " + target.GetType().Name + " (" + member.Name + ")");
         if (!member.DeclaringType!.IsInstanceOfType(target))
             throw new InvalidOperationException("invalid instance for " + member.DeclaringType.Name + "." + member.Name + ": " + LuaHost.Describe(L, 1));

@@ -1,5 +1,4 @@
 using System.Reflection;
-using Brisa.Engine.Scene;
 using static Brisa.Lua.Native.LuaNative;
 
 namespace Brisa.Lua.Interop;
@@ -43,7 +42,7 @@ sealed class ReflectionMethod : IHostCallable
             target = HostObjects.Peek(L, 1);
             Type declaring = overloads[0].Method.DeclaringType!;
             if (!declaring.IsInstanceOfType(target)) return LuaHost.InvalidArguments(L, display);
-            if (target is EngineObject { IsDestroyed: true })
+            if (LuaEnv.IsGone(L, target))
                 throw new InvalidOperationException("attempt to use a destroyed " + target.GetType().Name + " in " + display);
         }
         if (argc == 0 && defaultStruct != null)

@@ -1,12 +1,12 @@
-using Brisa.Engine.Assets;
-using Brisa.Engine.Scene;
-
 namespace Brisa.Lua.Tests.Fixtures;
 
-/// <summary>An engine object the tests can destroy (an asset, so destruction takes effect at once).</summary>
-public class Prop : Asset
+/// <summary>A host object the tests can destroy; <see cref="IsDestroyedProp"/> is the liveness hook that knows it.</summary>
+public class Prop
 {
     public int Size { get; set; } = 3;
+    public bool Destroyed { get; private set; }
 
-    public void MarkDestroyed() => EngineObject.Destroy(this);
+    public void MarkDestroyed() => Destroyed = true;
+
+    public static bool IsDestroyedProp(object o) => o is Prop { Destroyed: true };
 }
