@@ -1,4 +1,4 @@
-using Brisa.Bundler;
+using Brisa.Bundling;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Maths;
 using Brisa.Engine.Physics;

@@ -1,5 +1,5 @@
-using Brisa.DevServer.Room;
-using Brisa.DevServer.Session;
+using Brisa.DevServers.Room;
+using Brisa.DevServers.Session;
 using Brisa.Engine.Input;
 using Brisa.Engine.Scene;
 using Brisa.Engine.SceneManagement;
