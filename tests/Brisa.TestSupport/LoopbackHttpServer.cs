@@ -1,13 +1,13 @@
 using System.Net;
 using System.Net.Sockets;
 
-namespace Brisa.Engine.Tests.Http;
+namespace Brisa.TestSupport;
 
 /// <summary>What the server saw of one request.</summary>
-internal sealed record SeenRequest(string Method, string Path, string? ContentType, byte[] Body, WebHeaderCollection Headers);
+public sealed record SeenRequest(string Method, string Path, string? ContentType, byte[] Body, WebHeaderCollection Headers);
 
 /// <summary>An HTTP server on 127.0.0.1 and a free port; each request is recorded, then answered by the test's handler.</summary>
-internal sealed class LoopbackHttpServer : IDisposable
+public sealed class LoopbackHttpServer : IDisposable
 {
     private readonly HttpListener _listener = new();
     private readonly Func<HttpListenerContext, Task> _handler;
