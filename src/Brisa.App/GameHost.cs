@@ -1,5 +1,5 @@
-using Brisa.DevServer.Room;
-using Brisa.DevServer.Session;
+using Brisa.DevServers.Room;
+using Brisa.DevServers.Session;
 using Brisa.Engine.Logging;
 
 namespace Brisa.App;
@@ -91,7 +91,7 @@ public sealed class GameHost : IDisposable
         {
             bootstrap.Build(engine);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or System.Text.Json.JsonException or Brisa.Bundler.BundlerException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or System.Text.Json.JsonException or Brisa.Bundling.BundlerException)
         {
             throw new AppStartException($"the bundles could not be built from {ContentFolder}: {e.Message.TrimEnd('.')}. Fix the content or pass --content DIR.");
         }

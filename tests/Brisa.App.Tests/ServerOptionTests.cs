@@ -1,5 +1,5 @@
-using Brisa.DevServer.Room;
-using Brisa.DevServer.Session;
+using Brisa.DevServers.Room;
+using Brisa.DevServers.Session;
 
 namespace Brisa.App.Tests;
 

@@ -6,17 +6,7 @@ namespace Brisa.Lua.Tests;
 /// <summary>Runs every Lua test file under tests/lua in a fresh environment with the native modules.</summary>
 public class LuaScriptTests
 {
-    static readonly string Root = FindRoot();
-
-    static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "tests", "lua");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("tests/lua not found above " + AppContext.BaseDirectory);
-    }
+    static readonly string Root = Path.Combine(RepositoryFolders.Root, "tests", "lua");
 
     public static TheoryData<string> Files()
     {

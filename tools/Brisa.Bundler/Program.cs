@@ -1,4 +1,4 @@
-using Brisa.Bundler;
+using Brisa.Bundling;
 
 // Command line: Brisa.Bundler [--content DIR] [--out DIR] [--check] [--force] [--no-prefix] [--types ASSEMBLY]...
 // --types loads an assembly whose authorable component and data-asset types the content uses.

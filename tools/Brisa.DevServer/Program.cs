@@ -1,5 +1,5 @@
-using Brisa.DevServer.Fuzz;
-using Brisa.DevServer.Session;
+using Brisa.DevServers.Fuzz;
+using Brisa.DevServers.Session;
 
 const string Usage = "usage: Brisa.DevServer serve [gatePort] [gamePort] | room [port] | fuzz [seconds] [seed]";
 
@@ -23,7 +23,7 @@ if (args is ["fuzz", .. var rest])
 
 if (args is ["room", .. var roomArgs])
 {
-    using var room = new Brisa.DevServer.Room.RoomServer(port: roomArgs.Length > 0 && int.TryParse(roomArgs[0], out var roomPort) ? roomPort : 0);
+    using var room = new Brisa.DevServers.Room.RoomServer(port: roomArgs.Length > 0 && int.TryParse(roomArgs[0], out var roomPort) ? roomPort : 0);
     room.Start();
     Console.WriteLine($"room server on udp {room.LocalEndPoint}; press Enter to stop");
     Console.ReadLine();

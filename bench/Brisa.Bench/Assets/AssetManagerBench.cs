@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Brisa.Bundler;
+using Brisa.Bundling;
 using Brisa.Engine;
 using Brisa.Engine.Assets;
 using Brisa.Host.Assets;

@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Brisa.Bundler;
+using Brisa.Bundling;
 using Brisa.Engine.Assets;
 
 namespace Brisa.Bench.Assets;

@@ -1,6 +1,6 @@
 using System.Net;
-using Brisa.DevServer.Kcp;
-using Brisa.DevServer.Session;
+using Brisa.DevServers.Kcp;
+using Brisa.DevServers.Session;
 using Brisa.Host.Net.Room.Kcp;
 
 namespace Brisa.Bench.Room;

@@ -3,8 +3,8 @@ using System.Net;
 using System.Text;
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
-using Brisa.DevServer.Kcp;
-using Brisa.DevServer.Relay;
+using Brisa.DevServers.Kcp;
+using Brisa.DevServers.Relay;
 using Brisa.Host.Net.Room.Kcp;
 using Marlo.MarloLib;
 

@@ -1,6 +1,6 @@
 using System.Net.WebSockets;
 using BenchmarkDotNet.Attributes;
-using Brisa.DevServer.Session;
+using Brisa.DevServers.Session;
 using Brisa.Engine;
 using Brisa.Engine.Scene;
 using Brisa.Lua;

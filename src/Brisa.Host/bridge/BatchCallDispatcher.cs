@@ -38,6 +38,9 @@ public static unsafe class BatchCallDispatcher
     static int floatPos, int32Pos, int16Pos, bytePos;
     static int floatLimit, int32Limit, int16Limit, byteLimit;
     static bool dispatching;
+    // The guard of the running instruction (see Guard); null while it is unguarded.
+    static string? guardTag;
+    static int guardId;
     static readonly float[] floatArgs = new float[8];
 
     static readonly delegate*<void>[] instructionList =
@@ -83,7 +86,13 @@ public static unsafe class BatchCallDispatcher
                 int op = byteBuffer[bytePos++];
                 if (op >= InstructionCount)
                     throw new IndexOutOfRangeException("batched opcode " + op + " at instruction " + i + " is not one of 0.." + (InstructionCount - 1));
-                instructionList[op]();
+                guardTag = null;
+                try { instructionList[op](); }
+                catch (Exception e) when (guardTag is not null)
+                {
+                    Log.Tagged(LogLevel.Error, guardTag, e.ToString());
+                    BatchCallDispatcherExceptionEvents.addException(op, guardId);
+                }
                 // Fixed-size operands are at most a few elements, so a check after each instruction keeps reads inside the block.
                 if (floatPos > floatLimit || int32Pos > int32Limit || int16Pos > int16Limit || bytePos > byteLimit) throw Overrun(i, op);
             }
@@ -161,10 +170,15 @@ public static unsafe class BatchCallDispatcher
 
     static SceneNode? Element(int id, uint nameHash) => Object(id).GetBatchedUI()?.GetElement(nameHash);
 
-    static void Failed(int op, string tag, int id, Exception e)
+    /// <summary>
+    /// Makes the rest of the running instruction guarded: a failure of its work is logged under <paramref name="tag"/> and
+    /// queued as the exception record (opcode, <paramref name="id"/>), and the block goes on. Called once the operands
+    /// are read, so a malformed block still stops the dispatch.
+    /// </summary>
+    static void Guard(string tag, int id)
     {
-        Log.Tagged(LogLevel.Error, tag, e.ToString());
-        BatchCallDispatcherExceptionEvents.addException(op, id);
+        guardTag = tag;
+        guardId = id;
     }
 
     static void CopyArgs(int count, string tag)
@@ -190,8 +204,8 @@ public static unsafe class BatchCallDispatcher
     {
         int id = Int16();
         float x = Float(), y = Float(), z = Float();
-        try { Object(id).GetTransform().LocalPosition = new(x, y, z); }
-        catch (Exception e) { Failed(1, "transformSetPosition:", id, e); }
+        Guard("transformSetPosition:", id);
+        Object(id).GetTransform().LocalPosition = new(x, y, z);
     }
 
     static void transformSetScale()
@@ -205,32 +219,32 @@ public static unsafe class BatchCallDispatcher
     {
         int id = Int16();
         float x = Float(), y = Float(), z = Float();
-        try { Object(id).GetTransform().EulerAngles = new(x, y, z); }
-        catch (Exception e) { Failed(3, "transformSetEulerAngles:", id, e); }
+        Guard("transformSetEulerAngles:", id);
+        Object(id).GetTransform().EulerAngles = new(x, y, z);
     }
 
     static void transformSetQuaternion()
     {
         int id = Int16();
         float x = Float(), y = Float(), z = Float(), w = Float();
-        try { Object(id).GetTransform().LocalRotation = new(x, y, z, w); }
-        catch (Exception e) { Failed(4, "transformSetQuaternion:", id, e); }
+        Guard("transformSetQuaternion:", id);
+        Object(id).GetTransform().LocalRotation = new(x, y, z, w);
     }
 
     static void transformSetAnchoredPosition()
     {
         int id = Int16();
         float x = Float(), y = Float();
-        try { Rect(id).AnchoredPosition = new(x, y); }
-        catch (Exception e) { Failed(5, "transformSetAnchoredPosition:", id, e); }
+        Guard("transformSetAnchoredPosition:", id);
+        Rect(id).AnchoredPosition = new(x, y);
     }
 
     static void transformSetSizeDelta()
     {
         int id = Int16();
         float x = Float(), y = Float();
-        try { Rect(id).SizeDelta = new(x, y); }
-        catch (Exception e) { Failed(6, "transformSetSizeDelta:", id, e); }
+        Guard("transformSetSizeDelta:", id);
+        Rect(id).SizeDelta = new(x, y);
     }
 
     static Rigidbody2D Body(int id) => Object(id).GetRigidbody2D() is { IsDestroyed: false } body ? body
@@ -240,21 +254,18 @@ public static unsafe class BatchCallDispatcher
     {
         int id = Int16();
         float x = Float(), y = Float();
-        try
-        {
-            var body = Body(id);
-            body.Position = new(x, y);
-            body.Velocity = Vector2.Zero;
-        }
-        catch (Exception e) { Failed(7, "rigidbody2DSetPosition:", id, e); }
+        Guard("rigidbody2DSetPosition:", id);
+        var body = Body(id);
+        body.Position = new(x, y);
+        body.Velocity = Vector2.Zero;
     }
 
     static void rigidbody2DMovePosition()
     {
         int id = Int16();
         float x = Float(), y = Float();
-        try { Body(id).MovePosition(new(x, y)); }
-        catch (Exception e) { Failed(8, "rigidbody2DMovePosition:", id, e); }
+        Guard("rigidbody2DMovePosition:", id);
+        Body(id).MovePosition(new(x, y));
     }
 
     static void collider2DSetScale()
@@ -262,8 +273,8 @@ public static unsafe class BatchCallDispatcher
         int id = Int16();
         int part = Int16();
         float x = Float(), y = Float();
-        try { Object(id).Collider2DSetScale(part, x, y); }
-        catch (Exception e) { Failed(9, "collider2DSetScale:", id, e); }
+        Guard("collider2DSetScale:", id);
+        Object(id).Collider2DSetScale(part, x, y);
     }
 
     static void animatorSetValue()
@@ -278,19 +289,16 @@ public static unsafe class BatchCallDispatcher
         floatPos += count;
         var o = sceneNodePool.Refs[id] ?? throw new InvalidOperationException("batch id " + id + " names no object");
         var animator = o.GetAnimator();
-        try
+        Guard("animatorSetValue:", id);
+        for (int i = 0; i < count; i++)
         {
-            for (int i = 0; i < count; i++)
-            {
-                if (EngineObject.IsGone(animator)) throw new InvalidOperationException("the node of batch id " + id + " has no animator");
-                float v = values[i];
-                // Infinities stand for bool parameters: +inf sets true, -inf false.
-                if (float.IsPositiveInfinity(v)) animator!.SetBool(hashes[i], true);
-                else if (float.IsNegativeInfinity(v)) animator!.SetBool(hashes[i], false);
-                else animator!.SetFloat(hashes[i], v);
-            }
+            if (EngineObject.IsGone(animator)) throw new InvalidOperationException("the node of batch id " + id + " has no animator");
+            float v = values[i];
+            // Infinities stand for bool parameters: +inf sets true, -inf false.
+            if (float.IsPositiveInfinity(v)) animator!.SetBool(hashes[i], true);
+            else if (float.IsNegativeInfinity(v)) animator!.SetBool(hashes[i], false);
+            else animator!.SetFloat(hashes[i], v);
         }
-        catch (Exception e) { Failed(10, "animatorSetValue:", id, e); }
     }
 
     static void commonController()
@@ -299,11 +307,8 @@ public static unsafe class BatchCallDispatcher
         int count = Byte();
         uint hash = Hash();
         CopyArgs(count, "commonController:");
-        try
-        {
-            foreach (var c in Object(id).GetCommonControllers()) c.CommonControl(hash, floatArgs, 0, count);
-        }
-        catch (Exception e) { Failed(11, "commonController:", id, e); }
+        Guard("commonController:", id);
+        foreach (var c in Object(id).GetCommonControllers()) c.CommonControl(hash, floatArgs, 0, count);
     }
 
     static void uiElementSetActive()
@@ -311,8 +316,8 @@ public static unsafe class BatchCallDispatcher
         int id = Int16();
         uint element = Hash();
         bool active = Byte() != 0;
-        try { Element(id, element)?.SetActive(active); }
-        catch (Exception e) { Failed(12, "uiElementSetActive:", id, e); }
+        Guard("uiElementSetActive:", id);
+        Element(id, element)?.SetActive(active);
     }
 
     static void uiElementSetText()
@@ -320,11 +325,8 @@ public static unsafe class BatchCallDispatcher
         int id = Int16();
         uint element = Hash();
         string text = Text(Int32());
-        try
-        {
-            if (Object(id).GetBatchedUI()?.GetText(element) is { } ui) ui.Content = text;
-        }
-        catch (Exception e) { Failed(13, "uiElementSetText:", id, e); }
+        Guard("uiElementSetText:", id);
+        if (Object(id).GetBatchedUI()?.GetText(element) is { } ui) ui.Content = text;
     }
 
     static void uiElementSetAnchoredPosition()
@@ -332,11 +334,8 @@ public static unsafe class BatchCallDispatcher
         int id = Int16();
         uint element = Hash();
         float x = Float(), y = Float();
-        try
-        {
-            if (Element(id, element) is { } node) ElementRect(node).AnchoredPosition = new(x, y);
-        }
-        catch (Exception e) { Failed(14, "uiElementSetAnchoredPosition:", id, e); }
+        Guard("uiElementSetAnchoredPosition:", id);
+        if (Element(id, element) is { } node) ElementRect(node).AnchoredPosition = new(x, y);
     }
 
     static void uiElementSetSizeDelta()
@@ -344,11 +343,8 @@ public static unsafe class BatchCallDispatcher
         int id = Int16();
         uint element = Hash();
         float x = Float(), y = Float();
-        try
-        {
-            if (Element(id, element) is { } node) ElementRect(node).SizeDelta = new(x, y);
-        }
-        catch (Exception e) { Failed(15, "uiElementSetSizeDelta:", id, e); }
+        Guard("uiElementSetSizeDelta:", id);
+        if (Element(id, element) is { } node) ElementRect(node).SizeDelta = new(x, y);
     }
 
     static RectFrame ElementRect(SceneNode node) =>
@@ -359,11 +355,8 @@ public static unsafe class BatchCallDispatcher
         int id = Int16();
         uint element = Hash();
         float x = Float(), y = Float();
-        try
-        {
-            if (Element(id, element) is { } node) node.Transform.LocalScale = new(x, y, 1f);
-        }
-        catch (Exception e) { Failed(16, "uiElementSetScale:", id, e); }
+        Guard("uiElementSetScale:", id);
+        if (Element(id, element) is { } node) node.Transform.LocalScale = new(x, y, 1f);
     }
 
     static void UIElementCommonController()
@@ -380,32 +373,29 @@ public static unsafe class BatchCallDispatcher
     {
         int id = Int16();
         string text = Text(Int32());
-        try
-        {
-            var o = sceneNodePool.Refs[id] ?? throw new InvalidOperationException("batch id " + id + " names no object");
-            var node = o.GetSceneNode();
-            if (EngineObject.IsGone(node) || node.GetComponent<Text>() is not { } ui) return;
-            ui.Content = text;
-            // Without a manager there is no language whose font could apply.
-            if (ui.FontSize > 0 && I18nManager.Instance is { } manager) I18nLuaText.Get(node).RefreshLangSetting(manager.langType);
-        }
-        catch (Exception e) { Failed(18, "setText: ", id, e); }
+        Guard("setText: ", id);
+        var o = sceneNodePool.Refs[id] ?? throw new InvalidOperationException("batch id " + id + " names no object");
+        var node = o.GetSceneNode();
+        if (EngineObject.IsGone(node) || node.GetComponent<Text>() is not { } ui) return;
+        ui.Content = text;
+        // Without a manager there is no language whose font could apply.
+        if (ui.FontSize > 0 && I18nManager.Instance is { } manager) I18nLuaText.Get(node).RefreshLangSetting(manager.langType);
     }
 
     static void transformSetLocalEulerAngles()
     {
         int id = Int16();
         float x = Float(), y = Float(), z = Float();
-        try { Object(id).GetTransform().LocalEulerAngles = new(x, y, z); }
-        catch (Exception e) { Failed(19, "transformSetLocalEulerAngles:", id, e); }
+        Guard("transformSetLocalEulerAngles:", id);
+        Object(id).GetTransform().LocalEulerAngles = new(x, y, z);
     }
 
     static void transformTranslate()
     {
         int id = Int16();
         float x = Float(), y = Float(), z = Float();
-        try { Object(id).GetTransform().Translate(new(x, y, z), Space.Self); }
-        catch (Exception e) { Failed(20, "transformTranslate:", id, e); }
+        Guard("transformTranslate:", id);
+        Object(id).GetTransform().Translate(new(x, y, z), Space.Self);
     }
 
     static void setActiveScene()
@@ -440,8 +430,8 @@ public static unsafe class BatchCallDispatcher
     {
         int id = Int16();
         float x = Float(), y = Float(), z = Float();
-        try { Object(id).GetTransform().Position = new(x, y, z); }
-        catch (Exception e) { Failed(24, "TranformSetWorldPosition:", id, e); }
+        Guard("TranformSetWorldPosition:", id);
+        Object(id).GetTransform().Position = new(x, y, z);
     }
 
     static void TransformRotate()
@@ -472,32 +462,32 @@ public static unsafe class BatchCallDispatcher
     {
         int id = Int16();
         float x = Float(), y = Float(), z = Float(), w = Float();
-        try { Object(id).GetTransform().Rotation = new(x, y, z, w); }
-        catch (Exception e) { Failed(27, "transformSetWorldSpaceQuaternion:", id, e); }
+        Guard("transformSetWorldSpaceQuaternion:", id);
+        Object(id).GetTransform().Rotation = new(x, y, z, w);
     }
 
     static void bc_rect_transform_set_anchor_min()
     {
         int id = Int16();
         float x = Float(), y = Float();
-        try { Rect(id).AnchorMin = new(x, y); }
-        catch (Exception e) { Failed(28, "bc_rect_transform_set_anchor_min:", id, e); }
+        Guard("bc_rect_transform_set_anchor_min:", id);
+        Rect(id).AnchorMin = new(x, y);
     }
 
     static void bc_rect_transform_set_anchor_max()
     {
         int id = Int16();
         float x = Float(), y = Float();
-        try { Rect(id).AnchorMax = new(x, y); }
-        catch (Exception e) { Failed(29, "bc_rect_transform_set_anchor_max:", id, e); }
+        Guard("bc_rect_transform_set_anchor_max:", id);
+        Rect(id).AnchorMax = new(x, y);
     }
 
     static void bc_rect_transform_set_pivot()
     {
         int id = Int16();
         float x = Float(), y = Float();
-        try { Rect(id).Pivot = new(x, y); }
-        catch (Exception e) { Failed(30, "bc_rect_transform_set_pivot:", id, e); }
+        Guard("bc_rect_transform_set_pivot:", id);
+        Rect(id).Pivot = new(x, y);
     }
 
     /// <summary>Cursor positions after the last dispatch (floats, int32s, int16s, bytes), for diagnostics.</summary>

@@ -1,4 +1,4 @@
-using Brisa.Bundler;
+using Brisa.Bundling;
 
 namespace Brisa.Engine.Tests.Assets;
 

@@ -1,4 +1,4 @@
-using Brisa.Bundler;
+using Brisa.Bundling;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Maths;
 using Brisa.Engine.Physics;
@@ -29,19 +29,12 @@ public sealed class AuthoredBundleTests : IDisposable
         return bundle;
     }
 
-    private static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Brisa.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("the repository root (Brisa.slnx) is not above the test binaries");
-    }
-
     [Fact]
     public void RepositoryContentBuildsAndItsDemoSceneRuns()
     {
         var output = Path.Combine(_t.Root, "packaged");
         // The engine's own bundles; the host's first scene names host components, which this assembly does not load.
-        new BundleBuilder(RepositoryContent(), output) { Only = ["config/project.ab", "textures.ab", "templates.ab", "scenes.ab"] }.Build();
+        new BundleBuilder(RepositoryFolders.Content, output) { Only = ["config/project.ab", "textures.ab", "templates.ab", "scenes.ab"] }.Build();
         var config = Open(Path.Combine(output, "config", "project.ab"));
         Open(Path.Combine(output, "textures.ab"));
         Open(Path.Combine(output, "templates.ab"));

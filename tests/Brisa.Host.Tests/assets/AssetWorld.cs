@@ -1,5 +1,5 @@
 using System.Buffers.Binary;
-using Brisa.Bundler;
+using Brisa.Bundling;
 using Brisa.Engine;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Logging;

@@ -78,7 +78,7 @@ public class BundleConfigTests
     {
         using var world = new HostWorld();
         var output = world.Engine.Paths.StreamingAssetsPath;
-        new Brisa.Bundler.BundleBuilder(world.Content, output) { WritePrefix = false }.Build();
+        new Brisa.Bundling.BundleBuilder(world.Content, output) { WritePrefix = false }.Build();
         AssetBundleEncrypt.isABEncrypt = false;
 
         var bundle = Brisa.Engine.Assets.AssetBundle.LoadFromFile(AssetBundleConfig.GetPath("lua.ab"), 0, AssetBundleEncrypt.getOffset());

@@ -1,4 +1,4 @@
-using Brisa.Bundler;
+using Brisa.Bundling;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Logging;
 using Brisa.Host.Assets;

@@ -114,6 +114,16 @@ public class BatchCallDispatcherTests : BridgeFixture
         Assert.Equal(0, w.DataSize);
     }
 
+    [Fact]
+    public void A_guarded_failure_does_not_guard_the_instruction_after_it()
+    {
+        var (_, freed) = Batched("freed");
+        BatchCallDispatcher.RemoveBatchedSceneNode(freed);
+        // Local scale (2) is unguarded: its failure stops the block even right after a guarded one failed.
+        Assert.ThrowsAny<Exception>(new CallBlock().Op(1).Id(freed).F(1, 1, 1).Op(2).Id(freed).F(2, 2, 2).Dispatch);
+        Assert.Equal([(1, freed)], FlushExceptions());
+    }
+
     public static TheoryData<string, Func<int, CallBlock>> UnguardedFailures => new()
     {
         { "scale of a free slot", id => new CallBlock().Op(2).Id(id + 1).F(1, 1, 1) },

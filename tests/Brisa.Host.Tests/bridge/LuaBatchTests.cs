@@ -10,18 +10,8 @@ namespace Brisa.Host.Tests.Bridge;
 [Collection("bridge")]
 public class LuaBatchTests : BridgeFixture
 {
-    static readonly string EngineScripts = FindScripts();
+    static readonly string EngineScripts = Path.Combine(RepositoryFolders.Content, "game", "engine");
     readonly LuaEnv env = new();
-
-    static string FindScripts()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "content", "game", "engine");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("content/game/engine not found above " + AppContext.BaseDirectory);
-    }
 
     public LuaBatchTests()
     {

@@ -39,7 +39,7 @@ public sealed class HostWorld : IDisposable
         Directory.CreateDirectory(Engine.Paths.PersistentDataPath);
         File.WriteAllText(Path.Combine(Content, "bundles.json"), BundlesJson);
         WriteScripts(scripts ?? SampleScripts);
-        WriteScripts(new Dictionary<string, string> { [FirstScene] = File.ReadAllText(Path.Combine(SampleContentTests.RepositoryContent(), "assets", FirstScene)) });
+        WriteScripts(new Dictionary<string, string> { [FirstScene] = File.ReadAllText(Path.Combine(RepositoryFolders.Content, "assets", FirstScene)) });
         Bootstrap = new HostBootstrap { ContentFolder = Content };
     }
 

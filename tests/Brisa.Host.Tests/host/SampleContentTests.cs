@@ -8,13 +8,6 @@ namespace Brisa.Host.Tests.host;
 [Collection(HostStateCollection.Name)]
 public class SampleContentTests
 {
-    internal static string RepositoryContent()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Brisa.slnx"))) return Path.Combine(dir.FullName, "content");
-        throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-    }
-
     private static int Counter() => int.Parse(LuaConnectProxy.SendStringToGame("CounterValue", ""));
 
     [Theory]
@@ -24,7 +17,7 @@ public class SampleContentTests
     {
         using var world = new HostWorld();
         ReadingColorTable.colorskins = null;
-        var bootstrap = new HostBootstrap { ContentFolder = RepositoryContent(), LooseScriptFiles = looseFiles };
+        var bootstrap = new HostBootstrap { ContentFolder = RepositoryFolders.Content, LooseScriptFiles = looseFiles };
         bootstrap.Build(world.Engine);
         world.StepUntil(() => LuaConnectProxy.GetGameEvent("CounterValue") is not null, "the sample game to boot");
         Assert.NotNull(world.Engine.FindNode("Main Camera"));

@@ -1,5 +1,5 @@
-using Brisa.DevServer.Room;
-using Brisa.DevServer.Session;
+using Brisa.DevServers.Room;
+using Brisa.DevServers.Session;
 using Brisa.Engine.Input;
 using Brisa.Engine.Scene;
 using Brisa.Engine.SceneManagement;
@@ -64,7 +64,7 @@ public sealed class SampleGameTests : IDisposable
     [Fact]
     public void The_screen_shows_the_session_the_push_and_the_room_and_comes_back_after_a_reboot()
     {
-        new HostBootstrap { ContentFolder = SampleContentTests.RepositoryContent() }.Build(_world.Engine);
+        new HostBootstrap { ContentFolder = RepositoryFolders.Content }.Build(_world.Engine);
         WaitForTheWholeScreen();
         Assert.StartsWith("room 1: player ", Line(4));
         var roomView = RoomView;
@@ -106,7 +106,7 @@ public sealed class SampleGameTests : IDisposable
     [MemberData(nameof(Languages))]
     public void L_switches_the_labels_live_and_the_texts_go_through_the_batched_set_text(int presses, string language, string[] prefixes)
     {
-        new HostBootstrap { ContentFolder = SampleContentTests.RepositoryContent() }.Build(_world.Engine);
+        new HostBootstrap { ContentFolder = RepositoryFolders.Content }.Build(_world.Engine);
         WaitForTheWholeScreen();
         var manager = I18nManager.Instance!;
         // The batched setText gives a text its localised component and applies that component's size for the
@@ -139,7 +139,7 @@ public sealed class SampleGameTests : IDisposable
     [Fact]
     public void A_dot_destroyed_from_outside_frees_its_batch_id_and_comes_back()
     {
-        new HostBootstrap { ContentFolder = SampleContentTests.RepositoryContent() }.Build(_world.Engine);
+        new HostBootstrap { ContentFolder = RepositoryFolders.Content }.Build(_world.Engine);
         WaitForTheWholeScreen();
         var dots = LiveDots();
         var lost = dots[0];

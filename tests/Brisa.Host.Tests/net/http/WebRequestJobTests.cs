@@ -1,7 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
 using Brisa.Engine.Logging;
-using Brisa.Engine.Tests.Http;
 using Brisa.Host.Net.Http;
 
 namespace Brisa.Host.Tests.Net.Http;

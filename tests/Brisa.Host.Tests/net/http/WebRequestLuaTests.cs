@@ -1,5 +1,4 @@
 using Brisa.Engine.Logging;
-using Brisa.Engine.Tests.Http;
 using Brisa.Host.Net.Http;
 using Brisa.Lua;
 

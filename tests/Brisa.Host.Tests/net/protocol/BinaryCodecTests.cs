@@ -1,12 +1,12 @@
 using System.Text.Json.Nodes;
-using Brisa.DevServer.Fuzz;
+using Brisa.DevServers.Fuzz;
 using Marlo.MarloLib;
 
 namespace Brisa.Host.Tests.Net.Protocol;
 
 public class BinaryCodecTests
 {
-    /// <summary>tools/Brisa.DevServer/fuzz/schemas.json, the table the fuzzer's binary captures follow too.</summary>
+    /// <summary>src/Brisa.DevServers/fuzz/schemas.json, the table the fuzzer's binary captures follow too.</summary>
     private static readonly JsonObject Table = ProtocolFuzzer.ReadSchemas(Path.Combine(AppContext.BaseDirectory, "fuzz", "schemas.json"));
 
     private static readonly Marlo.Protobuf.Protobuf Codec = new(Table, Table);

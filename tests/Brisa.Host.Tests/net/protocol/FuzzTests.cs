@@ -1,4 +1,4 @@
-using Brisa.DevServer.Fuzz;
+using Brisa.DevServers.Fuzz;
 using Marlo.MarloLib;
 
 namespace Brisa.Host.Tests.Net.Protocol;

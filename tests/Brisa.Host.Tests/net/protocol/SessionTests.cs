@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text;
 using System.Text.Json.Nodes;
-using Brisa.DevServer.Session;
+using Brisa.DevServers.Session;
 using Brisa.Engine.Logging;
 using Marlo.MarloLib;
 

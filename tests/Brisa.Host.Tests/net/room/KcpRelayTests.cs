@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net;
-using Brisa.DevServer.Kcp;
-using Brisa.DevServer.Relay;
+using Brisa.DevServers.Kcp;
+using Brisa.DevServers.Relay;
 using Brisa.Host.Net.Room.Kcp;
 
 namespace Brisa.Host.Tests.Net.Room;

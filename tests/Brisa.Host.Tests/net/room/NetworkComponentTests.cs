@@ -1,6 +1,6 @@
 using System.Text;
 using System.Text.Json.Nodes;
-using Brisa.DevServer.Room;
+using Brisa.DevServers.Room;
 using Brisa.Engine.Logging;
 using Brisa.Host.Net.Room;
 using Brisa.Host.Tests.Net.Protocol;

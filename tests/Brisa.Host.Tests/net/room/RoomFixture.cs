@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Brisa.DevServer.Room;
+using Brisa.DevServers.Room;
 using BrisaEngine = Brisa.Engine.GameEngine;
 using Brisa.Engine;
 using Brisa.Engine.Logging;

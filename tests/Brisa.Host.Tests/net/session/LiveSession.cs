@@ -1,5 +1,5 @@
 using System.Collections.Concurrent;
-using Brisa.DevServer.Session;
+using Brisa.DevServers.Session;
 using Brisa.Engine;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;

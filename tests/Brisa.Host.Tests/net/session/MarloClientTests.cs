@@ -1,5 +1,5 @@
 using System.Text.Json.Nodes;
-using Brisa.DevServer.Session;
+using Brisa.DevServers.Session;
 using Brisa.Engine.Logging;
 using Brisa.Lua;
 using Marlo.MarloLib;

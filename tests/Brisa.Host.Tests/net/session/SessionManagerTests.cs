@@ -1,7 +1,7 @@
 using System.Net;
 using System.Net.Sockets;
 using System.Text.Json.Nodes;
-using Brisa.DevServer.Session;
+using Brisa.DevServers.Session;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Platform;
 using Marlo.MarloLib;

@@ -3,7 +3,7 @@ using System.Net;
 using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
-using Brisa.DevServer.Session;
+using Brisa.DevServers.Session;
 using Marlo.MarloLib;
 
 namespace Brisa.Host.Tests.Net.Session;

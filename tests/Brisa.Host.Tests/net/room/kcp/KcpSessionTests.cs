@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Net;
 using System.Net.Sockets;
-using Brisa.DevServer.Kcp;
+using Brisa.DevServers.Kcp;
 using Brisa.Host.Net.Room.Kcp;
 
 namespace Brisa.Host.Tests.Net.Room.Kcp;

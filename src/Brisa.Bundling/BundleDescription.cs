@@ -1,0 +1,108 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
+namespace Brisa.Bundling;
+
+/// <summary>
+/// One source of a bundle: files under <see cref="From"/> (relative to the content folder) matching
+/// <see cref="Include"/>, stored as "<see cref="To"/>/relative path<see cref="Suffix"/>" in lower case.
+/// </summary>
+public sealed record BundleSource
+{
+    [JsonPropertyName("from")] public string From { get; init; } = "";
+    [JsonPropertyName("include")] public IReadOnlyList<string> Include { get; init; } = ["**"];
+    [JsonPropertyName("to")] public string? To { get; init; }
+    [JsonPropertyName("suffix")] public string Suffix { get; init; } = "";
+    [JsonPropertyName("type")] public string Type { get; init; } = Brisa.Engine.Assets.AssetTypes.Text;
+}
+
+/// <summary>One bundle to build: its file name (relative to the output folder), sources, dependencies and atlas flag.</summary>
+public sealed record BundleDefinition
+{
+    [JsonPropertyName("name")] public string Name { get; init; } = "";
+    [JsonPropertyName("sources")] public IReadOnlyList<BundleSource> Sources { get; init; } = [];
+    [JsonPropertyName("dependencies")] public IReadOnlyList<string> Dependencies { get; init; } = [];
+    [JsonPropertyName("atlas")] public bool Atlas { get; init; }
+    /// <summary>Per asset (short name or path), the sprite atlases it needs; written to the dependency manifest.</summary>
+    [JsonPropertyName("assetDepsAtlas")] public IReadOnlyDictionary<string, string[]> AssetDepsAtlas { get; init; } = new Dictionary<string, string[]>();
+    /// <summary>Free text carried into the manifest entry.</summary>
+    [JsonPropertyName("extInfo")] public string ExtInfo { get; init; } = "";
+}
+
+/// <summary>The bundle description file (content/bundles.json): the list of bundles to build.</summary>
+public sealed record BundleDescription
+{
+    /// <summary>The description's file name inside the content folder.</summary>
+    public const string FileName = "bundles.json";
+
+    [JsonPropertyName("bundles")] public IReadOnlyList<BundleDefinition> Bundles { get; init; } = [];
+
+    private static readonly JsonSerializerOptions ReadOptions = new()
+    {
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+        UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+    };
+
+    /// <summary>Reads and validates a description file.</summary>
+    public static BundleDescription Load(string path)
+    {
+        string json;
+        try
+        {
+            json = File.ReadAllText(path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new BundlerException($"Cannot read the bundle description '{path}': {e.Message}", e);
+        }
+        return Parse(json, path);
+    }
+
+    /// <summary>Parses and validates description text; <paramref name="source"/> names it in errors.</summary>
+    public static BundleDescription Parse(string json, string source)
+    {
+        BundleDescription? description;
+        try
+        {
+            description = JsonSerializer.Deserialize<BundleDescription>(json, ReadOptions);
+        }
+        catch (JsonException e)
+        {
+            throw new BundlerException($"Bundle description '{source}' is not valid: {e.Message}", e);
+        }
+        if (description is null)
+            throw new BundlerException($"Bundle description '{source}' is empty");
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var bundle in description.Bundles)
+        {
+            CheckRelative(bundle.Name, $"bundle name in '{source}'");
+            if (!bundle.Name.EndsWith(".ab", StringComparison.Ordinal) || bundle.Name != bundle.Name.ToLowerInvariant())
+                throw new BundlerException($"Bundle name '{bundle.Name}' in '{source}' must be lower case and end in .ab");
+            if (bundle.Name == ManifestWriter.BundleName)
+                throw new BundlerException($"Bundle name '{bundle.Name}' in '{source}' is reserved for the dependency manifest");
+            if (!names.Add(bundle.Name))
+                throw new BundlerException($"Bundle '{bundle.Name}' is described twice in '{source}'");
+            if (bundle.Sources.Count == 0)
+                throw new BundlerException($"Bundle '{bundle.Name}' in '{source}' has no sources");
+            foreach (var src in bundle.Sources)
+                CheckRelative(src.From, $"source folder of bundle '{bundle.Name}'");
+        }
+        foreach (var bundle in description.Bundles)
+        {
+            foreach (var dependency in bundle.Dependencies)
+            {
+                if (!names.Contains(dependency))
+                    throw new BundlerException($"Bundle '{bundle.Name}' depends on '{dependency}', which '{source}' does not describe");
+            }
+        }
+        return description;
+    }
+
+    private static void CheckRelative(string path, string what)
+    {
+        var parts = path.Replace('\\', '/').Split('/');
+        if (path.Length == 0 || Path.IsPathRooted(path) || parts.Contains(".."))
+            throw new BundlerException($"The {what} '{path}' must be a relative path inside its folder");
+    }
+}
