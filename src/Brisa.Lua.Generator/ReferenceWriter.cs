@@ -35,7 +35,7 @@ static class ReferenceWriter
         string owner = t.ToDisplayString(ShortFormat);
         var ctors = model.Constructors.OrderBy(c => c.Parameters.Length).Select(c => Item(owner + Call(c), c)).ToList();
         var methods = model.Methods.OrderBy(g => g.LuaName, System.StringComparer.Ordinal).ThenBy(g => g.IsStatic)
-            .SelectMany(g => g.Overloads.Select(m => Item((g.IsStatic ? owner + "." : "obj:") + g.LuaName + Call(m), m))
+            .SelectMany(g => g.Overloads.Select(m => Item((g.IsStatic ? owner + "." : "obj:") + g.LuaName + Call(m), m, Patchable(m) ? "patchable" : null))
                 .OrderBy(s => s.Length).ThenBy(s => s, System.StringComparer.Ordinal))
             .ToList();
         var values = t.TypeKind == TypeKind.Enum ? new List<string>() : model.Values.OrderBy(v => v.LuaName, System.StringComparer.Ordinal).ThenBy(v => v.IsStatic).Select(Value).ToList();
@@ -57,6 +57,8 @@ static class ReferenceWriter
         Group(sb, "Values", enumValues);
         return sb.ToString();
     }
+
+    static bool Patchable(IMethodSymbol m) => m.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Brisa.Lua.Binding.LuaPatchableAttribute");
 
     static string Kind(BoundType model)
     {
