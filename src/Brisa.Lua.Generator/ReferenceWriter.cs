@@ -33,10 +33,9 @@ static class ReferenceWriter
         sb.Append('\n');
 
         string owner = t.ToDisplayString(ShortFormat);
-        var ctors = model.Constructors.OrderBy(c => c.Parameters.Length).Select(c => Item(owner + Call(c), c)).ToList();
+        var ctors = InOrder(model.Constructors).Select(c => Item(owner + Call(c), c)).ToList();
         var methods = model.Methods.OrderBy(g => g.LuaName, System.StringComparer.Ordinal).ThenBy(g => g.IsStatic)
-            .SelectMany(g => g.Overloads.Select(m => Item((g.IsStatic ? owner + "." : "obj:") + g.LuaName + Call(m), m, Patchable(m) ? "patchable" : null))
-                .OrderBy(s => s.Length).ThenBy(s => s, System.StringComparer.Ordinal))
+            .SelectMany(g => InOrder(g.Overloads).Select(m => Item((g.IsStatic ? owner + "." : "obj:") + g.LuaName + Call(m), m, Patchable(m) ? "patchable" : null)))
             .ToList();
         var values = t.TypeKind == TypeKind.Enum ? new List<string>() : model.Values.OrderBy(v => v.LuaName, System.StringComparer.Ordinal).ThenBy(v => v.IsStatic).Select(Value).ToList();
         var events = t.GetMembers().OfType<IEventSymbol>()
@@ -47,16 +46,20 @@ static class ReferenceWriter
         var enumValues = t.TypeKind == TypeKind.Enum
             ? t.GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue)
                 .OrderBy(f => System.Convert.ToDecimal(f.ConstantValue)).ThenBy(f => f.Name, System.StringComparer.Ordinal)
-                .Select(f => Item(owner + "." + f.Name + " = " + f.ConstantValue, f)).ToList()
+                .Select(f => Item(owner + "." + f.Name + " = " + Literal(f.ConstantValue), f)).ToList()
             : new List<string>();
 
-        Group(sb, "Constructor", ctors);
+        Group(sb, "Constructors", ctors);
         Group(sb, "Methods", methods);
         Group(sb, "Properties and fields", values);
         Group(sb, "Events (reached by reflection)", events);
         Group(sb, "Values", enumValues);
         return sb.ToString();
     }
+
+    /// <summary>Overloads by parameter count, then by their Lua signature.</summary>
+    static IEnumerable<IMethodSymbol> InOrder(IEnumerable<IMethodSymbol> overloads)
+        => overloads.OrderBy(m => m.Parameters.Length).ThenBy(Call, System.StringComparer.Ordinal);
 
     static bool Patchable(IMethodSymbol m) => m.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Brisa.Lua.Binding.LuaPatchableAttribute");
 

@@ -29,7 +29,7 @@ public class ApiReferenceTests
 
             Class. A documented bound class for the generated API reference.
 
-            **Constructor**
+            **Constructors**
 
             - `Thermostat() -> Thermostat`
 
