@@ -18,7 +18,7 @@ public static class ApiReferenceDocument
 
                 {0}
 
-            Every type marked `[LuaBinding]` in the host build, by the path scripts write (`CS.` + namespace + name;
+            Every public type marked `[LuaBinding]` in the host build, by the path scripts write (`CS.` + namespace + name;
             calling a class table constructs). `obj:` stands for an instance; `out` parameters are extra results, `ref`
             parameters are arguments and extra results, `name?` may be left out. Members the generator skips (generic
             methods, `params`, pointers, spans, indexers), events, and every public class without `[LuaBinding]`
