@@ -11,6 +11,7 @@ sealed class WrapperWriter
     static readonly SymbolDisplayFormat Qualified = SymbolDisplayFormat.FullyQualifiedFormat
         .WithMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.UseSpecialTypes | SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier);
 
+    readonly BoundType model;
     readonly INamedTypeSymbol type;
     readonly string typeName;
     readonly string display;
@@ -18,9 +19,10 @@ sealed class WrapperWriter
     readonly List<string> registrations = new();
     readonly Dictionary<string, ITypeSymbol> structs = new();
 
-    public WrapperWriter(INamedTypeSymbol type)
+    public WrapperWriter(BoundType model)
     {
-        this.type = type;
+        this.model = model;
+        type = model.Type;
         typeName = Full(type);
         display = type.Name;
     }
@@ -29,59 +31,25 @@ sealed class WrapperWriter
 
     static string Full(ITypeSymbol t) => t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Qualified);
 
-    static bool Ignored(ISymbol s) => s.GetAttributes().Any(a => a.AttributeClass?.ToDisplayString() == "Brisa.Lua.Binding.LuaIgnoreAttribute");
-
-    /// <summary>The member's Lua name: its [LuaName] if given, else its C# name.</summary>
-    static string LuaName(ISymbol s)
-        => s.GetAttributes().FirstOrDefault(a => a.AttributeClass?.ToDisplayString() == "Brisa.Lua.Binding.LuaNameAttribute")
-            ?.ConstructorArguments.FirstOrDefault().Value as string ?? s.Name;
-
-    bool Usable(ITypeSymbol t) => TypeKinds.Of(t) != ValueKind.Unsupported;
-
     public string Write()
     {
-        bool plain = TypeKinds.IsPlainStruct(type);
-        bool boxedStruct = type.TypeKind == TypeKind.Struct && !plain;
-        var members = type.GetMembers().Where(m => m.DeclaredAccessibility == Accessibility.Public && !Ignored(m)).ToArray();
-
-        var methods = members.OfType<IMethodSymbol>()
-            .Where(m => m.MethodKind == MethodKind.Ordinary && !m.IsGenericMethod && m.RefKind == RefKind.None
-                && (m.ReturnsVoid || Usable(m.ReturnType)) && m.Parameters.All(p => Usable(p.Type) && !p.IsParams))
-            .Where(m => m.IsStatic || !plain)
-            .GroupBy(m => (Name: LuaName(m), m.IsStatic));
-        foreach (var g in methods)
+        foreach (var g in model.Methods)
         {
-            string fn = (g.Key.IsStatic ? "SM_" : "M_") + g.Key.Name;
-            WriteMethodGroup(fn, display + "." + g.Key.Name, g.ToArray(), g.Key.IsStatic, boxedStruct);
-            int maxResults = g.Max(m => (m.ReturnsVoid ? 0 : 1) + m.Parameters.Count(p => p.RefKind is RefKind.Out or RefKind.Ref));
-            registrations.Add((g.Key.IsStatic ? "StaticMethod" : "Method") + "(\"" + g.Key.Name + "\", &" + fn + ", " + maxResults + ")");
+            string fn = (g.IsStatic ? "SM_" : "M_") + g.LuaName;
+            WriteMethodGroup(fn, display + "." + g.LuaName, g.Overloads, g.IsStatic, model.BoxedStruct);
+            registrations.Add((g.IsStatic ? "StaticMethod" : "Method") + "(\"" + g.LuaName + "\", &" + fn + ", " + BoundType.MaxResults(g.Overloads) + ")");
         }
 
-        if (!type.IsAbstract && !type.IsStatic)
+        if (model.Constructors.Length > 0)
         {
-            var ctors = type.InstanceConstructors.Where(c => c.DeclaredAccessibility == Accessibility.Public && !Ignored(c)
-                && c.Parameters.All(p => Usable(p.Type) && !p.IsParams)).ToArray();
-            if (ctors.Length > 0)
-            {
-                WriteMethodGroup("C_New", display + ".New", ctors, true, false);
-                registrations.Add("Ctor(&C_New)");
-            }
+            WriteMethodGroup("C_New", display + ".New", model.Constructors, true, false);
+            registrations.Add("Ctor(&C_New)");
         }
 
-        foreach (var p in members.OfType<IPropertySymbol>().Where(p => !p.IsIndexer && Usable(p.Type) && p.RefKind == RefKind.None))
+        foreach (var v in model.Values)
         {
-            if (!p.IsStatic && plain) continue;
-            if (p.GetMethod is { DeclaredAccessibility: Accessibility.Public })
-                WriteGetter(p.Name, LuaName(p), p.Type, p.IsStatic, boxedStruct);
-            if (p.SetMethod is { DeclaredAccessibility: Accessibility.Public, IsInitOnly: false } && (p.IsStatic || !boxedStruct))
-                WriteSetter(p.Name, LuaName(p), p.Type, p.IsStatic);
-        }
-        foreach (var f in members.OfType<IFieldSymbol>().Where(f => Usable(f.Type) && !f.IsImplicitlyDeclared))
-        {
-            bool isStatic = f.IsStatic || f.IsConst;
-            if (!isStatic && plain) continue;
-            WriteGetter(f.Name, LuaName(f), f.Type, isStatic, boxedStruct);
-            if (!f.IsReadOnly && !f.IsConst && (isStatic || !boxedStruct)) WriteSetter(f.Name, LuaName(f), f.Type, isStatic);
+            if (v.Readable) WriteGetter(v.Name, v.LuaName, v.Type, v.IsStatic, model.BoxedStruct);
+            if (v.Writable) WriteSetter(v.Name, v.LuaName, v.Type, v.IsStatic);
         }
 
         var sb = new StringBuilder();
