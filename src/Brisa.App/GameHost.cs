@@ -1,6 +1,7 @@
 using Brisa.DevServer.Room;
 using Brisa.DevServer.Session;
 using Brisa.Engine.Logging;
+using Brisa.Host.Launch;
 
 namespace Brisa.App;
 

@@ -1,3 +1,5 @@
+using Brisa.Host.Assets;
+
 /// <summary>The bundle rules of the framework's scripts: the same lookup as <see cref="AssetBundleConfig"/>, its own patch folder name.</summary>
 public static class BrisaAssetBundleConfig
 {

@@ -1,3 +1,5 @@
+namespace com.corvane.brisa.orbal;
+
 /// <summary>Stand-in for the safe-area adapter until it lands: only the two class-wide values the launcher's status-bar loop reads.</summary>
 public static class SafeAreaAdapter
 {

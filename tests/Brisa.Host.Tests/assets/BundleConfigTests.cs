@@ -1,6 +1,6 @@
-using Brisa.Host.Tests.host;
+using Brisa.Host.Tests.Launch;
 
-namespace Brisa.Host.Tests.assets;
+namespace Brisa.Host.Tests.Assets;
 
 [Collection(HostStateCollection.Name)]
 public class BundleConfigTests

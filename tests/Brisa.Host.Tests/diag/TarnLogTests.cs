@@ -8,10 +8,11 @@ using Brisa.Lua;
 using com.corvane.brisa.orbal;
 using Marlo.MarloLib;
 using tarnRelay;
+using Brisa.Host.Net.Session;
 
-namespace Brisa.Host.Tests.diag;
+namespace Brisa.Host.Tests.Diag;
 
-[Collection(Brisa.Host.Tests.host.HostStateCollection.Name)]
+[Collection(Brisa.Host.Tests.Launch.HostStateCollection.Name)]
 public sealed class TarnLogTests : IDisposable
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);

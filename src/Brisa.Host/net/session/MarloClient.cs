@@ -4,6 +4,8 @@ using System.Text.Json.Nodes;
 using Brisa.Engine.Logging;
 using Brisa.Lua;
 using Brisa.Lua.Binding;
+using Brisa.Host.Net.Protocol;
+using Brisa.Host.Net.Session;
 
 namespace Marlo.MarloLib;
 

@@ -2,8 +2,9 @@ using Brisa.Engine.Logging;
 using Brisa.Lua;
 using JsonAutomaticColor;
 using Brisa.Host.Net.Http;
+using Brisa.Host.Launch;
 
-namespace Brisa.Host.Tests.host;
+namespace Brisa.Host.Tests.Launch;
 
 [Collection(HostStateCollection.Name)]
 public class LauncherTests

@@ -8,6 +8,8 @@ using Brisa.Engine.SceneManagement;
 using Brisa.Engine.Serialization;
 using com.corvane.brisa.orbal;
 
+namespace Brisa.Host.Launch;
+
 /// <summary>
 /// Loads the first scene of the game on an engine, authored in the content folder: the framework entry, the launcher,
 /// "Main Camera", the event system, "BRISAFramework", "NativeManager" and the resource overlay. Missing or stale bundles are

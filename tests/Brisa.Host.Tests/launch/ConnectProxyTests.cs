@@ -1,7 +1,7 @@
 using Brisa.Lua;
 using com.corvane.brisa.orbal;
 
-namespace Brisa.Host.Tests.host;
+namespace Brisa.Host.Tests.Launch;
 
 [Collection(HostStateCollection.Name)]
 public sealed class ConnectProxyTests : IDisposable

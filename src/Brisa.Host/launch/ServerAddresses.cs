@@ -1,5 +1,7 @@
 using Brisa.Lua.Binding;
 
+namespace Brisa.Host.Launch;
+
 /// <summary>Where the scripts find the game servers; the program that starts the host sets them before the first frame.</summary>
 [LuaBinding]
 public static class ServerAddresses

@@ -7,8 +7,9 @@ using Brisa.Engine.UI;
 using Brisa.Host.Bridge;
 using Brisa.Host.I18n;
 using Marlo.MarloLib;
+using Brisa.Host.Launch;
 
-namespace Brisa.Host.Tests.host;
+namespace Brisa.Host.Tests.Launch;
 
 /// <summary>The repository's sample game against the development servers: its screen, the session, the room and a reboot.</summary>
 [Collection(HostStateCollection.Name)]

@@ -1,12 +1,12 @@
 using Brisa.Engine.Scene;
 
-namespace Brisa.Host.Tests.host;
+namespace Brisa.Host.Tests.Launch;
 
 [Collection(HostStateCollection.Name)]
 public class LuaFacingTests
 {
     [Theory]
-    [InlineData("CS.veskLaunch.IsSetStatusBar = true return tostring(CS.SafeAreaAdapter.isSetStatusBar)", "true")]
+    [InlineData("CS.veskLaunch.IsSetStatusBar = true return tostring(CS.com.corvane.brisa.orbal.SafeAreaAdapter.isSetStatusBar)", "true")]
     [InlineData("return CS.veskLaunch.luaAssetbundlePath", "Assets/Lua/")]
     [InlineData("CS.AssetBundleConfig.cacheABFolder = 'Patches' return CS.AssetBundleConfig.normalPatchDir:sub(-8)", "/Patches")]
     [InlineData("return CS.AssetBundleConfig.Manifest .. CS.AssetBundleConfig.assetBundleExt", "assetbundleextlist.ab")]

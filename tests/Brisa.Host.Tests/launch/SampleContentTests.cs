@@ -1,8 +1,9 @@
 using Brisa.Engine.Input;
 using com.corvane.brisa.orbal;
 using JsonAutomaticColor;
+using Brisa.Host.Launch;
 
-namespace Brisa.Host.Tests.host;
+namespace Brisa.Host.Tests.Launch;
 
 /// <summary>The repository's own sample scripts, bundled by the bundler and booted in both environments.</summary>
 [Collection(HostStateCollection.Name)]

@@ -2,8 +2,9 @@ using System.Diagnostics;
 using Brisa.Engine;
 using Brisa.Engine.Logging;
 using com.corvane.brisa.orbal;
+using Brisa.Host.Launch;
 
-namespace Brisa.Host.Tests.host;
+namespace Brisa.Host.Tests.Launch;
 
 /// <summary>Tests that share the host's class-wide state (environments, proxy tables, settings) run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]

@@ -14,6 +14,7 @@ using Brisa.Lua.Binding;
 using Brisa.Lua.Modules;
 using com.corvane.brisa.orbal;
 using JsonAutomaticColor;
+using Brisa.Host.Launch;
 
 /// <summary>
 /// The game's launcher: owns the game Lua environment, serves its modules from the "lua" bundle, boots

@@ -4,6 +4,7 @@ using Brisa.Engine.Assets;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Lua;
+using Brisa.Host.Launch;
 
 namespace com.corvane.brisa.orbal;
 

@@ -1,5 +1,7 @@
 using Brisa.Engine.Logging;
 
+namespace Brisa.Host.Launch;
+
 /// <summary>
 /// Development mode: modules read from loose ".lua" files of a content folder on every <c>require</c>, so an
 /// edited script is picked up by the next environment without rebuilding bundles. Same search order as the bundles.

@@ -2,8 +2,9 @@ using Brisa.Engine.Rendering;
 using Brisa.Engine.SceneManagement;
 using Brisa.Engine.UI;
 using com.corvane.brisa.orbal;
+using Brisa.Host.Launch;
 
-namespace Brisa.Host.Tests.host;
+namespace Brisa.Host.Tests.Launch;
 
 [Collection(HostStateCollection.Name)]
 public class FirstSceneTests
