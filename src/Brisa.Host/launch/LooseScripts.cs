@@ -9,7 +9,7 @@ namespace Brisa.Host.Launch;
 public static class LooseScripts
 {
     /// <summary>The content folder holding "game/" and "framework/", or null to read the script bundles.</summary>
-    public static string? ContentFolder { get; set; }
+    public static string? ContentFolder { get => HostState.Current.LooseScriptsFolder; set => HostState.Current.LooseScriptsFolder = value; }
 
     /// <summary>The file of <paramref name="moduleName"/> under <paramref name="scriptsFolder"/>, or null after logging "{0} not found".</summary>
     public static byte[]? Read(string scriptsFolder, IReadOnlyList<string> searchFolders, string moduleName)

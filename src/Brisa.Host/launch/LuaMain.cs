@@ -29,7 +29,7 @@ public sealed class LuaMain : Behaviour
     ];
 
     /// <summary>The framework environment, or null.</summary>
-    public static LuaEnv? luaenv;
+    public static LuaEnv? luaenv { get => HostState.Current.FrameworkEnv; set => HostState.Current.FrameworkEnv = value; }
 
     /// <summary>The switch set handed to "Main"; null on an entry that found the environment already made.</summary>
     public LuaComponentMediator? mediator;

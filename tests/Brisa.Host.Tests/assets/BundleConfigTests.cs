@@ -1,4 +1,5 @@
 using Brisa.Host.Tests.Launch;
+using Brisa.Host.Launch;
 
 namespace Brisa.Host.Tests.Assets;
 
@@ -70,7 +71,7 @@ public class BundleConfigTests
     {
         AssetBundleEncrypt.isABEncrypt = encrypted;
         try { Assert.Equal(offset, AssetBundleEncrypt.getOffset()); }
-        finally { AssetBundleEncrypt.isABEncrypt = true; }
+        finally { HostState.Reset(); }
     }
 
     [Fact]

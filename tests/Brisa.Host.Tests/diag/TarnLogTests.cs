@@ -9,6 +9,7 @@ using com.corvane.brisa.orbal;
 using Marlo.MarloLib;
 using tarnRelay;
 using Brisa.Host.Net.Session;
+using Brisa.Host.Launch;
 
 namespace Brisa.Host.Tests.Diag;
 
@@ -35,12 +36,7 @@ public sealed class TarnLogTests : IDisposable
 
     public void Dispose()
     {
-        TarnLog.Shutdown();
-        TarnLog.RelayEndpoint = null;
-        TarnLog.RemoteRunEnabled = false;
-        TarnLog.RemoteRunToken = null;
-        veskLaunch.luaenv?.Dispose();
-        veskLaunch.luaenv = null;
+        HostState.Reset();
         relay.Dispose();
         world.Dispose();
     }

@@ -1,5 +1,6 @@
 using Brisa.Lua;
 using com.corvane.brisa.orbal;
+using Brisa.Host.Launch;
 
 namespace Brisa.Host.Tests.Launch;
 
@@ -10,16 +11,14 @@ public sealed class ConnectProxyTests : IDisposable
 
     public ConnectProxyTests()
     {
-        LuaConnectProxy.brisaLuaEventDict.Clear();
-        LuaConnectProxy.gameLuaEventDict.Clear();
+        HostState.Reset();
         game.DoString("P = CS.com.corvane.brisa.orbal.LuaConnectProxy");
         framework.DoString("P = CS.com.corvane.brisa.orbal.LuaConnectProxy");
     }
 
     public void Dispose()
     {
-        LuaConnectProxy.brisaLuaEventDict.Clear();
-        LuaConnectProxy.gameLuaEventDict.Clear();
+        HostState.Reset();
         game.Dispose();
         framework.Dispose();
     }

@@ -24,7 +24,7 @@ public sealed class HostWorld : IDisposable
     public HostWorld(IReadOnlyDictionary<string, string>? scripts = null)
     {
         Root = Directory.CreateTempSubdirectory("brisa-host-").FullName;
-        ResetClassState();
+        HostState.Reset();
         Log.EchoToConsole = false;
         Log.Deliver();
         capture = new LogCapture();
@@ -101,25 +101,8 @@ public sealed class HostWorld : IDisposable
     {
         Engine.Dispose();
         capture.Dispose();
-        ResetClassState();
+        HostState.Reset();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
-
-    private static void ResetClassState()
-    {
-        veskLaunch.luaenv?.Dispose();
-        veskLaunch.luaenv = null;
-        LuaMain.luaenv?.Dispose();
-        LuaMain.luaenv = null;
-        LuaConnectProxy.brisaLuaEventDict.Clear();
-        LuaConnectProxy.gameLuaEventDict.Clear();
-        SafeAreaAdapter.isSetStatusBar = false;
-        SafeAreaAdapter.ScreenSizeChange = 0;
-        veskLaunch.tmpProgress = 0;
-        veskLaunch.isHidebar = false;
-        AssetBundleConfig.useLuaAssetBundle = true;
-        AssetBundleEncrypt.isABEncrypt = true;
-        LooseScripts.ContentFolder = null;
     }
 
     /// <summary>The App's first scene, copied from the repository's content folder to this path of the test's.</summary>

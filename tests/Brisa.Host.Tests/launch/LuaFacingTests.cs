@@ -1,4 +1,5 @@
 using Brisa.Engine.Scene;
+using Brisa.Host.Launch;
 
 namespace Brisa.Host.Tests.Launch;
 
@@ -19,15 +20,7 @@ public class LuaFacingTests
     {
         using var world = new HostWorld();
         using var env = new Brisa.Lua.LuaEnv();
-        try
-        {
-            Assert.Equal(expected, Convert.ToString(env.DoString(lua)[0], System.Globalization.CultureInfo.InvariantCulture));
-        }
-        finally
-        {
-            AssetBundleConfig.cacheABFolder = "AssetBundles";
-            DULuaLegacyUtils.toLuaEvent = null;
-        }
+        Assert.Equal(expected, Convert.ToString(env.DoString(lua)[0], System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]

@@ -24,7 +24,6 @@ public class SampleContentTests
     public void The_counter_goes_round_both_environments_and_R_reboots_the_game(bool looseFiles)
     {
         using var world = new HostWorld();
-        ReadingColorTable.colorskins = null;
         var bootstrap = new HostBootstrap { ContentFolder = RepositoryContent(), LooseScriptFiles = looseFiles };
         bootstrap.Build(world.Engine);
         world.StepUntil(() => LuaConnectProxy.GetGameEvent("CounterValue") is not null, "the sample game to boot");

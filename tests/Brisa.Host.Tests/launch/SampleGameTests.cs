@@ -30,9 +30,6 @@ public sealed class SampleGameTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        MarloClientManager.vesk_pc?.Dispose();
-        MarloClientManager.vesk_pc = null;
-        ServerAddresses.GateUrl = ServerAddresses.RoomHost = null;
         _room.Dispose();
         _servers.Dispose();
     }
