@@ -8,7 +8,7 @@ public static class AssetBundleConfig
 {
     /// <summary>Assets come from bundles.</summary>
     public static bool useAssetBundle { get => HostState.Current.UseAssetBundle; set => HostState.Current.UseAssetBundle = value; }
-    /// <summary>The launcher reads its scripts from the bundle "lua" + <see cref="assetBundleExt"/>; when off, from loose files.</summary>
+    /// <summary>The launcher reads its scripts from the bundle "lua" + <see cref="assetBundleExt"/>; when off, from the loose scripts.</summary>
     public static bool useLuaAssetBundle { get => HostState.Current.UseLuaAssetBundle; set => HostState.Current.UseLuaAssetBundle = value; }
     /// <summary>Name of the dependency manifest asset and, with the extension, of its bundle.</summary>
     public static string Manifest { get => HostState.Current.Manifest; set => HostState.Current.Manifest = value; }

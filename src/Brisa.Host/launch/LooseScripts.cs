@@ -3,7 +3,7 @@ using Brisa.Engine.Logging;
 namespace Brisa.Host.Launch;
 
 /// <summary>
-/// Development mode: modules read from loose ".lua" files of a content folder on every <c>require</c>, so an
+/// Loose scripts, the development mode: modules read from the ".lua" files of a content folder on every <c>require</c>, so an
 /// edited script is picked up by the next environment without rebuilding bundles. Same search order as the bundles.
 /// </summary>
 public static class LooseScripts

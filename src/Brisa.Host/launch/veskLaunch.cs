@@ -172,7 +172,7 @@ public sealed class veskLaunch : Behaviour
         main.Call();
     }
 
-    /// <summary>The game's module loader: the name's script from the module table (or loose files in development mode); null after logging "{0} not found".</summary>
+    /// <summary>The game's module loader: the name's script from the module table (or the loose scripts in development mode); null after logging "{0} not found".</summary>
     [LuaIgnore]
     public byte[]? ReadBytesFromAssetBundle(ref string filePath)
     {

@@ -66,10 +66,17 @@ public sealed class HostWorld : IDisposable
         }
     }
 
+    /// <summary>Both start steps: the bundles into the packaged folder, then the first scene.</summary>
+    public void BuildAndLoadFirstScene()
+    {
+        Bootstrap.BuildBundles(Engine.Paths.StreamingAssetsPath);
+        Bootstrap.LoadFirstScene(Engine);
+    }
+
     /// <summary>Builds the bundles and the scene, then steps until both environments booted.</summary>
     public void Boot()
     {
-        Bootstrap.Build(Engine);
+        BuildAndLoadFirstScene();
         StepUntil(() => GameGlobal("booted") is true, "the game scripts to boot");
     }
 

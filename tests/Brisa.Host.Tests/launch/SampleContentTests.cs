@@ -21,11 +21,12 @@ public class SampleContentTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_counter_goes_round_both_environments_and_R_reboots_the_game(bool looseFiles)
+    public void The_counter_goes_round_both_environments_and_R_reboots_the_game(bool looseScripts)
     {
         using var world = new HostWorld();
-        var bootstrap = new HostBootstrap { ContentFolder = RepositoryContent(), LooseScriptFiles = looseFiles };
-        bootstrap.Build(world.Engine);
+        var bootstrap = new HostBootstrap { ContentFolder = RepositoryContent(), LooseScripts = looseScripts };
+        bootstrap.BuildBundles(world.Engine.Paths.StreamingAssetsPath);
+        bootstrap.LoadFirstScene(world.Engine);
         world.StepUntil(() => LuaConnectProxy.GetGameEvent("CounterValue") is not null, "the sample game to boot");
         Assert.NotNull(world.Engine.FindNode("Main Camera"));
         Assert.NotNull(world.Engine.FindNode("NativeManager"));
