@@ -10,7 +10,7 @@ local Room = require 'net.Room'
 local World = require 'world.World'
 
 local proxy = CS.com.corvane.brisa.orbal.LuaConnectProxy
-local servers = CS.ServerAddresses
+local servers = CS.Brisa.Host.Launch.ServerAddresses
 
 local M = {}
 

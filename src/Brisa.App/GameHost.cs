@@ -1,6 +1,7 @@
 using Brisa.DevServers.Room;
 using Brisa.DevServers.Session;
 using Brisa.Engine.Logging;
+using Brisa.Host.Launch;
 
 namespace Brisa.App;
 
@@ -83,13 +84,14 @@ public sealed class GameHost : IDisposable
         var bootstrap = new HostBootstrap
         {
             ContentFolder = ContentFolder,
-            LooseScriptFiles = LooseScripts,
+            LooseScripts = LooseScripts,
             Progress = line => Console.WriteLine($"brisa: bundle {line}"),
         };
         Console.WriteLine($"brisa: content {ContentFolder}, bundles in {engine.Paths.StreamingAssetsPath}" + (LooseScripts ? ", loose scripts (F5 or R reboots)" : ""));
         try
         {
-            bootstrap.Build(engine);
+            bootstrap.BuildBundles(engine.Paths.StreamingAssetsPath);
+            bootstrap.LoadFirstScene(engine);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or System.Text.Json.JsonException or Brisa.Bundling.BundlerException)
         {

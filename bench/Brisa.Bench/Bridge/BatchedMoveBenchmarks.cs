@@ -3,6 +3,7 @@ using Brisa.Engine.Scene;
 using Brisa.Host.Bridge;
 using Brisa.Lua;
 using Brisa.Lua.Modules;
+using Brisa.Host.Launch;
 
 namespace Brisa.Bench.Bridge;
 
@@ -111,7 +112,7 @@ public class BatchedMoveBenchmarks
     {
         env.Dispose();
         engine.Dispose();
-        BatchCallDispatcher.ResetPool();
+        HostState.Reset();
         Directory.Delete(root, true);
     }
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Net.WebSockets;
 using Brisa.Host.Net.Room.Kcp;
 using Marlo.MarloLib;
+using Brisa.Host.Net.Session;
 
 namespace Brisa.Bench.Room;
 

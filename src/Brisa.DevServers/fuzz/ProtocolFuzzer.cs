@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Marlo.MarloLib;
+using Brisa.Host.Net.Protocol;
 
 namespace Brisa.DevServers.Fuzz;
 

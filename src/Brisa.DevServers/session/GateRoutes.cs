@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Marlo.MarloLib;
+using Brisa.Host.Net.Protocol;
 
 namespace Brisa.DevServers.Session;
 

@@ -5,6 +5,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Brisa.Engine.Logging;
 using Marlo.MarloLib;
+using Brisa.Host.Net.Session;
 
 namespace Brisa.DevServers.Session;
 

@@ -1,59 +1,31 @@
-using Brisa.Engine;
+using Brisa.Host.Assets;
 using Brisa.Lua.Binding;
+using Brisa.Host.Launch;
 
 /// <summary>Where bundle files are looked for, the bundle extension, the manifest name and the asset manager's tunables.</summary>
 [LuaBinding]
 public static class AssetBundleConfig
 {
     /// <summary>Assets come from bundles.</summary>
-    public static bool useAssetBundle = true;
-    /// <summary>The launcher reads its scripts from the bundle "lua" + <see cref="assetBundleExt"/>; when off, from loose files.</summary>
-    public static bool useLuaAssetBundle = true;
+    public static bool useAssetBundle { get => HostState.Current.UseAssetBundle; set => HostState.Current.UseAssetBundle = value; }
+    /// <summary>The launcher reads its scripts from the bundle "lua" + <see cref="assetBundleExt"/>; when off, from the loose scripts.</summary>
+    public static bool useLuaAssetBundle { get => HostState.Current.UseLuaAssetBundle; set => HostState.Current.UseLuaAssetBundle = value; }
     /// <summary>Name of the dependency manifest asset and, with the extension, of its bundle.</summary>
-    public static string Manifest = "assetbundleextlist";
+    public static string Manifest { get => HostState.Current.Manifest; set => HostState.Current.Manifest = value; }
     /// <summary>Subfolder of the writable data folder holding downloaded bundles.</summary>
-    public static string cacheABFolder = "AssetBundles";
+    public static string cacheABFolder { get => HostState.Current.CacheFolder; set => HostState.Current.CacheFolder = value; }
     /// <summary>Bundle file extension.</summary>
-    public static string assetBundleExt = ".ab";
+    public static string assetBundleExt { get => HostState.Current.BundleExtension; set => HostState.Current.BundleExtension = value; }
     /// <summary>Seconds an unreferenced asset job stays loaded.</summary>
-    public static int AssetExpiredTime = 60;
+    public static int AssetExpiredTime { get => HostState.Current.AssetExpiredSeconds; set => HostState.Current.AssetExpiredSeconds = value; }
     /// <summary>Seconds between scene-node binding checks.</summary>
-    public static int AssetBindedCheckTime = 1;
+    public static int AssetBindedCheckTime { get => HostState.Current.AssetBindCheckSeconds; set => HostState.Current.AssetBindCheckSeconds = value; }
     /// <summary>Atlas memory limit in bytes.</summary>
-    public static int AtlasMemoryThreshold = 350 * 1048576;
+    public static int AtlasMemoryThreshold { get => HostState.Current.AtlasMemoryThreshold; set => HostState.Current.AtlasMemoryThreshold = value; }
 
     /// <summary>The writable data folder, the separator and <see cref="cacheABFolder"/>.</summary>
     public static string normalPatchDir => BundleLookup.WritableFolder + Path.DirectorySeparatorChar + cacheABFolder;
 
     /// <summary>The file of a bundle given its relative name with extension: the downloaded copy when present, else the packaged one.</summary>
     public static string GetPath(string assetBundleName) => BundleLookup.Resolve(assetBundleName, normalPatchDir);
-}
-
-/// <summary>The lookup rule shared by both bundle configurations.</summary>
-internal static class BundleLookup
-{
-    private static readonly string[] RootFamilies = ["batches/", "galgamebatches/"];
-
-    public static string WritableFolder => GameEngine.Current.Paths.PersistentDataPath;
-
-    public static string PackagedFolder => GameEngine.Current.Paths.StreamingAssetsPath;
-
-    /// <summary>True when a bundle name stays inside the bundle folders: no ".." segment and no NUL.</summary>
-    public static bool IsContainedName(string name) => !name.Contains('\0') && !name.Split('/', '\\').Contains("..");
-
-    /// <summary>
-    /// Batch families live in the writable root, everything else in <paramref name="patchDir"/>; a name found
-    /// in neither place yields the packaged path unchecked. Names are joined, not combined, so a leading "/"
-    /// stays inside the folder; a ".." segment is refused so script-given names cannot leave the bundle folders.
-    /// </summary>
-    public static string Resolve(string name, string patchDir)
-    {
-        ArgumentNullException.ThrowIfNull(name);
-        if (!IsContainedName(name))
-            throw new ArgumentException($"bundle name may not leave the bundle folders: '{name}'", nameof(name));
-        char sep = Path.DirectorySeparatorChar;
-        string baseFolder = RootFamilies.Any(p => name.StartsWith(p, StringComparison.Ordinal)) ? WritableFolder : patchDir;
-        string candidate = baseFolder + sep + name;
-        return File.Exists(candidate) ? candidate : PackagedFolder + sep + name;
-    }
 }

@@ -4,6 +4,7 @@ using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
 using Brisa.Lua.Binding;
+using Brisa.Host.Launch;
 
 namespace Brisa.Host.Assets;
 
@@ -19,21 +20,21 @@ public sealed class AssetManager : Behaviour
     /// <summary>Most asynchronous bundle loads in flight at once.</summary>
     public const int MAX_LOAD_PER_FRAME = 3;
 
-    private static readonly List<AssetLoadJob> _assetLoadJobList = [];
-    private static readonly List<AssetLoadJob> _unusedAssetList = [];
-    private static Dictionary<string, AssetBundleExtInfo> _assetBundleDeps = new(StringComparer.Ordinal);
-    private static readonly List<AssetBundleLoadJob> _assetBundleLoadJobList = [];
-    private static readonly List<AssetBundleLoadJob> _unusedAssetBundleList = [];
-    private static readonly List<AssetBundleLoadJob> _assetBundleLoadJobQueue = [];
-    private static readonly List<AssetBundleLoadJob> _loadingAssetBundleList = [];
-    private static int _checkedMark;
-    private static readonly Dictionary<SceneNode, AssetLoadJob> _goAssetDic = [];
-    private static Dictionary<string, string> _spriteABMap = new(StringComparer.Ordinal);
-    private static int _loadedAtlasMemory;
+    private static List<AssetLoadJob> _assetLoadJobList => HostState.Current.AssetJobs;
+    private static List<AssetLoadJob> _unusedAssetList => HostState.Current.UnusedAssetJobs;
+    private static Dictionary<string, AssetBundleExtInfo> _assetBundleDeps { get => HostState.Current.BundleDependencies; set => HostState.Current.BundleDependencies = value; }
+    private static List<AssetBundleLoadJob> _assetBundleLoadJobList => HostState.Current.BundleJobs;
+    private static List<AssetBundleLoadJob> _unusedAssetBundleList => HostState.Current.UnusedBundleJobs;
+    private static List<AssetBundleLoadJob> _assetBundleLoadJobQueue => HostState.Current.QueuedBundleJobs;
+    private static List<AssetBundleLoadJob> _loadingAssetBundleList => HostState.Current.LoadingBundleJobs;
+    private static int _checkedMark { get => HostState.Current.CheckedMark; set => HostState.Current.CheckedMark = value; }
+    private static Dictionary<SceneNode, AssetLoadJob> _goAssetDic => HostState.Current.NodeAssetJobs;
+    private static Dictionary<string, string> _spriteABMap { get => HostState.Current.SpriteBundles; set => HostState.Current.SpriteBundles = value; }
+    private static int _loadedAtlasMemory { get => HostState.Current.LoadedAtlasMemory; set => HostState.Current.LoadedAtlasMemory = value; }
     // Bundle requests whose job was unloaded while they ran: closed as soon as they open.
-    private static readonly List<BundleRequest> _abandonedRequests = [];
+    private static List<BundleRequest> _abandonedRequests => HostState.Current.AbandonedRequests;
     // Scratch of the sweep: how many references each bundle job gets from other jobs.
-    private static readonly Dictionary<AssetBundleLoadJob, int> _internalReferences = [];
+    private static Dictionary<AssetBundleLoadJob, int> _internalReferences => HostState.Current.InternalReferences;
 
     private float _assetBindTime;
     private readonly List<SceneNode> _toRemoveList = [];

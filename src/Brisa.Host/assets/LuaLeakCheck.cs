@@ -1,5 +1,7 @@
 using Brisa.Lua;
 
+namespace Brisa.Host.Assets;
+
 /// <summary>A Lua memory-leak check: memory and host objects after a full collection, compared with the previous check.</summary>
 public sealed class LuaLeakCheck
 {

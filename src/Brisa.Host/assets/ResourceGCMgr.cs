@@ -5,6 +5,7 @@ using Brisa.Engine.Maths;
 using Brisa.Engine.Overlay;
 using Brisa.Lua;
 using com.corvane.brisa.orbal;
+using Brisa.Host.Assets;
 
 /// <summary>
 /// Developer overlay, present only when the marker file "open_res_gc" is in the writable data folder: buttons

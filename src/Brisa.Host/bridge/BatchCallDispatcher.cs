@@ -7,6 +7,7 @@ using Brisa.Engine.Scene;
 using Brisa.Engine.SceneManagement;
 using Brisa.Engine.UI;
 using Brisa.Host.I18n;
+using Brisa.Host.Launch;
 
 namespace Brisa.Host.Bridge;
 
@@ -26,7 +27,7 @@ public static unsafe class BatchCallDispatcher
     /// <summary>Opcodes run from 0 to this value minus one.</summary>
     public const int InstructionCount = 31;
 
-    static readonly RefsPool<IBatchedSceneNode> sceneNodePool = new(INIT_POOL_SIZE);
+    static RefsPool<IBatchedSceneNode> sceneNodePool => HostState.Current.SceneNodes;
 
     /// <summary>Finds or adds a node's batched-object component and returns its batch id.</summary>
     public static Func<SceneNode, int> GetOrAddBatchedId = DULuaBatchedSceneNode.GetOrAddComponentTo;
@@ -134,8 +135,6 @@ public static unsafe class BatchCallDispatcher
     public static int SlotCount => sceneNodePool.Refs.Count;
 
     /// <summary>Frees every id (a new game environment starts with an empty pool).</summary>
-    public static void ResetPool() => sceneNodePool.Clear();
-
     static byte Byte() => byteBuffer[bytePos++];
     static short Int16() => int16Buffer[int16Pos++];
     static int Int32() => int32Buffer[int32Pos++];

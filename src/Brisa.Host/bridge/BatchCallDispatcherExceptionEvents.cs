@@ -1,11 +1,13 @@
+using Brisa.Host.Launch;
+
 namespace Brisa.Host.Bridge;
 
 /// <summary>Failed batched instructions, as (int32 opcode, int16 batch id) records waiting for the scripts.</summary>
 public static class BatchCallDispatcherExceptionEvents
 {
     const int RecordSize = 6;
-    static int batchcallExceptionCount;
-    static readonly SerializeWriter batchcallExceptionWriter = new(1024);
+    static int batchcallExceptionCount { get => HostState.Current.BatchExceptionCount; set => HostState.Current.BatchExceptionCount = value; }
+    static SerializeWriter batchcallExceptionWriter => HostState.Current.BatchExceptions;
 
     /// <summary>Records not yet flushed.</summary>
     public static int PendingCount => batchcallExceptionCount;

@@ -4,6 +4,7 @@ using Brisa.Engine.Logging;
 using Brisa.Engine.Physics;
 using Brisa.Engine.Scene;
 using Brisa.Lua.Binding;
+using Brisa.Host.Launch;
 
 namespace Brisa.Host.Bridge;
 
@@ -38,8 +39,8 @@ public sealed class DULuaBatchedSceneNode : Behaviour, IBatchedSceneNode
     ICommonController[] commonControllers = [];
     IBatchedUI? batchedUI;
 
-    static readonly ArrayBuffer<byte> eventTypeList = new(16);
-    static readonly ArrayBuffer<short> eventBidList = new(16);
+    static ArrayBuffer<byte> eventTypeList => HostState.Current.NodeEventTypes;
+    static ArrayBuffer<short> eventBidList => HostState.Current.NodeEventBatchIds;
     static readonly LateComponentType dragDropInput = new("DULuaDragDropInput", "BatchId");
     static readonly LateComponentType physicsEvents = new("DULuaPhysics2DEvents", "ContextValue");
 

@@ -11,6 +11,7 @@ using System.Text.Json.Nodes;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
 using com.corvane.brisa.orbal;
+using Brisa.Host.Launch;
 using EngineLog = Brisa.Engine.Logging.Log;
 
 namespace tarnRelay;
@@ -22,13 +23,13 @@ namespace tarnRelay;
 public static class TarnLog
 {
     /// <summary>The relay's WebSocket address (a deployment setting); null or empty leaves the relay off.</summary>
-    public static string? RelayEndpoint { get; set; }
+    public static string? RelayEndpoint { get => HostState.Current.RelayEndpoint; set => HostState.Current.RelayEndpoint = value; }
 
     /// <summary>Debug setting of the build that allows the "runLua" order.</summary>
-    public static bool RemoteRunEnabled { get; set; }
+    public static bool RemoteRunEnabled { get => HostState.Current.RemoteRunEnabled; set => HostState.Current.RemoteRunEnabled = value; }
 
     /// <summary>Shared secret a "runLua" order must carry in its "token" member; never sent or logged.</summary>
-    public static string? RemoteRunToken { get; set; }
+    public static string? RemoteRunToken { get => HostState.Current.RemoteRunToken; set => HostState.Current.RemoteRunToken = value; }
 
     private static readonly TimeSpan ConnectWait = TimeSpan.FromSeconds(2);
     private static readonly JsonSerializerOptions RelayJson = new() { Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping };

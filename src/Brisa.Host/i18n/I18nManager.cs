@@ -5,6 +5,7 @@ using Brisa.Engine.Platform;
 using Brisa.Engine.Rendering;
 using Brisa.Engine.Serialization;
 using Brisa.Lua.Binding;
+using Brisa.Host.Launch;
 
 namespace Brisa.Host.I18n;
 
@@ -31,7 +32,7 @@ public sealed class I18nManager : Behaviour
     string m_langType = "";
 
     /// <summary>The live manager, or null.</summary>
-    public static I18nManager? Instance { get; private set; }
+    public static I18nManager? Instance { get => HostState.Current.Languages; private set => HostState.Current.Languages = value; }
 
     /// <summary>Raised with the language type on every switch; localised components subscribe at creation.</summary>
     public LangChangEvent? onLangChange;

@@ -2,6 +2,7 @@ using Brisa.Engine.Assets;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Host.Assets;
+using Brisa.Host.Launch;
 
 namespace JsonAutomaticColor;
 
@@ -12,7 +13,7 @@ public sealed class ReadingColorTable : Behaviour
     public const string AssetName = "colorconfigtable";
 
     /// <summary>The loaded table; null until the text asset has loaded.</summary>
-    public static ColorMatching? colorskins;
+    public static ColorMatching? colorskins { get => HostState.Current.ColorSkins; set => HostState.Current.ColorSkins = value; }
 
     /// <summary>The table's name, for information only.</summary>
     public string JsonTable = "ColorConfigTable";

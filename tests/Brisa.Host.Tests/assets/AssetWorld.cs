@@ -4,6 +4,7 @@ using Brisa.Engine;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Logging;
 using Brisa.Host.Assets;
+using Brisa.Host.Launch;
 
 namespace Brisa.Host.Tests.Assets;
 
@@ -24,6 +25,7 @@ internal sealed class AssetWorld : IDisposable
 
     public AssetWorld()
     {
+        HostState.Reset();
         Directory.CreateDirectory(Content);
         Directory.CreateDirectory(Persistent);
         Engine = new GameEngine(new EngineOptions { StreamingAssetsPath = Packaged, PersistentDataPath = Persistent, DataPath = _root });
@@ -127,7 +129,7 @@ internal sealed class AssetWorld : IDisposable
         Engine.Step(0);
         Engine.Dispose();
         Logs.Dispose();
-        AssetBundleConfig.useAssetBundle = true;
+        HostState.Reset();
         SpriteAtlasRequests.AtlasType = typeof(Brisa.Engine.Scene.EngineObject);
         try { Directory.Delete(_root, recursive: true); } catch (IOException) { }
     }

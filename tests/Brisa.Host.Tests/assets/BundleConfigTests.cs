@@ -1,6 +1,7 @@
-using Brisa.Host.Tests.host;
+using Brisa.Host.Tests.Launch;
+using Brisa.Host.Launch;
 
-namespace Brisa.Host.Tests.assets;
+namespace Brisa.Host.Tests.Assets;
 
 [Collection(HostStateCollection.Name)]
 public class BundleConfigTests
@@ -70,7 +71,7 @@ public class BundleConfigTests
     {
         AssetBundleEncrypt.isABEncrypt = encrypted;
         try { Assert.Equal(offset, AssetBundleEncrypt.getOffset()); }
-        finally { AssetBundleEncrypt.isABEncrypt = true; }
+        finally { HostState.Reset(); }
     }
 
     [Fact]

@@ -3,6 +3,7 @@ using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
 using Brisa.Host.Bridge;
 using Brisa.Host.Tests.Net.Protocol;
+using Brisa.Host.Launch;
 
 namespace Brisa.Host.Tests.Bridge;
 
@@ -26,9 +27,7 @@ public abstract class BridgeFixture : IDisposable
             PersistentDataPath = Path.Combine(root, "persistent"),
             TemporaryCachePath = Path.Combine(root, "temp"),
         });
-        BatchCallDispatcher.ResetPool();
-        DULuaBatchedSceneNode.ClearEvents();
-        BatchCallDispatcherExceptionEvents.FlushData(0, new SerializeWriter(16));
+        HostState.Reset();
         log = new DeliveredLog();
     }
 
@@ -36,8 +35,7 @@ public abstract class BridgeFixture : IDisposable
     {
         log.Dispose();
         engine.Dispose();
-        BatchCallDispatcher.ResetPool();
-        DULuaBatchedSceneNode.ClearEvents();
+        HostState.Reset();
         Directory.Delete(root, true);
     }
 

@@ -1,6 +1,6 @@
 using Brisa.Engine.Scene;
 using Brisa.Host.Bridge;
-using Brisa.Host.Tests.host;
+using Brisa.Host.Tests.Launch;
 
 namespace Brisa.Host.Tests.Bridge;
 

@@ -1,8 +1,8 @@
 using Unique;
 
-namespace Brisa.Host.Tests.diag;
+namespace Brisa.Host.Tests.Diag;
 
-[Collection(Brisa.Host.Tests.host.HostStateCollection.Name)]
+[Collection(Brisa.Host.Tests.Launch.HostStateCollection.Name)]
 public sealed class ClientProfilerTests
 {
     [Theory]

@@ -1,8 +1,8 @@
 using Brisa.Host.Diag;
 
-namespace Brisa.Host.Tests.diag;
+namespace Brisa.Host.Tests.Diag;
 
-[Collection(Brisa.Host.Tests.host.HostStateCollection.Name)]
+[Collection(Brisa.Host.Tests.Launch.HostStateCollection.Name)]
 public sealed class CvLogTests : IDisposable
 {
     private readonly DiagWorld world = new();

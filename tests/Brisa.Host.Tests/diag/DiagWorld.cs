@@ -1,7 +1,7 @@
 using Brisa.Engine;
 using Brisa.Engine.Logging;
 
-namespace Brisa.Host.Tests.diag;
+namespace Brisa.Host.Tests.Diag;
 
 /// <summary>A fresh engine whose writable data folder is a temporary directory, and a drained log stream.</summary>
 public sealed class DiagWorld : IDisposable

@@ -6,9 +6,9 @@ using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
 using fennic;
 
-namespace Brisa.Host.Tests.diag;
+namespace Brisa.Host.Tests.Diag;
 
-[Collection(Brisa.Host.Tests.host.HostStateCollection.Name)]
+[Collection(Brisa.Host.Tests.Launch.HostStateCollection.Name)]
 public sealed class FennicInterfaceTests : IDisposable
 {
     private readonly DiagWorld world = new();

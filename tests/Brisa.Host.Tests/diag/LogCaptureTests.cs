@@ -1,9 +1,9 @@
 using Brisa.Engine.Logging;
 using HostLogCapture = Brisa.Host.Diag.LogCapture;
 
-namespace Brisa.Host.Tests.diag;
+namespace Brisa.Host.Tests.Diag;
 
-[Collection(Brisa.Host.Tests.host.HostStateCollection.Name)]
+[Collection(Brisa.Host.Tests.Launch.HostStateCollection.Name)]
 public sealed class LogCaptureTests : IDisposable
 {
     private readonly DiagWorld world = new();

@@ -8,10 +8,12 @@ using Brisa.Lua;
 using com.corvane.brisa.orbal;
 using Marlo.MarloLib;
 using tarnRelay;
+using Brisa.Host.Net.Session;
+using Brisa.Host.Launch;
 
-namespace Brisa.Host.Tests.diag;
+namespace Brisa.Host.Tests.Diag;
 
-[Collection(Brisa.Host.Tests.host.HostStateCollection.Name)]
+[Collection(Brisa.Host.Tests.Launch.HostStateCollection.Name)]
 public sealed class TarnLogTests : IDisposable
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
@@ -34,12 +36,7 @@ public sealed class TarnLogTests : IDisposable
 
     public void Dispose()
     {
-        TarnLog.Shutdown();
-        TarnLog.RelayEndpoint = null;
-        TarnLog.RemoteRunEnabled = false;
-        TarnLog.RemoteRunToken = null;
-        veskLaunch.luaenv?.Dispose();
-        veskLaunch.luaenv = null;
+        HostState.Reset();
         relay.Dispose();
         world.Dispose();
     }

@@ -6,6 +6,7 @@ using Brisa.Engine.UI;
 using Brisa.Host.Assets;
 using Brisa.Host.Tests.Assets;
 using JsonAutomaticColor;
+using Brisa.Host.Launch;
 
 namespace Brisa.Host.Tests.Util;
 
@@ -33,12 +34,12 @@ public sealed class ColorSkinTests : IDisposable
 
     private AssetWorld _world = null!;
 
-    public ColorSkinTests() => ReadingColorTable.colorskins = null;
+    public ColorSkinTests() => HostState.Reset();
 
     public void Dispose()
     {
-        ReadingColorTable.colorskins = null;
         _world?.Dispose();
+        HostState.Reset();
     }
 
     /// <summary>Builds the bundle of <paramref name="table"/> (or, given null, a bundle without it) and starts the manager.</summary>

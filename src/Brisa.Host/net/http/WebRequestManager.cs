@@ -1,6 +1,7 @@
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Lua.Binding;
+using Brisa.Host.Launch;
 
 namespace Brisa.Host.Net.Http;
 
@@ -11,7 +12,7 @@ namespace Brisa.Host.Net.Http;
 [LuaBinding]
 public sealed class WebRequestManager : Behaviour
 {
-    private static readonly List<WebRequestJob> _webRequestList = [];
+    private static List<WebRequestJob> _webRequestList => HostState.Current.WebRequests;
 
     /// <summary>The running jobs, oldest first.</summary>
     internal static IReadOnlyList<WebRequestJob> WebRequestList => _webRequestList;
@@ -29,13 +30,6 @@ public sealed class WebRequestManager : Behaviour
         job.DoRequest();
         _webRequestList.Add(job);
         return job;
-    }
-
-    /// <summary>Forgets every running job after releasing it (a fresh start for a new engine).</summary>
-    internal static void Reset()
-    {
-        foreach (var job in _webRequestList) job.Unload();
-        _webRequestList.Clear();
     }
 
     protected override void Update()

@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Brisa.Host.Net.Protocol;
+
 /// <summary>
 /// One side of a Diffie-Hellman agreement in a fixed group. Big integers travel as Base64 of their
 /// unsigned big-endian bytes without leading zero bytes.

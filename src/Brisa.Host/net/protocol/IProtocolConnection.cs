@@ -1,4 +1,6 @@
-namespace Marlo.MarloLib;
+using Marlo.MarloLib;
+
+namespace Brisa.Host.Net.Protocol;
 
 /// <summary>What a protocol driver needs of the session connection that owns it.</summary>
 public interface IProtocolConnection

@@ -1,4 +1,6 @@
-namespace Marlo.MarloLib;
+using Marlo.MarloLib;
+
+namespace Brisa.Host.Net.Protocol;
 
 /// <summary>
 /// The message transport under a session: a WebSocket, or an in-memory pair in tests.

@@ -6,6 +6,7 @@ using System.Text.Json.Nodes;
 using System.Text.Unicode;
 using Brisa.Engine.Logging;
 using Marlo.Protobuf;
+using Brisa.Host.Net.Protocol;
 using Decoder = Marlo.Protobuf.Decoder;
 using Encoder = Marlo.Protobuf.Encoder;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using System.Security.Cryptography;
 
+namespace Brisa.Host.Net.Protocol;
+
 /// <summary>Miller-Rabin probable primes drawn from the cryptographic random source.</summary>
 public static class ProbablePrime
 {

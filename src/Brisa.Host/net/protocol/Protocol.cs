@@ -3,6 +3,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Brisa.Engine.Logging;
 using Marlo.Protobuf;
+using Brisa.Host.Net.Protocol;
 
 namespace Marlo.MarloLib;
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
 
-namespace Marlo.MarloLib;
+namespace Brisa.Host.Net.Protocol;
 
 /// <summary>
 /// Values the session protocol shares with the game servers: the default body key, the fixed
@@ -9,7 +9,7 @@ namespace Marlo.MarloLib;
 /// </summary>
 public sealed class SessionSettings
 {
-    private const string ResourceName = "Marlo.MarloLib.session-settings.json";
+    private const string ResourceName = "Brisa.Host.Net.Protocol.session-settings.json";
     private static SessionSettings? _current;
 
     /// <summary>Key of message bodies unless a key was negotiated (decimal digits).</summary>

@@ -1,4 +1,5 @@
 using Brisa.Engine.Logging;
+using Brisa.Host.Net.Protocol;
 
 namespace Marlo.MarloLib;
 

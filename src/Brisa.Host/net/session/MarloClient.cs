@@ -4,6 +4,9 @@ using System.Text.Json.Nodes;
 using Brisa.Engine.Logging;
 using Brisa.Lua;
 using Brisa.Lua.Binding;
+using Brisa.Host.Net.Protocol;
+using Brisa.Host.Net.Session;
+using Brisa.Host.Launch;
 
 namespace Marlo.MarloLib;
 
@@ -26,7 +29,7 @@ public sealed class MarloClient
     /// <summary>Queue length at which, and at every further multiple of it, a growing backlog is logged.</summary>
     public const int QueueWarningStep = 1000;
 
-    private static volatile bool useFixedKey = true;
+    private static bool useFixedKey { get => HostState.Current.UseFixedKey; set => HostState.Current.UseFixedKey = value; }
 
     private readonly Queue<string> messageDataQueue = new();
     private readonly ConcurrentQueue<(string Name, Action Call)> pending = new();

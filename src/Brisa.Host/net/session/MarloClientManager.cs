@@ -2,6 +2,7 @@ using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Platform;
 using Brisa.Lua.Binding;
+using Brisa.Host.Launch;
 
 namespace Marlo.MarloLib;
 
@@ -14,15 +15,15 @@ namespace Marlo.MarloLib;
 public sealed class MarloClientManager : Behaviour
 {
     /// <summary>The game-server session, created by <see cref="initVesk"/>.</summary>
-    public static MarloClient? vesk_pc;
+    public static MarloClient? vesk_pc { get => HostState.Current.VeskSession; set => HostState.Current.VeskSession = value; }
 
     /// <summary>The second session, created by <see cref="initAu"/>.</summary>
-    public static MarloClient? au_pc;
+    public static MarloClient? au_pc { get => HostState.Current.AuSession; set => HostState.Current.AuSession = value; }
 
-    private static int _isHandShakeVesk;
-    private static int _isHandShakeAu;
-    private static NetworkReachability? _internet_state;
-    private static MarloClientManager? instance;
+    private static ref int _isHandShakeVesk => ref HostState.Current.VeskHandshakeDone;
+    private static ref int _isHandShakeAu => ref HostState.Current.AuHandshakeDone;
+    private static NetworkReachability? _internet_state { get => HostState.Current.Reachability; set => HostState.Current.Reachability = value; }
+    private static MarloClientManager? instance { get => HostState.Current.SessionManager; set => HostState.Current.SessionManager = value; }
 
     /// <summary>Creates the game-server session if absent and returns it.</summary>
     public static MarloClient initVesk() => vesk_pc ??= new MarloClient();

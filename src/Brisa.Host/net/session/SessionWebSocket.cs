@@ -1,7 +1,7 @@
 using System.Net.WebSockets;
 using Brisa.Lua.Binding;
 
-namespace Marlo.MarloLib;
+namespace Brisa.Host.Net.Session;
 
 /// <summary>
 /// The client WebSocket of a game-server session: created for a ws:// or wss:// address, connected

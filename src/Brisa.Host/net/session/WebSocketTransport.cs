@@ -1,8 +1,10 @@
 using System.Net.WebSockets;
 using System.Text;
 using Brisa.Engine.Logging;
+using Brisa.Host.Net.Protocol;
+using Marlo.MarloLib;
 
-namespace Marlo.MarloLib;
+namespace Brisa.Host.Net.Session;
 
 /// <summary>
 /// A session transport over a WebSocket (client or server side): one receive thread raising whole

@@ -3,6 +3,7 @@ using System.Diagnostics;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
 using Brisa.Host.Net.Http;
+using Brisa.Host.Launch;
 
 namespace Brisa.Host.Tests.Net.Http;
 
@@ -21,7 +22,7 @@ internal sealed class HttpJobWorld : IDisposable
 
     public HttpJobWorld()
     {
-        WebRequestManager.Reset();
+        HostState.Reset();
         Log.EchoToConsole = false;
         Engine = new GameEngine();
         new SceneNode(Engine, "veskLaunch").AddComponent<WebRequestManager>();
@@ -50,7 +51,7 @@ internal sealed class HttpJobWorld : IDisposable
 
     public void Dispose()
     {
-        WebRequestManager.Reset();
+        HostState.Reset();
         Engine.Dispose();
         _log.Dispose();
     }

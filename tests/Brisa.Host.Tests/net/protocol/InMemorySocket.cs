@@ -1,5 +1,6 @@
 using System.Threading.Channels;
 using Marlo.MarloLib;
+using Brisa.Host.Net.Protocol;
 
 namespace Brisa.Host.Tests.Net.Protocol;
 

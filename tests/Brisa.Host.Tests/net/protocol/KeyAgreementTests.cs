@@ -1,5 +1,6 @@
 using System.Numerics;
 using Marlo.MarloLib;
+using Brisa.Host.Net.Protocol;
 
 namespace Brisa.Host.Tests.Net.Protocol;
 

@@ -2,6 +2,7 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Brisa.Engine.Logging;
 using Marlo.MarloLib;
+using Brisa.Host.Net.Protocol;
 
 namespace Brisa.Host.Tests.Net.Protocol;
 

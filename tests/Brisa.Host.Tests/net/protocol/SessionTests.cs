@@ -4,6 +4,7 @@ using System.Text.Json.Nodes;
 using Brisa.DevServers.Session;
 using Brisa.Engine.Logging;
 using Marlo.MarloLib;
+using Brisa.Host.Net.Protocol;
 
 namespace Brisa.Host.Tests.Net.Protocol;
 

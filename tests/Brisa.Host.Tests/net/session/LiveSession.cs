@@ -6,13 +6,14 @@ using Brisa.Engine.Scene;
 using Brisa.Host.Tests.Net.Protocol;
 using Brisa.Lua;
 using Marlo.MarloLib;
+using Brisa.Host.Launch;
 
 namespace Brisa.Host.Tests.Net.Session;
 
 /// <summary>
 /// A headless engine with the session manager on a node, the development gate and game servers on
 /// loopback, a Lua environment whose global <c>note(kind, text)</c> records what scripts see
-/// (with the frame and the thread), and the manager's static sessions reset.
+/// (with the frame and the thread), and the host's class-wide state reset.
 /// </summary>
 internal sealed class LiveSession : IDisposable
 {
@@ -24,9 +25,7 @@ internal sealed class LiveSession : IDisposable
     public LiveSession(EmbeddedServerOptions? options = null)
     {
         Log.EchoToConsole = false;
-        MarloClientManager.vesk_pc = null;
-        MarloClientManager.au_pc = null;
-        new MarloClient().isUseFixedKey = true;
+        HostState.Reset();
         Logs = new DeliveredLog();
         Servers = EmbeddedServers.Start(options ?? new EmbeddedServerOptions { PushSeconds = 0 });
         Engine = new Brisa.Engine.GameEngine(new EngineOptions
@@ -124,10 +123,7 @@ internal sealed class LiveSession : IDisposable
 
     public void Dispose()
     {
-        MarloClientManager.vesk_pc?.Dispose();
-        MarloClientManager.au_pc?.Dispose();
-        MarloClientManager.vesk_pc = null;
-        MarloClientManager.au_pc = null;
+        HostState.Reset();
         Servers.Dispose();
         Engine.Dispose();
         Lua.Dispose();

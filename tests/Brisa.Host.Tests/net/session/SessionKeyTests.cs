@@ -2,6 +2,7 @@ using System.Numerics;
 using System.Security.Cryptography;
 using Brisa.Lua;
 using Marlo.MarloLib;
+using Brisa.Host.Net.Protocol;
 
 namespace Brisa.Host.Tests.Net.Session;
 

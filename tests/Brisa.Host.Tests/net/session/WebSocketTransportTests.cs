@@ -5,6 +5,7 @@ using System.Net.WebSockets;
 using System.Text;
 using Brisa.DevServers.Session;
 using Marlo.MarloLib;
+using Brisa.Host.Net.Session;
 
 namespace Brisa.Host.Tests.Net.Session;
 

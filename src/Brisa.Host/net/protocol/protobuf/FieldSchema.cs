@@ -1,4 +1,6 @@
-namespace Marlo.Protobuf;
+using Marlo.Protobuf;
+
+namespace Brisa.Host.Net.Protocol.Protobuf;
 
 /// <summary>One field entry of a message schema.</summary>
 public sealed class FieldSchema

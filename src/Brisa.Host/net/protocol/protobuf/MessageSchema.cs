@@ -1,6 +1,7 @@
 using System.Text.Json.Nodes;
+using Marlo.Protobuf;
 
-namespace Marlo.Protobuf;
+namespace Brisa.Host.Net.Protocol.Protobuf;
 
 /// <summary>
 /// A message schema read once from its JSON form: its fields in schema order, by name and by the

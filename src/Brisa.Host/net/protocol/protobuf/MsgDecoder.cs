@@ -1,4 +1,5 @@
 using System.Text.Json.Nodes;
+using Brisa.Host.Net.Protocol.Protobuf;
 
 namespace Marlo.Protobuf;
 

@@ -2,6 +2,7 @@ using System.Buffers;
 using System.Globalization;
 using System.Text.Json.Nodes;
 using Brisa.Engine.Logging;
+using Brisa.Host.Net.Protocol.Protobuf;
 
 namespace Marlo.Protobuf;
 

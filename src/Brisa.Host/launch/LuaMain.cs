@@ -4,6 +4,7 @@ using Brisa.Engine.Assets;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Lua;
+using Brisa.Host.Launch;
 
 namespace com.corvane.brisa.orbal;
 
@@ -28,7 +29,7 @@ public sealed class LuaMain : Behaviour
     ];
 
     /// <summary>The framework environment, or null.</summary>
-    public static LuaEnv? luaenv;
+    public static LuaEnv? luaenv { get => HostState.Current.FrameworkEnv; set => HostState.Current.FrameworkEnv = value; }
 
     /// <summary>The switch set handed to "Main"; null on an entry that found the environment already made.</summary>
     public LuaComponentMediator? mediator;

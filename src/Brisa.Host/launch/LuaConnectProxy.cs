@@ -1,6 +1,7 @@
 using System.Globalization;
 using Brisa.Lua;
 using Brisa.Lua.Binding;
+using Brisa.Host.Launch;
 
 namespace com.corvane.brisa.orbal;
 
@@ -12,9 +13,9 @@ namespace com.corvane.brisa.orbal;
 public static class LuaConnectProxy
 {
     /// <summary>Handlers registered by the framework scripts.</summary>
-    public static readonly Dictionary<string, LuaFunction> brisaLuaEventDict = new();
+    public static Dictionary<string, LuaFunction> brisaLuaEventDict => HostState.Current.FrameworkEvents;
     /// <summary>Handlers registered by the game scripts.</summary>
-    public static readonly Dictionary<string, LuaFunction> gameLuaEventDict = new();
+    public static Dictionary<string, LuaFunction> gameLuaEventDict => HostState.Current.GameEvents;
 
     /// <summary>Stores or replaces a framework handler.</summary>
     public static void SetBrisaEvent(string messageName, LuaFunction func) => brisaLuaEventDict[messageName] = func;

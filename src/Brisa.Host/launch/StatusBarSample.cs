@@ -2,6 +2,8 @@ using Brisa.Engine;
 using Brisa.Engine.Maths;
 using Brisa.Engine.Rendering;
 
+namespace Brisa.Host.Launch;
+
 /// <summary>The colour of the rendered frame just below the status bar, from a 3 × 3 block of pixels.</summary>
 internal static class StatusBarSample
 {

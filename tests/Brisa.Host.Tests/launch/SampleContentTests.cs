@@ -1,8 +1,9 @@
 using Brisa.Engine.Input;
 using com.corvane.brisa.orbal;
 using JsonAutomaticColor;
+using Brisa.Host.Launch;
 
-namespace Brisa.Host.Tests.host;
+namespace Brisa.Host.Tests.Launch;
 
 /// <summary>The repository's own sample scripts, bundled by the bundler and booted in both environments.</summary>
 [Collection(HostStateCollection.Name)]
@@ -13,12 +14,12 @@ public class SampleContentTests
     [Theory]
     [InlineData(false)]
     [InlineData(true)]
-    public void The_counter_goes_round_both_environments_and_R_reboots_the_game(bool looseFiles)
+    public void The_counter_goes_round_both_environments_and_R_reboots_the_game(bool looseScripts)
     {
         using var world = new HostWorld();
-        ReadingColorTable.colorskins = null;
-        var bootstrap = new HostBootstrap { ContentFolder = RepositoryFolders.Content, LooseScriptFiles = looseFiles };
-        bootstrap.Build(world.Engine);
+        var bootstrap = new HostBootstrap { ContentFolder = RepositoryFolders.Content, LooseScripts = looseScripts };
+        bootstrap.BuildBundles(world.Engine.Paths.StreamingAssetsPath);
+        bootstrap.LoadFirstScene(world.Engine);
         world.StepUntil(() => LuaConnectProxy.GetGameEvent("CounterValue") is not null, "the sample game to boot");
         Assert.NotNull(world.Engine.FindNode("Main Camera"));
         Assert.NotNull(world.Engine.FindNode("NativeManager"));

@@ -1,7 +1,8 @@
 using Brisa.Lua;
 using com.corvane.brisa.orbal;
+using Brisa.Host.Launch;
 
-namespace Brisa.Host.Tests.host;
+namespace Brisa.Host.Tests.Launch;
 
 [Collection(HostStateCollection.Name)]
 public sealed class ConnectProxyTests : IDisposable
@@ -10,16 +11,14 @@ public sealed class ConnectProxyTests : IDisposable
 
     public ConnectProxyTests()
     {
-        LuaConnectProxy.brisaLuaEventDict.Clear();
-        LuaConnectProxy.gameLuaEventDict.Clear();
+        HostState.Reset();
         game.DoString("P = CS.com.corvane.brisa.orbal.LuaConnectProxy");
         framework.DoString("P = CS.com.corvane.brisa.orbal.LuaConnectProxy");
     }
 
     public void Dispose()
     {
-        LuaConnectProxy.brisaLuaEventDict.Clear();
-        LuaConnectProxy.gameLuaEventDict.Clear();
+        HostState.Reset();
         game.Dispose();
         framework.Dispose();
     }

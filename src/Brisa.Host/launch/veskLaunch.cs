@@ -14,6 +14,7 @@ using Brisa.Lua.Binding;
 using Brisa.Lua.Modules;
 using com.corvane.brisa.orbal;
 using JsonAutomaticColor;
+using Brisa.Host.Launch;
 
 /// <summary>
 /// The game's launcher: owns the game Lua environment, serves its modules from the "lua" bundle, boots
@@ -34,18 +35,18 @@ public sealed class veskLaunch : Behaviour
     public const float RebootDelay = 0.5f;
 
     /// <summary>The game environment, or null.</summary>
-    public static LuaEnv? luaenv;
+    public static LuaEnv? luaenv { get => HostState.Current.GameEnv; set => HostState.Current.GameEnv = value; }
     /// <summary>Prefix of every module key.</summary>
-    public static string luaAssetbundlePath = "Assets/Lua/";
+    public static string luaAssetbundlePath { get => HostState.Current.LuaModulePrefix; set => HostState.Current.LuaModulePrefix = value; }
     /// <summary>Folders tried after the prefix itself, in order.</summary>
     [LuaIgnore] public static readonly string[] SEARCH_PATH_LIST = ["common", "engine", "libs"];
     /// <summary>End-of-frame counter of the status-bar loop.</summary>
-    [LuaIgnore] public static int tmpProgress;
+    [LuaIgnore] public static int tmpProgress { get => HostState.Current.StatusBarFrames; set => HostState.Current.StatusBarFrames = value; }
     /// <summary>The status bar was hidden and not shown since.</summary>
-    [LuaIgnore] public static bool isHidebar;
+    [LuaIgnore] public static bool isHidebar { get => HostState.Current.StatusBarHidden; set => HostState.Current.StatusBarHidden = value; }
 
     /// <summary>The launcher that created the current game environment (the framework's restart flow calls <see cref="ReLaunch"/> on it).</summary>
-    public static veskLaunch? Instance { get; private set; }
+    public static veskLaunch? Instance { get => HostState.Current.Launcher; private set => HostState.Current.Launcher = value; }
 
     public bool useAssetBundle = true;
     public bool useLuaAB;
@@ -78,9 +79,7 @@ public sealed class veskLaunch : Behaviour
     /// <summary>Runs the start sequence again: reads the (possibly patched) script bundle and boots a fresh environment.</summary>
     public void ReLaunch()
     {
-        // Batch ids and pending life-cycle events belonged to the disposed game environment.
-        BatchCallDispatcher.ResetPool();
-        DULuaBatchedSceneNode.ClearEvents();
+        HostState.Current.BeginLaunch();
         StartSequence();
     }
 
@@ -173,7 +172,7 @@ public sealed class veskLaunch : Behaviour
         main.Call();
     }
 
-    /// <summary>The game's module loader: the name's script from the module table (or loose files in development mode); null after logging "{0} not found".</summary>
+    /// <summary>The game's module loader: the name's script from the module table (or the loose scripts in development mode); null after logging "{0} not found".</summary>
     [LuaIgnore]
     public byte[]? ReadBytesFromAssetBundle(ref string filePath)
     {

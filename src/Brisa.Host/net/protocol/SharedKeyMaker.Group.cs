@@ -1,4 +1,4 @@
-using Marlo.MarloLib;
+using Brisa.Host.Net.Protocol;
 
 /// <summary>Diffie-Hellman contexts for the session's fixed group (generator 7).</summary>
 public static partial class SharedKeyMaker

@@ -3,7 +3,7 @@ using Brisa.Engine.Scene;
 using Brisa.Lua;
 using com.corvane.brisa.orbal;
 
-namespace Brisa.Host.Tests.host;
+namespace Brisa.Host.Tests.Launch;
 
 [Collection(HostStateCollection.Name)]
 public class FrameworkTests

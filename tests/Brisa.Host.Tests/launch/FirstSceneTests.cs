@@ -2,8 +2,9 @@ using Brisa.Engine.Rendering;
 using Brisa.Engine.SceneManagement;
 using Brisa.Engine.UI;
 using com.corvane.brisa.orbal;
+using Brisa.Host.Launch;
 
-namespace Brisa.Host.Tests.host;
+namespace Brisa.Host.Tests.Launch;
 
 [Collection(HostStateCollection.Name)]
 public class FirstSceneTests
@@ -50,7 +51,7 @@ public class FirstSceneTests
     {
         using var world = new HostWorld();
         EditScene(world, from, to);
-        var e = Record.Exception(() => world.Bootstrap.Build(world.Engine));
+        var e = Record.Exception(world.BuildAndLoadFirstScene);
         Assert.NotNull(e);
         Assert.Contains(expected, e.Message);
     }
@@ -67,7 +68,7 @@ public class FirstSceneTests
             var description = Path.Combine(world.Content, "bundles.json");
             File.WriteAllLines(description, File.ReadAllLines(description).Where(line => !line.Contains("\"boot.ab\"")));
         }
-        var e = Assert.Throws<InvalidDataException>(() => world.Bootstrap.Build(world.Engine));
+        var e = Assert.Throws<InvalidDataException>(world.BuildAndLoadFirstScene);
         Assert.Contains(expected, e.Message);
     }
 }

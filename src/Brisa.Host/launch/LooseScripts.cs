@@ -1,13 +1,15 @@
 using Brisa.Engine.Logging;
 
+namespace Brisa.Host.Launch;
+
 /// <summary>
-/// Development mode: modules read from loose ".lua" files of a content folder on every <c>require</c>, so an
+/// Loose scripts, the development mode: modules read from the ".lua" files of a content folder on every <c>require</c>, so an
 /// edited script is picked up by the next environment without rebuilding bundles. Same search order as the bundles.
 /// </summary>
 public static class LooseScripts
 {
     /// <summary>The content folder holding "game/" and "framework/", or null to read the script bundles.</summary>
-    public static string? ContentFolder { get; set; }
+    public static string? ContentFolder { get => HostState.Current.LooseScriptsFolder; set => HostState.Current.LooseScriptsFolder = value; }
 
     /// <summary>The file of <paramref name="moduleName"/> under <paramref name="scriptsFolder"/>, or null after logging "{0} not found".</summary>
     public static byte[]? Read(string scriptsFolder, IReadOnlyList<string> searchFolders, string moduleName)

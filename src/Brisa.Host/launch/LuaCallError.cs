@@ -1,6 +1,8 @@
 using Brisa.Engine.Logging;
 using Brisa.Lua;
 
+namespace Brisa.Host.Launch;
+
 /// <summary>The error line of a failed call from the host into Lua: prefix, " err : ", message, line feed, stack trace.</summary>
 internal static class LuaCallError
 {

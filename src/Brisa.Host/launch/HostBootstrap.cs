@@ -8,18 +8,21 @@ using Brisa.Engine.SceneManagement;
 using Brisa.Engine.Serialization;
 using com.corvane.brisa.orbal;
 
+namespace Brisa.Host.Launch;
+
 /// <summary>
-/// Loads the first scene of the game on an engine, authored in the content folder: the framework entry, the launcher,
-/// "Main Camera", the event system, "BRISAFramework", "NativeManager" and the resource overlay. Missing or stale bundles are
-/// built from the content folder into the packaged folder first. With <see cref="LooseScripts"/> both environments read loose script files instead.
+/// Starts the game from a content folder in two steps: <see cref="BuildBundles"/> builds the missing or stale bundles
+/// into the packaged folder, then <see cref="LoadFirstScene"/> loads the first scene authored there: the framework entry,
+/// the launcher, "Main Camera", the event system, "BRISAFramework", "NativeManager" and the resource overlay. With
+/// <see cref="LooseScripts"/> both environments read the loose scripts of the content folder instead of the script bundles.
 /// </summary>
 public sealed class HostBootstrap
 {
     /// <summary>The content folder with bundles.json, game/ and framework/.</summary>
     public required string ContentFolder { get; init; }
 
-    /// <summary>Serve modules from loose files of the content folder (F5 reboots with edited code).</summary>
-    public bool LooseScriptFiles { get; init; }
+    /// <summary>Serve modules from the loose scripts of the content folder (F5 reboots with edited code).</summary>
+    public bool LooseScripts { get; init; }
 
     /// <summary>Receives a line for each bundle as it is checked or built; without it, built bundles are logged.</summary>
     public Action<string>? Progress { get; init; }
@@ -40,14 +43,14 @@ public sealed class HostBootstrap
     public const string SceneName = "Boot";
 
     /// <summary>
-    /// Builds what is stale, then loads the first scene from <see cref="SceneBundle"/> and makes it active; the
-    /// entries start on the next frame. Throws <see cref="InvalidDataException"/> when the scene cannot be loaded.
+    /// Loads the first scene from <see cref="SceneBundle"/> of the packaged folder and makes it active; the entries
+    /// start on the next frame. Throws <see cref="InvalidDataException"/> when the scene cannot be loaded.
     /// </summary>
-    public void Build(GameEngine engine)
+    public void LoadFirstScene(GameEngine engine)
     {
-        BuildBundles(engine.Paths.StreamingAssetsPath);
-        LooseScripts.ContentFolder = LooseScriptFiles ? Path.GetFullPath(ContentFolder) : null;
-        AssetBundleConfig.useLuaAssetBundle = !LooseScriptFiles;
+        // The property hides the class of the same name here.
+        Launch.LooseScripts.ContentFolder = LooseScripts ? Path.GetFullPath(ContentFolder) : null;
+        AssetBundleConfig.useLuaAssetBundle = !LooseScripts;
 
         var scenes = engine.Scenes();
         scenes.Register(ReadScene(Path.Combine(engine.Paths.StreamingAssetsPath, SceneBundle)));

@@ -2,8 +2,9 @@ using System.Diagnostics;
 using Brisa.Engine;
 using Brisa.Engine.Logging;
 using com.corvane.brisa.orbal;
+using Brisa.Host.Launch;
 
-namespace Brisa.Host.Tests.host;
+namespace Brisa.Host.Tests.Launch;
 
 /// <summary>Tests that share the host's class-wide state (environments, proxy tables, settings) run one at a time.</summary>
 [CollectionDefinition(Name, DisableParallelization = true)]
@@ -23,7 +24,7 @@ public sealed class HostWorld : IDisposable
     public HostWorld(IReadOnlyDictionary<string, string>? scripts = null)
     {
         Root = Directory.CreateTempSubdirectory("brisa-host-").FullName;
-        ResetClassState();
+        HostState.Reset();
         Log.EchoToConsole = false;
         Log.Deliver();
         capture = new LogCapture();
@@ -65,10 +66,17 @@ public sealed class HostWorld : IDisposable
         }
     }
 
+    /// <summary>Both start steps: the bundles into the packaged folder, then the first scene.</summary>
+    public void BuildAndLoadFirstScene()
+    {
+        Bootstrap.BuildBundles(Engine.Paths.StreamingAssetsPath);
+        Bootstrap.LoadFirstScene(Engine);
+    }
+
     /// <summary>Builds the bundles and the scene, then steps until both environments booted.</summary>
     public void Boot()
     {
-        Bootstrap.Build(Engine);
+        BuildAndLoadFirstScene();
         StepUntil(() => GameGlobal("booted") is true, "the game scripts to boot");
     }
 
@@ -100,25 +108,8 @@ public sealed class HostWorld : IDisposable
     {
         Engine.Dispose();
         capture.Dispose();
-        ResetClassState();
+        HostState.Reset();
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
-    }
-
-    private static void ResetClassState()
-    {
-        veskLaunch.luaenv?.Dispose();
-        veskLaunch.luaenv = null;
-        LuaMain.luaenv?.Dispose();
-        LuaMain.luaenv = null;
-        LuaConnectProxy.brisaLuaEventDict.Clear();
-        LuaConnectProxy.gameLuaEventDict.Clear();
-        SafeAreaAdapter.isSetStatusBar = false;
-        SafeAreaAdapter.ScreenSizeChange = 0;
-        veskLaunch.tmpProgress = 0;
-        veskLaunch.isHidebar = false;
-        AssetBundleConfig.useLuaAssetBundle = true;
-        AssetBundleEncrypt.isABEncrypt = true;
-        LooseScripts.ContentFolder = null;
     }
 
     /// <summary>The App's first scene, copied from the repository's content folder to this path of the test's.</summary>

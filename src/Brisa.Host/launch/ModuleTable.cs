@@ -1,5 +1,7 @@
 using Brisa.Engine.Logging;
 
+namespace Brisa.Host.Launch;
+
 /// <summary>
 /// Finds a module's script for <c>require</c> in a table of lower-case asset paths: the dotted name becomes a
 /// path under <c>prefix</c>, tried at the top level first and then under each search folder in order.

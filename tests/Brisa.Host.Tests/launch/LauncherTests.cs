@@ -2,8 +2,9 @@ using Brisa.Engine.Logging;
 using Brisa.Lua;
 using JsonAutomaticColor;
 using Brisa.Host.Net.Http;
+using Brisa.Host.Launch;
 
-namespace Brisa.Host.Tests.host;
+namespace Brisa.Host.Tests.Launch;
 
 [Collection(HostStateCollection.Name)]
 public class LauncherTests
@@ -189,9 +190,10 @@ public class LauncherTests
     public void Loose_scripts_serve_edited_code_on_relaunch()
     {
         using var world = new HostWorld();
-        var bootstrap = new HostBootstrap { ContentFolder = world.Content, LooseScriptFiles = true };
-        bootstrap.Build(world.Engine);
-        world.StepUntil(() => world.GameGlobal("booted") is true, "the loose-file boot");
+        var bootstrap = new HostBootstrap { ContentFolder = world.Content, LooseScripts = true };
+        bootstrap.BuildBundles(world.Engine.Paths.StreamingAssetsPath);
+        bootstrap.LoadFirstScene(world.Engine);
+        world.StepUntil(() => world.GameGlobal("booted") is true, "the loose-scripts boot");
         Assert.Equal(1L, world.GameGlobal("version"));
 
         world.WriteScripts(new Dictionary<string, string>
@@ -215,7 +217,8 @@ public class LauncherTests
         File.Delete(Path.Combine(world.Engine.Paths.StreamingAssetsPath, bundle));
         File.WriteAllText(Path.Combine(world.Content, "bundles.json"), """{ "bundles": [] }""");   // build nothing again
 
-        world.Bootstrap.Build(world.Engine);
+        world.Bootstrap.BuildBundles(world.Engine.Paths.StreamingAssetsPath);
+        world.Bootstrap.LoadFirstScene(world.Engine);
         world.StepUntil(() => world.LoggedError(error), "the bundle error");
         if (bundle == "lua.ab") world.StepUntil(() => world.FrameworkGlobal("mainMediator") is not null, "the framework to boot without the game");
         else world.StepUntil(() => world.GameGlobal("booted") is true, "the game to boot without the framework");

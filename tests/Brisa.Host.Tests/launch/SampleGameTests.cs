@@ -7,8 +7,9 @@ using Brisa.Engine.UI;
 using Brisa.Host.Bridge;
 using Brisa.Host.I18n;
 using Marlo.MarloLib;
+using Brisa.Host.Launch;
 
-namespace Brisa.Host.Tests.host;
+namespace Brisa.Host.Tests.Launch;
 
 /// <summary>The repository's sample game against the development servers: its screen, the session, the room and a reboot.</summary>
 [Collection(HostStateCollection.Name)]
@@ -29,9 +30,6 @@ public sealed class SampleGameTests : IDisposable
     public void Dispose()
     {
         _world.Dispose();
-        MarloClientManager.vesk_pc?.Dispose();
-        MarloClientManager.vesk_pc = null;
-        ServerAddresses.GateUrl = ServerAddresses.RoomHost = null;
         _room.Dispose();
         _servers.Dispose();
     }
@@ -64,7 +62,9 @@ public sealed class SampleGameTests : IDisposable
     [Fact]
     public void The_screen_shows_the_session_the_push_and_the_room_and_comes_back_after_a_reboot()
     {
-        new HostBootstrap { ContentFolder = RepositoryFolders.Content }.Build(_world.Engine);
+        var bootstrap = new HostBootstrap { ContentFolder = RepositoryFolders.Content };
+        bootstrap.BuildBundles(_world.Engine.Paths.StreamingAssetsPath);
+        bootstrap.LoadFirstScene(_world.Engine);
         WaitForTheWholeScreen();
         Assert.StartsWith("room 1: player ", Line(4));
         var roomView = RoomView;
@@ -106,7 +106,9 @@ public sealed class SampleGameTests : IDisposable
     [MemberData(nameof(Languages))]
     public void L_switches_the_labels_live_and_the_texts_go_through_the_batched_set_text(int presses, string language, string[] prefixes)
     {
-        new HostBootstrap { ContentFolder = RepositoryFolders.Content }.Build(_world.Engine);
+        var bootstrap = new HostBootstrap { ContentFolder = RepositoryFolders.Content };
+        bootstrap.BuildBundles(_world.Engine.Paths.StreamingAssetsPath);
+        bootstrap.LoadFirstScene(_world.Engine);
         WaitForTheWholeScreen();
         var manager = I18nManager.Instance!;
         // The batched setText gives a text its localised component and applies that component's size for the
@@ -139,7 +141,9 @@ public sealed class SampleGameTests : IDisposable
     [Fact]
     public void A_dot_destroyed_from_outside_frees_its_batch_id_and_comes_back()
     {
-        new HostBootstrap { ContentFolder = RepositoryFolders.Content }.Build(_world.Engine);
+        var bootstrap = new HostBootstrap { ContentFolder = RepositoryFolders.Content };
+        bootstrap.BuildBundles(_world.Engine.Paths.StreamingAssetsPath);
+        bootstrap.LoadFirstScene(_world.Engine);
         WaitForTheWholeScreen();
         var dots = LiveDots();
         var lost = dots[0];

@@ -1,5 +1,7 @@
 using Brisa.Engine.Components;
 
+namespace Brisa.Host.Launch;
+
 /// <summary>Component types found by name among the loaded assemblies, for parts that may not be built into this program.</summary>
 internal static class HostTypes
 {

@@ -6,7 +6,7 @@ using Brisa.Engine.Rendering;
 using Brisa.Engine.Scene;
 using com.corvane.brisa.orbal;
 
-namespace Brisa.Host.Tests.host;
+namespace Brisa.Host.Tests.Launch;
 
 [Collection(HostStateCollection.Name)]
 public class StatusBarTests

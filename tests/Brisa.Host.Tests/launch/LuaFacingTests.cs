@@ -1,12 +1,13 @@
 using Brisa.Engine.Scene;
+using Brisa.Host.Launch;
 
-namespace Brisa.Host.Tests.host;
+namespace Brisa.Host.Tests.Launch;
 
 [Collection(HostStateCollection.Name)]
 public class LuaFacingTests
 {
     [Theory]
-    [InlineData("CS.veskLaunch.IsSetStatusBar = true return tostring(CS.SafeAreaAdapter.isSetStatusBar)", "true")]
+    [InlineData("CS.veskLaunch.IsSetStatusBar = true return tostring(CS.com.corvane.brisa.orbal.SafeAreaAdapter.isSetStatusBar)", "true")]
     [InlineData("return CS.veskLaunch.luaAssetbundlePath", "Assets/Lua/")]
     [InlineData("CS.AssetBundleConfig.cacheABFolder = 'Patches' return CS.AssetBundleConfig.normalPatchDir:sub(-8)", "/Patches")]
     [InlineData("return CS.AssetBundleConfig.Manifest .. CS.AssetBundleConfig.assetBundleExt", "assetbundleextlist.ab")]
@@ -19,15 +20,7 @@ public class LuaFacingTests
     {
         using var world = new HostWorld();
         using var env = new Brisa.Lua.LuaEnv();
-        try
-        {
-            Assert.Equal(expected, Convert.ToString(env.DoString(lua)[0], System.Globalization.CultureInfo.InvariantCulture));
-        }
-        finally
-        {
-            AssetBundleConfig.cacheABFolder = "AssetBundles";
-            DULuaLegacyUtils.toLuaEvent = null;
-        }
+        Assert.Equal(expected, Convert.ToString(env.DoString(lua)[0], System.Globalization.CultureInfo.InvariantCulture));
     }
 
     [Fact]
