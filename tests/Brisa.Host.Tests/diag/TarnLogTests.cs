@@ -129,9 +129,13 @@ public sealed class TarnLogTests : IDisposable
         Order(relayEnd, "not json");
         Order(relayEnd, """{"order":"showTree"}""");
 
-        Assert.StartsWith("{", (string?)UpdateUntilReceived()["info"]);   // the tree: every order was handled
+        // The orders may arrive over several frames, so the warnings can come before or after the tree.
+        var before = new List<JsonObject>();
+        JsonObject reply;
+        while (!((string?)(reply = UpdateUntilReceived())["info"] ?? "").StartsWith('{')) before.Add(reply);
         Log.Deliver();
-        var warnings = new[] { Next(), Next() }.OrderBy(w => w.ToJsonString().Contains("runlua") ? 0 : 1).ToArray();
+        while (before.Count < 2) before.Add(Next());
+        var warnings = before.OrderBy(w => w.ToJsonString().Contains("runlua") ? 0 : 1).ToArray();
 
         Assert.Contains("not json", (string?)warnings[1]["info"]);
         Assert.All(warnings, w => Assert.DoesNotContain("s3cret", w.ToJsonString()));
