@@ -51,14 +51,16 @@ public sealed class GameHost : IDisposable
     /// Where the bundles of <see cref="ContentFolder"/> are built: a folder per content folder, so that switching
     /// --content never serves bundles built from another one.
     /// </summary>
-    public string PackagedFolder
-    {
-        get
-        {
-            var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(ContentFolder));
-            return Path.Combine(AppContext.BaseDirectory, "PackagedAssets", Convert.ToHexStringLower(hash)[..12]);
-        }
-    }
+    public string PackagedFolder => Path.Combine(AppContext.BaseDirectory, "PackagedAssets", ContentKey);
+
+    /// <summary>
+    /// The game's writable folder (its stored settings among the rest), one per content folder, so that a choice
+    /// one game stores is never read by another.
+    /// </summary>
+    public string PersistentFolder => Path.Combine(new Brisa.Engine.EngineOptions().PersistentDataPath, "games", $"{Path.GetFileName(ContentFolder)}-{ContentKey}");
+
+    /// <summary>Twelve hex digits of the content folder's path, the same for every run from it.</summary>
+    private string ContentKey => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(ContentFolder)))[..12];
 
     /// <summary>Whether the scripts are read from loose files.</summary>
     public bool LooseScripts { get; }
@@ -86,7 +88,7 @@ public sealed class GameHost : IDisposable
             LooseScriptFiles = LooseScripts,
             Progress = line => Console.WriteLine($"brisa: bundle {line}"),
         };
-        Console.WriteLine($"brisa: content {ContentFolder}, bundles in {engine.Paths.StreamingAssetsPath}" + (LooseScripts ? ", loose scripts (F5 or R reboots)" : ""));
+        Console.WriteLine($"brisa: content {ContentFolder}, bundles in {engine.Paths.StreamingAssetsPath}, settings in {engine.Paths.SettingsFile}" + (LooseScripts ? ", loose scripts (F5 or R reboots)" : ""));
         try
         {
             bootstrap.Build(engine);

@@ -36,10 +36,10 @@ public sealed class DemoScreenshot : IDisposable
 
     /// <summary>Checks the pixel under a UI point given in reference units.</summary>
     public void Ui(float x, float y, Color expected, string what, int tolerance = 2) =>
-        At(DemoScene.UiToScreen(new Vector2(x, y), Height), expected, what, tolerance);
+        At(EngineShowcase.UiToScreen(new Vector2(x, y), Height), expected, what, tolerance);
 
     /// <summary>Checks the pixel under a world point seen by the main camera.</summary>
-    public void World(Vector2 p, Color expected, string what) => At(DemoScene.WorldToScreen(p, Width, Height), expected, what, 2);
+    public void World(Vector2 p, Color expected, string what) => At(EngineShowcase.WorldToScreen(p, Width, Height), expected, what, 2);
 
     private void At(Vector2 at, Color expected, string what, int tolerance)
     {
@@ -56,7 +56,7 @@ public sealed class DemoScreenshot : IDisposable
     /// <summary>Pixels that match in a box given in UI units.</summary>
     public int Count(float x0, float x1, float y0, float y1, Func<Rgba, bool> match)
     {
-        float s = DemoScene.Scale(Height);
+        float s = EngineShowcase.Scale(Height);
         int count = 0;
         for (int y = (int)(y0 * s); y < (int)(y1 * s); y++)
         for (int x = (int)(x0 * s); x < (int)(x1 * s); x++)

@@ -18,7 +18,7 @@ public class GameScreenTests(DemoScreenshot shot)
     {
         shot.Ui(Panel.X + 1300, Panel.Center.Y, PanelColor, "panel right of the lines");
         shot.Ui(Panel.X + 8, Panel.Y + 4, PanelColor, "panel corner");
-        shot.Ui(Panel.XMax + 30, Panel.Center.Y, DemoScene.Background, "outside the panel on the right");
+        shot.Ui(Panel.XMax + 30, Panel.Center.Y, EngineShowcase.Background, "outside the panel on the right");
         shot.Ui(RoomView.X + 3, RoomView.YMax - 3, RoomColor, "room view corner", tolerance: 40);
     }
 

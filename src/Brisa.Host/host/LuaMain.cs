@@ -48,12 +48,13 @@ public sealed class LuaMain : Behaviour
         if (luaenv is null)
         {
             luaenv = new LuaEnv();
+            luaenv.RemoveFileSearchers();
             Brisa3rdLib.initThirdPartyLib(luaenv);
             mediator = new LuaComponentMediator();
             Engine.DontDestroyOnLoad(Node);
         }
         OldPatchDelete.DeleteOldPatchFilesBackground();
-        luaenv.AddLoader(ReadBytesFromAssetBundle);
+        luaenv.AddLoader(ReadBytesFromAssetBundle, SearchedFor);
     }
 
     protected override void Start() => AssetManager.Initialize(OnAssetManagerReady);
@@ -66,7 +67,14 @@ public sealed class LuaMain : Behaviour
             Log.Error(error);
             return;
         }
-        Boot();
+        // The framework is optional: a game without one runs alone.
+        if (FindScript("Main") is null)
+        {
+            Log.Info("no framework entry module (framework/Main.lua); the game runs without the framework");
+            return;
+        }
+        try { Boot(); }
+        catch (Exception e) when (e is LuaException or InvalidOperationException) { LuaCallError.Log("Main", e); }
     }
 
     private void Boot()
@@ -113,16 +121,35 @@ public sealed class LuaMain : Behaviour
     /// <summary>The framework's module loader: the bundle's scripts, read once; null after logging "{0} not found".</summary>
     public byte[]? ReadBytesFromAssetBundle(ref string filePath)
     {
-        if (LooseScripts.ContentFolder is { } content)
-            return LooseScripts.Read(Path.Combine(content, "framework"), SEARCH_PATH_LIST, filePath);
-        luaDic ??= ReadBundle();
-        return ModuleTable.Find(luaDic, ModulePrefix, SEARCH_PATH_LIST, filePath);
+        var script = LooseScripts.ContentFolder is not null
+            ? LooseScripts.Read(ScriptsFolder, SEARCH_PATH_LIST, filePath)
+            : ModuleTable.Find(luaDic ??= ReadBundle(), ModulePrefix, SEARCH_PATH_LIST, filePath, ScriptsFolder);
+        if (script is null) return null;
+        filePath = script.ChunkName;
+        return script.Bytes;
     }
+
+    /// <summary>The content folder the framework's scripts come from, which names them in errors.</summary>
+    private const string ScriptsFolder = "framework";
+
+    private const string BundleName = "lua_brisa";
+
+    private ModuleScript? FindScript(string moduleName)
+    {
+        if (LooseScripts.ContentFolder is not null) return LooseScripts.Locate(ScriptsFolder, SEARCH_PATH_LIST, moduleName);
+        // A game without framework scripts has no framework bundle: nothing to open, nothing to report.
+        if (luaDic is null && !File.Exists(BrisaAssetBundleConfig.GetPath(BundleName + BrisaAssetBundleConfig.assetBundleExt))) return null;
+        return ModuleTable.Locate(luaDic ??= ReadBundle(), ModulePrefix, SEARCH_PATH_LIST, moduleName, ScriptsFolder);
+    }
+
+    private IEnumerable<string> SearchedFor(string moduleName) => LooseScripts.ContentFolder is not null
+        ? LooseScripts.Misses(ScriptsFolder, SEARCH_PATH_LIST, moduleName)
+        : ModuleTable.Misses(BundleName + BrisaAssetBundleConfig.assetBundleExt, ModulePrefix, SEARCH_PATH_LIST, moduleName);
 
     private static Dictionary<string, byte[]> ReadBundle()
     {
         var table = new Dictionary<string, byte[]>();
-        string path = BrisaAssetBundleConfig.GetPath("lua_brisa" + BrisaAssetBundleConfig.assetBundleExt);
+        string path = BrisaAssetBundleConfig.GetPath(BundleName + BrisaAssetBundleConfig.assetBundleExt);
         var bundle = AssetBundle.LoadFromFile(path, 0, AssetBundleEncrypt.getOffset());
         if (bundle is null)
         {
