@@ -101,13 +101,16 @@ public sealed class GameHost : IDisposable
         return bootstrap;
     }
 
+    /// <summary>The game's entry module, the one file a content folder needs.</summary>
+    public const string EntryFile = "game/MainNew.lua";
+
     private static string FindContent(string? given)
     {
         if (given is not null)
         {
             string full = Path.GetFullPath(given);
-            if (!File.Exists(Path.Combine(full, "bundles.json")))
-                throw new AppStartException($"--content {given}: no bundles.json in {full}");
+            if (!File.Exists(Path.Combine(full, "bundles.json")) && !File.Exists(Path.Combine(full, EntryFile)))
+                throw new AppStartException($"--content {given}: no game in {full} (it needs {EntryFile}, or a bundles.json)");
             return full;
         }
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })

@@ -318,7 +318,7 @@ public sealed unsafe class LuaEnv : IDisposable
                 return 1;
             }
             if (LoadBuffer(L, bytes, name) != LUA_OK)
-                return LuaHost.Fail(L, "error loading module '" + required + "':\n\t" + LuaNative.ToString(L, -1), 1);
+                return LuaHost.Fail(L, "error loading module '" + required + "':\n\t" + LuaNative.ToString(L, -1), 0);
             PushString(L, name);
             return 2;
         }

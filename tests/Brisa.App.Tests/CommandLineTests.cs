@@ -20,7 +20,7 @@ public class CommandLineTests
     [InlineData("--headless --server 127.0.0.1:1 --room localhost:9", 1, "got 'localhost:9'")]
     [InlineData("--headless --server 127.0.0.1:1 --room 127.0.0.1:70000", 1, "got '127.0.0.1:70000'")]
     [InlineData("--headless --room 127.0.0.1:9", 1, "--room goes with --server")]
-    [InlineData("--headless --frames 2 --content /nonexistent/brisa", 1, "--content /nonexistent/brisa: no bundles.json in /nonexistent/brisa")]
+    [InlineData("--headless --frames 2 --content /nonexistent/brisa", 1, "--content /nonexistent/brisa: no game in /nonexistent/brisa (it needs game/MainNew.lua, or a bundles.json)")]
     public void Runs_without_a_display(string args, int exitCode, string expectedText)
     {
         var run = AppRun.Start(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), withoutDisplay: true);

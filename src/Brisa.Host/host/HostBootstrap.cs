@@ -10,7 +10,8 @@ using com.corvane.brisa.orbal;
 
 /// <summary>
 /// Loads the first scene of the game on an engine, authored in the content folder: the framework entry, the launcher,
-/// "Main Camera", the event system, "BRISAFramework", "NativeManager" and the resource overlay. Missing or stale bundles are
+/// "Main Camera", the event system, "BRISAFramework", "NativeManager" and the resource overlay: the content's own
+/// "boot.ab" when it builds one, else the host's (host/Boot.json). Missing or stale bundles are
 /// built from the content folder into the packaged folder first. With <see cref="LooseScripts"/> both environments read loose script files instead.
 /// </summary>
 public sealed class HostBootstrap
@@ -30,7 +31,7 @@ public sealed class HostBootstrap
     /// <summary>Node that carries the framework entry.</summary>
     public SceneNode? FrameworkEntry { get; private set; }
 
-    /// <summary>Bundle that holds the first scene, built from "assets/boot" of the content folder.</summary>
+    /// <summary>Bundle that holds a content folder's own first scene.</summary>
     public const string SceneBundle = "boot.ab";
 
     /// <summary>Path of the first scene in <see cref="SceneBundle"/>.</summary>
@@ -45,12 +46,12 @@ public sealed class HostBootstrap
     /// </summary>
     public void Build(GameEngine engine)
     {
-        BuildBundles(engine.Paths.StreamingAssetsPath);
+        var built = BuildBundles(engine.Paths.StreamingAssetsPath);
         LooseScripts.ContentFolder = LooseScriptFiles ? Path.GetFullPath(ContentFolder) : null;
         AssetBundleConfig.useLuaAssetBundle = !LooseScriptFiles;
 
         var scenes = engine.Scenes();
-        scenes.Register(ReadScene(Path.Combine(engine.Paths.StreamingAssetsPath, SceneBundle)));
+        scenes.Register(built.Any(b => b.Name == SceneBundle) ? ReadScene(Path.Combine(engine.Paths.StreamingAssetsPath, SceneBundle)) : HostScene());
         SceneContainer scene;
         try
         {
@@ -80,6 +81,15 @@ public sealed class HostBootstrap
         {
             bundle.Unload(false);
         }
+    }
+
+    /// <summary>The host's own first scene, for content that builds no <see cref="SceneBundle"/>.</summary>
+    public static SceneAsset HostScene()
+    {
+        using var stream = typeof(HostBootstrap).Assembly.GetManifestResourceStream("Brisa.Host.Boot.json")!;
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return SceneAsset.Parse(SceneName, bytes.ToArray());
     }
 
     private static IEnumerable<SceneNode> Descendants(SceneNode node) =>

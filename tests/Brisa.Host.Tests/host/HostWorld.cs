@@ -39,7 +39,7 @@ public sealed class HostWorld : IDisposable
         Directory.CreateDirectory(Engine.Paths.PersistentDataPath);
         File.WriteAllText(Path.Combine(Content, "bundles.json"), BundlesJson);
         WriteScripts(scripts ?? SampleScripts);
-        WriteScripts(new Dictionary<string, string> { [FirstScene] = File.ReadAllText(Path.Combine(SampleContentTests.RepositoryContent(), "assets", FirstScene)) });
+        WriteScripts(new Dictionary<string, string> { [FirstScene] = File.ReadAllText(Path.Combine(SampleContentTests.RepositoryContent(), "..", "src", "Brisa.Host", "host", "Boot.json")) });
         Bootstrap = new HostBootstrap { ContentFolder = Content };
     }
 
@@ -121,7 +121,7 @@ public sealed class HostWorld : IDisposable
         LooseScripts.ContentFolder = null;
     }
 
-    /// <summary>The App's first scene, copied from the repository's content folder to this path of the test's.</summary>
+    /// <summary>The host's first scene, copied from the repository to this path of the test's content as its own.</summary>
     public const string FirstScene = "boot/Boot.json";
 
     public const string BundlesJson = """
