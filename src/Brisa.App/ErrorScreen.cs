@@ -33,8 +33,8 @@ public sealed class ErrorScreen : IDisposable
         backdrop.Color = Backdrop;
         var heading = Line(backdrop.Node, "Heading", 12, 30, 20, WhereColor);
         heading.Content = "Script error — fix the file, then press F5 or R";
-        _message = Line(backdrop.Node, "Message", 48, 110, 18, MessageColor);
-        _where = Line(backdrop.Node, "Where", 162, 28, 18, WhereColor);
+        _where = Line(backdrop.Node, "Where", 46, 28, 18, WhereColor);
+        _message = Line(backdrop.Node, "Message", 80, 110, 18, MessageColor);
         _traceback = Line(backdrop.Node, "Traceback", 196, -1, 14, TraceColor);
         _root.SetActive(false);
 
