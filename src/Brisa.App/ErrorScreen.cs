@@ -15,7 +15,7 @@ public sealed class ErrorScreen : IDisposable
     public const string NodeName = "Developer Error Screen";
     /// <summary>Above every canvas a game is likely to build.</summary>
     public const int SortingOrder = 30000;
-    public static readonly Color Backdrop = new Color32(72, 12, 20, 240);
+    public static readonly Color Backdrop = new Color32(72, 12, 20, 255);
     public static readonly Color MessageColor = new Color32(255, 240, 235, 255), WhereColor = new Color32(255, 210, 90, 255), TraceColor = new Color32(225, 190, 190, 255);
 
     private readonly SceneNode _root;

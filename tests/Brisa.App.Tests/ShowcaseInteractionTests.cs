@@ -4,14 +4,14 @@ using Brisa.Engine.UI;
 
 namespace Brisa.App.Tests;
 
-/// <summary>The demo scene driven headless through injected input.</summary>
-public sealed class DemoInteractionTests : IDisposable
+/// <summary>The engine showcase driven headless through injected input.</summary>
+public sealed class ShowcaseInteractionTests : IDisposable
 {
     private const int Width = 960, Height = 540;
     private readonly string _root = Directory.CreateTempSubdirectory("brisa-demo-").FullName;
     private readonly GameEngine _engine;
 
-    public DemoInteractionTests()
+    public ShowcaseInteractionTests()
     {
         _engine = new GameEngine(new EngineOptions
         {
@@ -41,6 +41,23 @@ public sealed class DemoInteractionTests : IDisposable
         Assert.Equal("设置 Settings ×1", button.FindChild("Label")!.GetComponent<Text>()!.Content);
         Assert.Equal(EngineShowcase.ButtonPressedColor, button.GetComponent<Image>()!.Color);
         Assert.Equal("开始 Start", _engine.FindNode("Button 0")!.FindChild("Label")!.GetComponent<Text>()!.Content);
+    }
+
+    [Fact]
+    public void The_quit_button_and_escape_quit()
+    {
+        var r = EngineShowcase.ButtonRect(EngineShowcase.QuitButton);
+        _engine.Input.Click(Screen(r.Center.X, r.Center.Y));
+        _engine.Step(1.0 / 60);
+        Assert.True(_engine.QuitRequested);
+
+        using var other = new GameEngine(new EngineOptions { PersistentDataPath = Path.Combine(_root, "other") });
+        EngineShowcase.Build(other);
+        other.Step(1.0 / 60);
+        Assert.False(other.QuitRequested);
+        other.Input.PressKey(Brisa.Engine.Input.Key.Escape);
+        other.Step(1.0 / 60);
+        Assert.True(other.QuitRequested);
     }
 
     [Fact]

@@ -3,27 +3,25 @@ using Brisa.Engine.Rendering;
 
 namespace Brisa.App.Tests;
 
-/// <summary>The tests that read the one window run of the App.</summary>
+/// <summary>The tests that read the one window run of the sample game.</summary>
 [CollectionDefinition(Name)]
-public sealed class WindowRunCollection : ICollectionFixture<DemoScreenshot>
+public sealed class WindowRunCollection : ICollectionFixture<GameScreenshot>
 {
     public const string Name = "one window run of the App";
 }
 
 /// <summary>One run of the App in a window of its own (frames, then a screenshot), shared by the pixel and log tests.</summary>
-public sealed class DemoScreenshot : IDisposable
+public abstract class WindowShot : IDisposable
 {
-    /// <summary>Enough frames for the session to log in, a push to arrive and the room to join.</summary>
-    public const int Frames = 150;
     private readonly Lazy<(AppRun Run, PixelImage Image)> _shot;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), $"brisa-shot-{Guid.NewGuid():N}");
 
-    public DemoScreenshot() => _shot = new Lazy<(AppRun, PixelImage)>(Take);
+    protected WindowShot(int frames, params string[] args) => _shot = new Lazy<(AppRun, PixelImage)>(() => Take(frames, args));
 
-    private (AppRun, PixelImage) Take()
+    private (AppRun, PixelImage) Take(int frames, string[] args)
     {
         string shot = Path.Combine(_dir, "nested", "frame.png");
-        var run = AppRun.Start(["--frames", $"{Frames}", "--screenshot", shot]);
+        var run = AppRun.Start([.. args, "--frames", $"{frames}", "--screenshot", shot]);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run}");
         return (run, PixelImage.FromPng(File.ReadAllBytes(shot)));
@@ -69,3 +67,15 @@ public sealed class DemoScreenshot : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 }
+
+/// <summary>The sample game of content/ in a window: enough frames for the session to log in, a push to arrive and the room to join.</summary>
+public sealed class GameScreenshot() : WindowShot(Frames)
+{
+    public const int Frames = 150;
+
+    /// <summary>What the host's main camera clears to: the game draws no background of its own.</summary>
+    public static readonly Color Background = new Camera().BackgroundColor;
+}
+
+/// <summary>The engine's showcase in a window.</summary>
+public sealed class ShowcaseScreenshot() : WindowShot(30, "--showcase");

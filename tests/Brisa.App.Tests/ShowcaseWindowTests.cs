@@ -3,9 +3,8 @@ using Brisa.Engine.Rendering;
 
 namespace Brisa.App.Tests;
 
-/// <summary>The App's demo drawn in a real window: known colours at known places of its screenshot.</summary>
-[Collection(WindowRunCollection.Name)]
-public class DemoWindowTests(DemoScreenshot shot)
+/// <summary>The engine showcase (--showcase) drawn in a real window: known colours at known places of its screenshot.</summary>
+public class ShowcaseWindowTests(ShowcaseScreenshot shot) : IClassFixture<ShowcaseScreenshot>
 {
     [WindowFact]
     public void The_world_shows_the_camera_background_the_tile_map_and_the_horizon_line()
