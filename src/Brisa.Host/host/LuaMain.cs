@@ -68,6 +68,11 @@ public sealed class LuaMain : Behaviour
             return;
         }
         // The framework is optional: a game without one runs alone.
+        if (LooseScripts.ContentFolder is null && luaDic is null && !File.Exists(BundlePath))
+        {
+            Log.Info($"no framework scripts ({BundlePath} is not there); the game runs without the framework");
+            return;
+        }
         if (FindScript("Main") is null)
         {
             Log.Info("no framework entry module (framework/Main.lua); the game runs without the framework");
@@ -134,13 +139,11 @@ public sealed class LuaMain : Behaviour
 
     private const string BundleName = "lua_brisa";
 
-    private ModuleScript? FindScript(string moduleName)
-    {
-        if (LooseScripts.ContentFolder is not null) return LooseScripts.Locate(ScriptsFolder, SEARCH_PATH_LIST, moduleName);
-        // A game without framework scripts has no framework bundle: nothing to open, nothing to report.
-        if (luaDic is null && !File.Exists(BrisaAssetBundleConfig.GetPath(BundleName + BrisaAssetBundleConfig.assetBundleExt))) return null;
-        return ModuleTable.Locate(luaDic ??= ReadBundle(), ModulePrefix, SEARCH_PATH_LIST, moduleName, ScriptsFolder);
-    }
+    private static string BundlePath => BrisaAssetBundleConfig.GetPath(BundleName + BrisaAssetBundleConfig.assetBundleExt);
+
+    private ModuleScript? FindScript(string moduleName) => LooseScripts.ContentFolder is not null
+        ? LooseScripts.Locate(ScriptsFolder, SEARCH_PATH_LIST, moduleName)
+        : ModuleTable.Locate(luaDic ??= ReadBundle(), ModulePrefix, SEARCH_PATH_LIST, moduleName, ScriptsFolder);
 
     private IEnumerable<string> SearchedFor(string moduleName) => LooseScripts.ContentFolder is not null
         ? LooseScripts.Misses(ScriptsFolder, SEARCH_PATH_LIST, moduleName)
@@ -149,7 +152,7 @@ public sealed class LuaMain : Behaviour
     private static Dictionary<string, byte[]> ReadBundle()
     {
         var table = new Dictionary<string, byte[]>();
-        string path = BrisaAssetBundleConfig.GetPath(BundleName + BrisaAssetBundleConfig.assetBundleExt);
+        string path = BundlePath;
         var bundle = AssetBundle.LoadFromFile(path, 0, AssetBundleEncrypt.getOffset());
         if (bundle is null)
         {

@@ -207,8 +207,8 @@ public class LauncherTests
 
     [Theory]
     [InlineData("lua.ab", "game script bundle cannot be opened")]
-    [InlineData("lua_brisa.ab", "framework script bundle cannot be opened")]
-    public void A_missing_script_bundle_is_reported_and_only_the_other_environment_boots(string bundle, string error)
+    [InlineData("lua_brisa.ab", "no framework scripts")]
+    public void A_missing_script_bundle_is_reported_and_only_the_other_environment_boots(string bundle, string reported)
     {
         using var world = new HostWorld();
         world.Bootstrap.BuildBundles(world.Engine.Paths.StreamingAssetsPath);
@@ -216,7 +216,7 @@ public class LauncherTests
         File.WriteAllText(Path.Combine(world.Content, "bundles.json"), """{ "bundles": [] }""");   // build nothing again
 
         world.Bootstrap.Build(world.Engine);
-        world.StepUntil(() => world.LoggedError(error), "the bundle error");
+        world.StepUntil(() => world.Logged.Any(e => e.Message.Contains(reported)), "the missing bundle reported");
         if (bundle == "lua.ab") world.StepUntil(() => world.FrameworkGlobal("mainMediator") is not null, "the framework to boot without the game");
         else world.StepUntil(() => world.GameGlobal("booted") is true, "the game to boot without the framework");
 
