@@ -4,6 +4,7 @@ using Brisa.Engine.Rendering;
 namespace Brisa.App.Tests;
 
 /// <summary>The engine showcase (--showcase) drawn in a real window: known colours at known places of its screenshot.</summary>
+[Collection(WindowRunCollection.Name)]
 public class ShowcaseWindowTests(ShowcaseScreenshot shot) : IClassFixture<ShowcaseScreenshot>
 {
     [WindowFact]

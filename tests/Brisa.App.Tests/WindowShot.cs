@@ -3,7 +3,7 @@ using Brisa.Engine.Rendering;
 
 namespace Brisa.App.Tests;
 
-/// <summary>The tests that read the one window run of the sample game.</summary>
+/// <summary>The tests that run the App in a window, one at a time; they share the one window run of the sample game.</summary>
 [CollectionDefinition(Name)]
 public sealed class WindowRunCollection : ICollectionFixture<GameScreenshot>
 {
