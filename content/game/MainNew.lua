@@ -79,6 +79,11 @@ function M.Update(deltaTime, unscaledDeltaTime)
   screen:setLine(4, lang:format(Lang.ROOM, room:describe()))
   screen:showPlayers(room.players)
   screen:dispatch()
+  if Keys.quitPressed() then
+    print("quitting")
+    CS.Brisa.Engine.GameEngine.Current:Quit()
+    return
+  end
   if Keys.rebootPressed() then
     print("rebooting the game scripts")
     stop()

@@ -6,24 +6,32 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
     public const string Usage = """
         Usage: dotnet run --project src/Brisa.App -- [options]
 
-          --frames N         run N frames, then exit with code 0
+          --frames N         run N frames (N / fps seconds of game time), then exit
+          --fps N            frames per second, with and without a window (default 30)
           --screenshot PATH  write the last frame to PATH (.png); needs --frames
           --headless         run without a window (nothing is drawn)
-          --content DIR      the content folder (bundles.json, game/, framework/, assets/);
-                             default: content/ of the repository the App was built from
-          --scripts          run the loose .lua files of the content folder; F5 or R reboots with edited code
+          --content DIR      the game's content folder (game/MainNew.lua at least); default:
+                             content/ above the working folder or the App
+          --scripts          development run: the loose .lua files of the content folder, script
+                             errors drawn over the game, F5 or R reboots with edited code
+          --press KEY@FRAME  press KEY (R, F5, Escape, ...) in frame FRAME; may be repeated
+          --showcase         run the engine's showcase (drawn from C#) instead of a game
           --server ADDRESS   the game server's gate (ws://host:port/ or host:port); without it the
                              App runs its own gate, game and room servers on 127.0.0.1
           --room HOST:PORT   the room server (UDP) used with --server
           --help             show this text
 
-        Exit codes: 0 done, 1 bad command line or content, 2 no display found.
+        Exit codes: 0 done; 1 bad command line or content, or an error was logged during a
+        --frames run (a script that failed to load or raised); 2 no display found.
         """;
+
+    /// <summary>Frames per second when --fps is not given: the launcher's own rate.</summary>
+    public const int DefaultFps = 30;
 
     /// <summary>The content folder given with --content, or null for the default.</summary>
     public string? ContentFolder { get; init; }
 
-    /// <summary>Serve the game and framework scripts from loose files.</summary>
+    /// <summary>A development run: serve the game and framework scripts from loose files, show script errors, reboot on F5 or R.</summary>
     public bool LooseScripts { get; init; }
 
     /// <summary>The gate's WebSocket address given with --server, or null for the embedded servers.</summary>
@@ -32,13 +40,24 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
     /// <summary>The room server's host and port given with --room.</summary>
     public (string Host, int Port)? Room { get; init; }
 
+    /// <summary>Frames per second of every run, headless or windowed.</summary>
+    public int Fps { get; init; } = DefaultFps;
+
+    /// <summary>Run the engine's showcase instead of the game.</summary>
+    public bool Showcase { get; init; }
+
+    /// <summary>Keys to press, each in the frame given with it.</summary>
+    public IReadOnlyList<KeyPress> Presses { get; init; } = [];
+
     /// <summary>Parses the arguments, or throws <see cref="ArgumentException"/> saying which one is wrong.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
         int? frames = null;
+        int fps = DefaultFps;
         string? screenshot = null, content = null, server = null;
         (string, int)? room = null;
-        bool headless = false, help = false, scripts = false;
+        bool headless = false, help = false, scripts = false, showcase = false;
+        var presses = new List<KeyPress>();
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -49,6 +68,11 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
                     if (!int.TryParse(count, out int n) || n < 1)
                         throw new ArgumentException($"--frames expects a whole number of at least 1, got '{count}'");
                     frames = n;
+                    break;
+                case "--fps":
+                    string rate = ValueOf(args, ref i);
+                    if (!int.TryParse(rate, out fps) || fps is < 1 or > 1000)
+                        throw new ArgumentException($"--fps expects a whole number from 1 to 1000, got '{rate}'");
                     break;
                 case "--screenshot":
                     screenshot = ValueOf(args, ref i);
@@ -63,6 +87,12 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
                     break;
                 case "--scripts":
                     scripts = true;
+                    break;
+                case "--press":
+                    presses.Add(KeyPress.Parse(ValueOf(args, ref i)));
+                    break;
+                case "--showcase":
+                    showcase = true;
                     break;
                 case "--server":
                     server = GateUrl(ValueOf(args, ref i));
@@ -83,16 +113,34 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
             throw new ArgumentException("--screenshot needs --frames N to know which frame is the last");
         if (room is not null && server is null)
             throw new ArgumentException("--room goes with --server; without --server the App runs its own room server");
-        return new AppOptions(frames, screenshot, headless, help) { ContentFolder = content, LooseScripts = scripts, ServerUrl = server, Room = room };
+        if (showcase && (content is not null || server is not null || scripts))
+            throw new ArgumentException("--showcase runs no game; it cannot be combined with --content, --scripts or --server");
+        return new AppOptions(frames, screenshot, headless, help)
+        {
+            ContentFolder = content, LooseScripts = scripts, ServerUrl = server, Room = room, Fps = fps, Showcase = showcase, Presses = presses,
+        };
     }
 
-    /// <summary>"host:port" or a ws:// address, as the WebSocket address the session connects to.</summary>
+    /// <summary>"host:port" or a ws:// address with its port, as the WebSocket address the session connects to.</summary>
     private static string GateUrl(string value)
     {
-        string url = value.Contains("://") ? value : $"ws://{value}/";
+        int scheme = value.IndexOf("://", StringComparison.Ordinal);
+        string url = scheme >= 0 ? value : $"ws://{value}/";
         if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme is not ("ws" or "wss") || uri.Port <= 0 || uri.Host.Length == 0)
             throw new ArgumentException($"--server expects ws://host:port/ or host:port, got '{value}'");
+        // Uri fills in the scheme's port (80, 443) when none is written; a development gate is never there.
+        if (!NamesPort(scheme >= 0 ? value[(scheme + 3)..] : value))
+            throw new ArgumentException($"--server needs a port (ws://host:port/ or host:port), got '{value}'");
         return uri.ToString();
+    }
+
+    /// <summary>Whether the authority at the start of <paramref name="rest"/> ("host:port/…", "[::1]:port") writes a port.</summary>
+    private static bool NamesPort(string rest)
+    {
+        int end = rest.IndexOfAny(['/', '?', '#']);
+        string authority = end < 0 ? rest : rest[..end];
+        int colon = authority.LastIndexOf(':');
+        return colon > authority.LastIndexOf(']') && colon < authority.Length - 1;
     }
 
     private static (string, int) HostAndPort(string option, string value)

@@ -52,14 +52,16 @@ public sealed class GameHost : IDisposable
     /// Where the bundles of <see cref="ContentFolder"/> are built: a folder per content folder, so that switching
     /// --content never serves bundles built from another one.
     /// </summary>
-    public string PackagedFolder
-    {
-        get
-        {
-            var hash = System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(ContentFolder));
-            return Path.Combine(AppContext.BaseDirectory, "PackagedAssets", Convert.ToHexStringLower(hash)[..12]);
-        }
-    }
+    public string PackagedFolder => Path.Combine(AppContext.BaseDirectory, "PackagedAssets", ContentKey);
+
+    /// <summary>
+    /// The game's writable folder (its stored settings among the rest), one per content folder, so that a choice
+    /// one game stores is never read by another.
+    /// </summary>
+    public string PersistentFolder => Path.Combine(new Brisa.Engine.EngineOptions().PersistentDataPath, "games", $"{Path.GetFileName(ContentFolder)}-{ContentKey}");
+
+    /// <summary>Twelve hex digits of the content folder's path, the same for every run from it.</summary>
+    private string ContentKey => Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(ContentFolder)))[..12];
 
     /// <summary>Whether the scripts are read from loose files.</summary>
     public bool LooseScripts { get; }
@@ -87,11 +89,11 @@ public sealed class GameHost : IDisposable
             LooseScripts = LooseScripts,
             Progress = line => Console.WriteLine($"brisa: bundle {line}"),
         };
-        Console.WriteLine($"brisa: content {ContentFolder}, bundles in {engine.Paths.StreamingAssetsPath}" + (LooseScripts ? ", loose scripts (F5 or R reboots)" : ""));
+        Console.WriteLine($"brisa: content {ContentFolder}, bundles in {engine.Paths.StreamingAssetsPath}, settings in {engine.Paths.SettingsFile}" + (LooseScripts ? ", loose scripts (F5 or R reboots)" : ""));
         try
         {
-            bootstrap.BuildBundles(engine.Paths.StreamingAssetsPath);
-            bootstrap.LoadFirstScene(engine);
+            var built = bootstrap.BuildBundles(engine.Paths.StreamingAssetsPath);
+            bootstrap.LoadFirstScene(engine, built);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or FormatException or System.Text.Json.JsonException or Brisa.Bundling.BundlerException)
         {
@@ -101,13 +103,16 @@ public sealed class GameHost : IDisposable
         return bootstrap;
     }
 
+    /// <summary>The game's entry module, the one file a content folder needs.</summary>
+    public const string EntryFile = "game/MainNew.lua";
+
     private static string FindContent(string? given)
     {
         if (given is not null)
         {
             string full = Path.GetFullPath(given);
-            if (!File.Exists(Path.Combine(full, "bundles.json")))
-                throw new AppStartException($"--content {given}: no bundles.json in {full}");
+            if (!File.Exists(Path.Combine(full, "bundles.json")) && !File.Exists(Path.Combine(full, EntryFile)))
+                throw new AppStartException($"--content {given}: no game in {full} (it needs {EntryFile}, or a bundles.json)");
             return full;
         }
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })

@@ -24,14 +24,12 @@ if (options.ShowHelp)
     return 0;
 }
 
-const int TargetFrameRate = 60;
-
 RaylibWindow? window = null;
 if (!options.Headless)
 {
     try
     {
-        window = RaylibWindow.Open(new WindowSettings("Brisa", 960, 540, TargetFrameRate));
+        window = RaylibWindow.Open(new WindowSettings("Brisa", 960, 540, options.Fps));
     }
     catch (NoDisplayException e)
     {
@@ -44,6 +42,14 @@ if (!options.Headless)
 
 using (window)
 {
+    using var errors = new RunErrors();
+    if (options.Showcase)
+    {
+        using var showcase = new GameEngine(EngineOptionsFor(window, null));
+        EngineShowcase.Build(showcase);
+        return Run(showcase, window, options, errors);
+    }
+
     GameHost host;
     try
     {
@@ -56,10 +62,7 @@ using (window)
     }
     using (host)
     {
-        var engineOptions = new EngineOptions { StreamingAssetsPath = host.PackagedFolder };
-        if (window is not null) (engineOptions.ScreenWidth, engineOptions.ScreenHeight) = (window.Width, window.Height);
-        using var engine = new GameEngine(engineOptions);
-        engine.Time.TargetFrameRate = TargetFrameRate;
+        using var engine = new GameEngine(EngineOptionsFor(window, host));
         try
         {
             host.Boot(engine);
@@ -69,28 +72,54 @@ using (window)
             Console.Error.WriteLine($"brisa: {e.Message}");
             return 1;
         }
-        DemoScene.Build(engine);
-        return window is null ? RunHeadless(engine, options) : RunWindow(engine, window, options);
+        using var errorScreen = options.LooseScripts ? new ErrorScreen(engine) : null;
+        if (options.LooseScripts) RebootKeys.Install(engine);
+        return Run(engine, window, options, errors);
     }
 }
 
-static int RunHeadless(GameEngine engine, AppOptions options)
+static EngineOptions EngineOptionsFor(RaylibWindow? window, GameHost? host)
 {
-    var pacer = new HeadlessPacer(TargetFrameRate);
-    int frame = 0;
-    using var stop = new CancellationTokenSource();
-    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.Cancel(); };
-    for (; (options.Frames is null || frame < options.Frames) && !stop.IsCancellationRequested; frame++)
+    var engineOptions = new EngineOptions();
+    if (host is not null) (engineOptions.StreamingAssetsPath, engineOptions.PersistentDataPath) = (host.PackagedFolder, host.PersistentFolder);
+    if (window is not null) (engineOptions.ScreenWidth, engineOptions.ScreenHeight) = (window.Width, window.Height);
+    return engineOptions;
+}
+
+// The frames, then the engine's quit (onApplicationQuit) before the exit code is decided, so errors at quit count too.
+static int Run(GameEngine engine, RaylibWindow? window, AppOptions options, RunErrors errors)
+{
+    // After the first scene woke: the launcher sets its own rate as it wakes.
+    engine.Time.TargetFrameRate = options.Fps;
+    using var signals = new QuitSignals(engine);
+    KeyPresses.Install(engine, options.Presses);
+    bool ok = window is null ? RunHeadless(engine, options) : RunWindow(engine, window, options);
+    engine.Quit();
+    Log.Deliver();
+    if (!ok) return 1;
+    if (options.Frames is not null && errors.Failure() is { } failure)
     {
-        engine.Step(1.0 / TargetFrameRate);
+        Console.Error.WriteLine($"brisa: {failure}");
+        return 1;
+    }
+    return 0;
+}
+
+static bool RunHeadless(GameEngine engine, AppOptions options)
+{
+    var pacer = new HeadlessPacer(options.Fps);
+    int frame = 0;
+    for (; (options.Frames is null || frame < options.Frames) && !engine.QuitRequested; frame++)
+    {
+        engine.Step(1.0 / options.Fps);
         Log.Deliver();
         pacer.Wait();
     }
     Console.WriteLine($"brisa: ran {frame} frames headless");
-    return 0;
+    return true;
 }
 
-static int RunWindow(GameEngine engine, RaylibWindow window, AppOptions options)
+static bool RunWindow(GameEngine engine, RaylibWindow window, AppOptions options)
 {
     var backend = new RaylibBackend(window);
     Console.WriteLine($"brisa: font {Font.Default?.Name ?? "none"}");
@@ -119,8 +148,6 @@ static int RunWindow(GameEngine engine, RaylibWindow window, AppOptions options)
     }
     engine.Hooks.Register(FrameHook.Input, _ => Log.Deliver());
     int frames = engine.Run(backend, options.Frames ?? -1);
-    Log.Deliver();
-    if (screenshotFailed) return 1;
     Console.WriteLine($"brisa: ran {frames} frames");
-    return 0;
+    return !screenshotFailed;
 }

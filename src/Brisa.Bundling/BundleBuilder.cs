@@ -28,14 +28,15 @@ public sealed class BundleBuilder
     private readonly string _outputFolder;
     private readonly BundleDescription _description;
 
-    /// <summary>Reads <c>bundles.json</c> from <paramref name="contentFolder"/>.</summary>
+    /// <summary>Reads <c>bundles.json</c> from <paramref name="contentFolder"/>; without one, bundles its scripts (<see cref="BundleDescription.ScriptsOf"/>).</summary>
     public BundleBuilder(string contentFolder, string outputFolder)
     {
         _contentFolder = Path.GetFullPath(contentFolder);
         _outputFolder = Path.GetFullPath(outputFolder);
         if (!Directory.Exists(_contentFolder))
             throw new BundlerException($"Content folder '{_contentFolder}' does not exist");
-        _description = BundleDescription.Load(Path.Combine(_contentFolder, BundleDescription.FileName));
+        string description = Path.Combine(_contentFolder, BundleDescription.FileName);
+        _description = File.Exists(description) ? BundleDescription.Load(description) : BundleDescription.ScriptsOf(_contentFolder);
     }
 
     /// <summary>Write the bundle prefix before the archive (on by default; off for bundles opened at offset 0).</summary>

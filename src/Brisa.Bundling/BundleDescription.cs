@@ -44,6 +44,24 @@ public sealed record BundleDescription
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
     };
 
+    /// <summary>
+    /// The description of a content folder without a description file: its game scripts ("game/") into "lua.ab"
+    /// and its framework scripts ("framework/"), when it has them, into "lua_brisa.ab", stored as content/bundles.json stores them.
+    /// </summary>
+    public static BundleDescription ScriptsOf(string contentFolder)
+    {
+        BundleDefinition Scripts(string name, string from, string to) => new()
+        {
+            Name = name,
+            Sources = [new BundleSource { From = from, Include = ["**/*.lua"], Type = "TextAsset", To = to, Suffix = ".bytes" }],
+        };
+        return new BundleDescription
+        {
+            Bundles = [.. new[] { Scripts("lua.ab", "game", "assets/lua"), Scripts("lua_brisa.ab", "framework", "assets/lua_brisa") }
+                .Where(b => Directory.Exists(Path.Combine(contentFolder, b.Sources[0].From)))],
+        };
+    }
+
     /// <summary>Reads and validates a description file.</summary>
     public static BundleDescription Load(string path)
     {

@@ -13,7 +13,7 @@ public sealed unsafe class LuaEnv : IDisposable
     IntPtr state;
     GCHandle self;
     readonly ConcurrentQueue<int> releases = new();
-    readonly List<LuaLoader> loaders = new();
+    readonly List<(LuaLoader Find, Func<string, IEnumerable<string>>? Searched)> loaders = new();
     readonly List<IHostCallable> callables = new();
     readonly int getRef, setRef, wrapRef, wrap1Ref, makeMetaRef, setCtorRef, setCallRef, handlerRef, lastRef;
 
@@ -112,12 +112,19 @@ public sealed unsafe class LuaEnv : IDisposable
         return ProtectedCall(L, top, 0);
     }
 
-    /// <summary>Adds a module loader, tried before the standard searchers and after earlier loaders.</summary>
-    public void AddLoader(LuaLoader loader)
+    /// <summary>
+    /// Adds a module loader, tried before the standard searchers and after earlier loaders. <paramref name="searched"/>
+    /// names, for a module the loader does not have, each place it looked; require's "not found" message lists them.
+    /// </summary>
+    public void AddLoader(LuaLoader loader, Func<string, IEnumerable<string>>? searched = null)
     {
         _ = State;
-        loaders.Add(loader);
+        loaders.Add((loader, searched));
     }
+
+    /// <summary>Leaves require to package.preload and the host loaders: nothing is read through package.path or package.cpath.</summary>
+    public void RemoveFileSearchers() =>
+        DoString("for i = #package.searchers, 3, -1 do table.remove(package.searchers, i) end", "=searchers");
 
     /// <summary>Makes <c>require(name)</c> return what <paramref name="opener"/> returns; wins over every loader.</summary>
     public void AddBuiltin(string name, Func<LuaEnv, object?> opener)
@@ -287,10 +294,22 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         foreach (var loader in loaders)
         {
-            var bytes = loader(ref name);
+            var bytes = loader.Find(ref name);
             if (bytes != null) return bytes;
         }
         return null;
+    }
+
+    /// <summary>What the loaders looked at for a module none of them has, one line each, as require lists it.</summary>
+    string Misses(string name)
+    {
+        var lines = new List<string>();
+        foreach (var loader in loaders)
+        {
+            if (loader.Searched is null) lines.Add("no host loader has '" + name + "'");
+            else lines.AddRange(loader.Searched(name));
+        }
+        return lines.Count == 0 ? "no host loader has '" + name + "'" : string.Join("\n\t", lines.Distinct());
     }
 
     [UnmanagedCallersOnly]
@@ -298,16 +317,17 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         try
         {
-            string name = LuaNative.ToString(L, 1) ?? throw new ArgumentException("module name must be a string");
+            string required = LuaNative.ToString(L, 1) ?? throw new ArgumentException("module name must be a string");
             var env = FromState(L);
+            string name = required;
             byte[]? bytes = env.FindModule(ref name);
             if (bytes == null)
             {
-                PushString(L, "no host loader has '" + name + "'");
+                PushString(L, env.Misses(required));
                 return 1;
             }
             if (LoadBuffer(L, bytes, name) != LUA_OK)
-                return LuaHost.Fail(L, "error loading module '" + name + "':\n\t" + LuaNative.ToString(L, -1), 1);
+                return LuaHost.Fail(L, "error loading module '" + required + "':\n\t" + LuaNative.ToString(L, -1), 0);
             PushString(L, name);
             return 2;
         }

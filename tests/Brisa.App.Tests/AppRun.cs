@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Text;
 
 namespace Brisa.App.Tests;
 
@@ -11,7 +12,10 @@ public sealed record AppRun(int ExitCode, string StandardOutput, string Standard
     /// Runs Brisa.App from this test's output folder. A window never opens inside the test
     /// process: raylib allows one per process and dies without a display.
     /// </summary>
-    public static AppRun Start(IEnumerable<string> args, bool withoutDisplay = false)
+    public static AppRun Start(IEnumerable<string> args, bool withoutDisplay = false) => Start(args, new AppRunOptions { WithoutDisplay = withoutDisplay });
+
+    /// <summary>Runs Brisa.App with the environment and the line watcher of <paramref name="options"/>.</summary>
+    public static AppRun Start(IEnumerable<string> args, AppRunOptions options)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(dotnet)
@@ -23,22 +27,49 @@ public sealed record AppRun(int ExitCode, string StandardOutput, string Standard
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Brisa.App.dll"));
         foreach (var arg in args) start.ArgumentList.Add(arg);
-        if (withoutDisplay)
+        if (options.WithoutDisplay)
         {
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
+        foreach (var (name, value) in options.Environment) start.Environment[name] = value;
 
-        using var process = Process.Start(start) ?? throw new InvalidOperationException("could not start Brisa.App");
-        var stdout = process.StandardOutput.ReadToEndAsync();
-        var stderr = process.StandardError.ReadToEndAsync();
+        using var process = new Process { StartInfo = start };
+        var stdout = new StringBuilder();
+        var stderr = new StringBuilder();
+        void Collect(StringBuilder into, string? line)
+        {
+            if (line is null) return;
+            lock (into) into.AppendLine(line);
+            options.OnLine?.Invoke(process, line);
+        }
+        process.OutputDataReceived += (_, e) => Collect(stdout, e.Data);
+        process.ErrorDataReceived += (_, e) => Collect(stderr, e.Data);
+        if (!process.Start()) throw new InvalidOperationException("could not start Brisa.App");
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
         if (!process.WaitForExit(Timeout))
         {
             process.Kill(entireProcessTree: true);
             throw new TimeoutException($"Brisa.App {string.Join(' ', args)} did not exit within {Timeout}");
         }
-        return new AppRun(process.ExitCode, stdout.Result, stderr.Result);
+        // Waits for the redirected streams to reach their end.
+        process.WaitForExit();
+        lock (stdout) lock (stderr) return new AppRun(process.ExitCode, stdout.ToString(), stderr.ToString());
     }
 
     public override string ToString() => $"exit {ExitCode}\n--- stdout\n{StandardOutput}\n--- stderr\n{StandardError}";
+}
+
+/// <summary>How <see cref="AppRun.Start(IEnumerable{string}, AppRunOptions)"/> runs the App.</summary>
+public sealed record AppRunOptions
+{
+    /// <summary>Remove the display variables, so no window can open.</summary>
+    public bool WithoutDisplay { get; init; }
+
+    /// <summary>Variables set for the App's process.</summary>
+    public IReadOnlyDictionary<string, string> Environment { get; init; } = new Dictionary<string, string>();
+
+    /// <summary>Called with each line the App writes (standard output or error) as it comes.</summary>
+    public Action<Process, string>? OnLine { get; init; }
 }

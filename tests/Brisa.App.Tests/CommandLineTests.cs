@@ -20,7 +20,18 @@ public class CommandLineTests
     [InlineData("--headless --server 127.0.0.1:1 --room localhost:9", 1, "got 'localhost:9'")]
     [InlineData("--headless --server 127.0.0.1:1 --room 127.0.0.1:70000", 1, "got '127.0.0.1:70000'")]
     [InlineData("--headless --room 127.0.0.1:9", 1, "--room goes with --server")]
-    [InlineData("--headless --frames 2 --content /nonexistent/brisa", 1, "--content /nonexistent/brisa: no bundles.json in /nonexistent/brisa")]
+    [InlineData("--headless --server 127.0.0.1", 1, "--server needs a port (ws://host:port/ or host:port), got '127.0.0.1'")]
+    [InlineData("--headless --server ws://127.0.0.1/", 1, "--server needs a port (ws://host:port/ or host:port), got 'ws://127.0.0.1/'")]
+    [InlineData("--headless --server ws://[::1]/", 1, "--server needs a port")]
+    [InlineData("--headless --server 127.0.0.1:", 1, "--server")]
+    [InlineData("--fps 0", 1, "--fps expects a whole number from 1 to 1000, got '0'")]
+    [InlineData("--press F5", 1, "--press expects KEY@FRAME with a frame of at least 2, got 'F5'")]
+    [InlineData("--press F5@1", 1, "got 'F5@1'")]
+    [InlineData("--press Nope@9", 1, "--press: 'Nope' is not a key name")]
+    [InlineData("--press 3@9", 1, "--press: '3' is not a key name")]
+    [InlineData("--showcase --content content", 1, "--showcase runs no game")]
+    [InlineData("--showcase --headless --frames 4 --fps 120", 0, "ran 4 frames headless")]
+    [InlineData("--headless --frames 2 --content /nonexistent/brisa", 1, "--content /nonexistent/brisa: no game in /nonexistent/brisa (it needs game/MainNew.lua, or a bundles.json)")]
     public void Runs_without_a_display(string args, int exitCode, string expectedText)
     {
         var run = AppRun.Start(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), withoutDisplay: true);

@@ -2,7 +2,7 @@ namespace Brisa.App.Tests;
 
 /// <summary>What the sample game logs on its way up: both script environments, the authored world, the session through the gate, the room.</summary>
 [Collection(WindowRunCollection.Name)]
-public class GameLogTests(HeadlessRun headless, DemoScreenshot shot) : IClassFixture<HeadlessRun>
+public class GameLogTests(HeadlessRun headless, GameScreenshot shot) : IClassFixture<HeadlessRun>
 {
     public static TheoryData<string> BootLines =>
     [

@@ -5,7 +5,7 @@ namespace Brisa.App.Tests;
 
 /// <summary>The screen the game scripts build through CS, in the screenshot of a window run.</summary>
 [Collection(WindowRunCollection.Name)]
-public class GameScreenTests(DemoScreenshot shot)
+public class GameScreenTests(GameScreenshot shot)
 {
     // Where content/game/screen/GameScreen.lua puts its panel (UI reference units) and how it paints it.
     private static readonly Rect Panel = new(1700, 1630, 1660, 270);
@@ -18,7 +18,7 @@ public class GameScreenTests(DemoScreenshot shot)
     {
         shot.Ui(Panel.X + 1300, Panel.Center.Y, PanelColor, "panel right of the lines");
         shot.Ui(Panel.X + 8, Panel.Y + 4, PanelColor, "panel corner");
-        shot.Ui(Panel.XMax + 30, Panel.Center.Y, DemoScene.Background, "outside the panel on the right");
+        shot.Ui(Panel.XMax + 30, Panel.Center.Y, GameScreenshot.Background, "outside the panel on the right");
         shot.Ui(RoomView.X + 3, RoomView.YMax - 3, RoomColor, "room view corner", tolerance: 40);
     }
 

@@ -47,6 +47,27 @@ public class LuaEnvTests
     }
 
     [Fact]
+    public void A_loaders_chunk_name_names_the_file_and_its_misses_replace_the_file_searchers()
+    {
+        using var env = new LuaEnv();
+        env.RemoveFileSearchers();
+        env.AddLoader((ref string name) =>
+        {
+            if (name != "a.b") return null;
+            name = "@game/a/b.lua";
+            return Encoding.UTF8.GetBytes("local x = 1\nerror('broken')");
+        }, name => [$"no file 'game/{name}.lua'", $"no file 'game/libs/{name}.lua'"]);
+
+        var raised = Assert.Throws<LuaException>(() => env.DoString("require 'a.b'"));
+        Assert.StartsWith("game/a/b.lua:2: broken", raised.Message);
+        var missing = Assert.Throws<LuaException>(() => env.DoString("require 'c'"));
+        Assert.Contains("module 'c' not found:\n\tno field package.preload['c']\n\tno file 'game/c.lua'\n\tno file 'game/libs/c.lua'", missing.Message);
+        Assert.DoesNotContain("no host loader", missing.Message);
+        Assert.DoesNotContain(".so'", missing.Message);
+        Assert.DoesNotContain("/?", missing.Message);
+    }
+
+    [Fact]
     public void Builtin_wins_over_a_loader_of_the_same_name()
     {
         using var env = new LuaEnv();

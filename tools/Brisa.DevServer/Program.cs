@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Brisa.DevServers.Fuzz;
 using Brisa.DevServers.Session;
 
@@ -7,10 +8,7 @@ if (args is ["fuzz", .. var rest])
 {
     int seconds = 60, seed = Environment.TickCount;
     if ((rest.Length > 0 && !int.TryParse(rest[0], out seconds)) || (rest.Length > 1 && !int.TryParse(rest[1], out seed)) || rest.Length > 2)
-    {
-        Console.Error.WriteLine($"bad arguments: {string.Join(' ', rest)}\n{Usage}");
-        return 2;
-    }
+        return Refuse($"bad arguments: {string.Join(' ', rest)}");
     var folder = Path.Combine(AppContext.BaseDirectory, "fuzz");
     var corpus = ProtocolFuzzer.ReadCorpus(Path.Combine(folder, "corpus.txt"));
     var schemas = ProtocolFuzzer.ReadSchemas(Path.Combine(folder, "schemas.json"));
@@ -23,27 +21,56 @@ if (args is ["fuzz", .. var rest])
 
 if (args is ["room", .. var roomArgs])
 {
-    using var room = new Brisa.DevServers.Room.RoomServer(port: roomArgs.Length > 0 && int.TryParse(roomArgs[0], out var roomPort) ? roomPort : 0);
+    if (roomArgs.Length > 1) return Refuse($"room takes one port, got: {string.Join(' ', roomArgs)}");
+    if (!TryPort(roomArgs, 0, out int roomPort)) return Refuse($"room: '{roomArgs[0]}' is not a port (0 to 65535)");
+    using var room = new Brisa.DevServers.Room.RoomServer(port: roomPort);
     room.Start();
-    Console.WriteLine($"room server on udp {room.LocalEndPoint}; press Enter to stop");
-    Console.ReadLine();
+    Console.WriteLine($"room server on udp {room.LocalEndPoint} (Ctrl+C or SIGTERM stops)");
+    WaitForSignal();
     return 0;
 }
 
 if (args is ["serve", .. var ports])
 {
-    var options = new EmbeddedServerOptions
-    {
-        GatePort = ports.Length > 0 && int.TryParse(ports[0], out var gate) ? gate : 0,
-        GamePort = ports.Length > 1 && int.TryParse(ports[1], out var game) ? game : 0,
-    };
-    using var servers = EmbeddedServers.Start(options);
-    Console.WriteLine($"gate {servers.GateUrl}  game {servers.GameUrl}  (Ctrl+C stops)");
-    var stop = new TaskCompletionSource();
-    Console.CancelKeyPress += (_, e) => { e.Cancel = true; stop.TrySetResult(); };
-    stop.Task.Wait();
+    if (ports.Length > 2) return Refuse($"serve takes two ports, got: {string.Join(' ', ports)}");
+    if (!TryPort(ports, 0, out int gate)) return Refuse($"serve: gate port '{ports[0]}' is not a port (0 to 65535)");
+    if (!TryPort(ports, 1, out int game)) return Refuse($"serve: game port '{ports[1]}' is not a port (0 to 65535)");
+    using var servers = EmbeddedServers.Start(new EmbeddedServerOptions { GatePort = gate, GamePort = game });
+    Console.WriteLine($"gate {servers.GateUrl}  game {servers.GameUrl}  (Ctrl+C or SIGTERM stops)");
+    WaitForSignal();
     return 0;
 }
 
-Console.WriteLine(Usage);
-return 0;
+if (args is [] or ["--help" or "-h" or "help"])
+{
+    Console.WriteLine(Usage);
+    return 0;
+}
+return Refuse($"unknown command '{args[0]}'");
+
+static int Refuse(string why)
+{
+    Console.Error.WriteLine($"{why}\n{Usage}");
+    return 2;
+}
+
+// A missing argument means 0: any free port.
+static bool TryPort(string[] values, int index, out int port)
+{
+    port = 0;
+    return index >= values.Length || (int.TryParse(values[index], out port) && port is >= 0 and <= 65535);
+}
+
+// Runs until SIGINT or SIGTERM, whatever standard input does.
+static void WaitForSignal()
+{
+    using var stop = new ManualResetEventSlim();
+    void Stop(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        stop.Set();
+    }
+    using var interrupt = PosixSignalRegistration.Create(PosixSignal.SIGINT, Stop);
+    using var terminate = PosixSignalRegistration.Create(PosixSignal.SIGTERM, Stop);
+    stop.Wait();
+}

@@ -10,6 +10,11 @@ function M.rebootPressed()
   return input:GetKeyDown(Key.R) or input:GetKeyDown(Key.F5)
 end
 
+-- Escape quits the game.
+function M.quitPressed()
+  return GameEngine.Current.Input:GetKeyDown(Key.Escape)
+end
+
 -- L switches the screen's language.
 function M.languagePressed()
   return GameEngine.Current.Input:GetKeyDown(Key.L)

@@ -12,9 +12,10 @@ namespace Brisa.Host.Launch;
 
 /// <summary>
 /// Starts the game from a content folder in two steps: <see cref="BuildBundles"/> builds the missing or stale bundles
-/// into the packaged folder, then <see cref="LoadFirstScene"/> loads the first scene authored there: the framework entry,
-/// the launcher, "Main Camera", the event system, "BRISAFramework", "NativeManager" and the resource overlay. With
-/// <see cref="LooseScripts"/> both environments read the loose scripts of the content folder instead of the script bundles.
+/// into the packaged folder, then <see cref="LoadFirstScene"/> loads the first scene: the framework entry, the launcher,
+/// "Main Camera", the event system, "BRISAFramework", "NativeManager" and the resource overlay, from the content's own
+/// "boot.ab" when it builds one, else the host's (launch/Boot.json). With <see cref="LooseScripts"/> both environments
+/// read the loose scripts of the content folder instead of the script bundles.
 /// </summary>
 public sealed class HostBootstrap
 {
@@ -33,7 +34,7 @@ public sealed class HostBootstrap
     /// <summary>Node that carries the framework entry.</summary>
     public SceneNode? FrameworkEntry { get; private set; }
 
-    /// <summary>Bundle that holds the first scene, built from "assets/boot" of the content folder.</summary>
+    /// <summary>Bundle that holds a content folder's own first scene.</summary>
     public const string SceneBundle = "boot.ab";
 
     /// <summary>Path of the first scene in <see cref="SceneBundle"/>.</summary>
@@ -43,17 +44,18 @@ public sealed class HostBootstrap
     public const string SceneName = "Boot";
 
     /// <summary>
-    /// Loads the first scene from <see cref="SceneBundle"/> of the packaged folder and makes it active; the entries
-    /// start on the next frame. Throws <see cref="InvalidDataException"/> when the scene cannot be loaded.
+    /// Loads the first scene and makes it active: from <see cref="SceneBundle"/> of the packaged folder when
+    /// <paramref name="built"/> (what <see cref="BuildBundles"/> returned) holds it, else the host's own. The entries start
+    /// on the next frame. Throws <see cref="InvalidDataException"/> when the scene cannot be loaded.
     /// </summary>
-    public void LoadFirstScene(GameEngine engine)
+    public void LoadFirstScene(GameEngine engine, IReadOnlyList<BundleResult> built)
     {
         // The property hides the class of the same name here.
         Launch.LooseScripts.ContentFolder = LooseScripts ? Path.GetFullPath(ContentFolder) : null;
         AssetBundleConfig.useLuaAssetBundle = !LooseScripts;
 
         var scenes = engine.Scenes();
-        scenes.Register(ReadScene(Path.Combine(engine.Paths.StreamingAssetsPath, SceneBundle)));
+        scenes.Register(built.Any(b => b.Name == SceneBundle) ? ReadScene(Path.Combine(engine.Paths.StreamingAssetsPath, SceneBundle)) : HostScene());
         SceneContainer scene;
         try
         {
@@ -83,6 +85,15 @@ public sealed class HostBootstrap
         {
             bundle.Unload(false);
         }
+    }
+
+    /// <summary>The host's own first scene, for content that builds no <see cref="SceneBundle"/>.</summary>
+    public static SceneAsset HostScene()
+    {
+        using var stream = typeof(HostBootstrap).Assembly.GetManifestResourceStream("Brisa.Host.Launch.Boot.json")!;
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return SceneAsset.Parse(SceneName, bytes.ToArray());
     }
 
     private static IEnumerable<SceneNode> Descendants(SceneNode node) =>

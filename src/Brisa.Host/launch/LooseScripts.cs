@@ -11,20 +11,33 @@ public static class LooseScripts
     /// <summary>The content folder holding "game/" and "framework/", or null to read the script bundles.</summary>
     public static string? ContentFolder { get => HostState.Current.LooseScriptsFolder; set => HostState.Current.LooseScriptsFolder = value; }
 
-    /// <summary>The file of <paramref name="moduleName"/> under <paramref name="scriptsFolder"/>, or null after logging "{0} not found".</summary>
-    public static byte[]? Read(string scriptsFolder, IReadOnlyList<string> searchFolders, string moduleName)
+    /// <summary>
+    /// The file of <paramref name="moduleName"/> under <paramref name="sourceFolder"/> of the content folder (or of
+    /// the working folder without one), named "@" + the path relative to the content folder; or null.
+    /// </summary>
+    internal static ModuleScript? Locate(string sourceFolder, IReadOnlyList<string> searchFolders, string moduleName)
     {
         string rel = ModuleTable.RelativePath(moduleName);
         // Module names come from scripts; keep them inside the scripts folder.
-        if (!rel.Split('/').Contains(".."))
+        if (rel.Split('/').Contains("..")) return null;
+        foreach (var d in ModuleTable.Folders(searchFolders))
         {
-            foreach (var d in searchFolders.Prepend(""))
-            {
-                string file = Path.Combine(scriptsFolder, d, rel + ".lua");
-                if (File.Exists(file)) return File.ReadAllBytes(file);
-            }
+            string relative = $"{sourceFolder}/{d}{rel}.lua";
+            string file = Path.Combine(ContentFolder ?? "", relative);
+            if (File.Exists(file)) return new ModuleScript(File.ReadAllBytes(file), "@" + relative);
         }
-        Log.Error(string.Format("{0} not found", rel));
         return null;
     }
+
+    /// <summary>As <see cref="Locate"/>, logging "{0} not found" with the relative path on a miss.</summary>
+    internal static ModuleScript? Read(string sourceFolder, IReadOnlyList<string> searchFolders, string moduleName)
+    {
+        var script = Locate(sourceFolder, searchFolders, moduleName);
+        if (script is null) Log.Error(string.Format("{0} not found", ModuleTable.RelativePath(moduleName)));
+        return script;
+    }
+
+    /// <summary>The lines require's "not found" message shows: each file tried.</summary>
+    internal static IEnumerable<string> Misses(string sourceFolder, IReadOnlyList<string> searchFolders, string moduleName) =>
+        ModuleTable.Folders(searchFolders).Select(d => $"no file '{Path.GetFullPath(Path.Combine(ContentFolder ?? "", $"{sourceFolder}/{d}{ModuleTable.RelativePath(moduleName)}.lua"))}'");
 }

@@ -49,12 +49,13 @@ public sealed class LuaMain : Behaviour
         if (luaenv is null)
         {
             luaenv = new LuaEnv { ObjectGone = Brisa.Engine.Scene.EngineObject.IsDestroyedObject };
+            luaenv.RemoveFileSearchers();
             Brisa3rdLib.initThirdPartyLib(luaenv);
             mediator = new LuaComponentMediator();
             Engine.DontDestroyOnLoad(Node);
         }
         OldPatchDelete.DeleteOldPatchFilesBackground();
-        luaenv.AddLoader(ReadBytesFromAssetBundle);
+        luaenv.AddLoader(ReadBytesFromAssetBundle, SearchedFor);
     }
 
     protected override void Start() => AssetManager.Initialize(OnAssetManagerReady);
@@ -67,7 +68,19 @@ public sealed class LuaMain : Behaviour
             Log.Error(error);
             return;
         }
-        Boot();
+        // The framework is optional: a game without one runs alone.
+        if (LooseScripts.ContentFolder is null && luaDic is null && !File.Exists(BundlePath))
+        {
+            Log.Info($"no framework scripts ({BundlePath} is not there); the game runs without the framework");
+            return;
+        }
+        if (FindScript("Main") is null)
+        {
+            Log.Info("no framework entry module (framework/Main.lua); the game runs without the framework");
+            return;
+        }
+        try { Boot(); }
+        catch (Exception e) when (e is LuaException or InvalidOperationException) { LuaCallError.Log("Main", e); }
     }
 
     private void Boot()
@@ -114,16 +127,33 @@ public sealed class LuaMain : Behaviour
     /// <summary>The framework's module loader: the bundle's scripts, read once; null after logging "{0} not found".</summary>
     public byte[]? ReadBytesFromAssetBundle(ref string filePath)
     {
-        if (LooseScripts.ContentFolder is { } content)
-            return LooseScripts.Read(Path.Combine(content, "framework"), SEARCH_PATH_LIST, filePath);
-        luaDic ??= ReadBundle();
-        return ModuleTable.Find(luaDic, ModulePrefix, SEARCH_PATH_LIST, filePath);
+        var script = LooseScripts.ContentFolder is not null
+            ? LooseScripts.Read(ScriptsFolder, SEARCH_PATH_LIST, filePath)
+            : ModuleTable.Find(luaDic ??= ReadBundle(), ModulePrefix, SEARCH_PATH_LIST, filePath, ScriptsFolder);
+        if (script is null) return null;
+        filePath = script.ChunkName;
+        return script.Bytes;
     }
+
+    /// <summary>The content folder the framework's scripts come from, which names them in errors.</summary>
+    private const string ScriptsFolder = "framework";
+
+    private const string BundleName = "lua_brisa";
+
+    private static string BundlePath => BrisaAssetBundleConfig.GetPath(BundleName + BrisaAssetBundleConfig.assetBundleExt);
+
+    private ModuleScript? FindScript(string moduleName) => LooseScripts.ContentFolder is not null
+        ? LooseScripts.Locate(ScriptsFolder, SEARCH_PATH_LIST, moduleName)
+        : ModuleTable.Locate(luaDic ??= ReadBundle(), ModulePrefix, SEARCH_PATH_LIST, moduleName, ScriptsFolder);
+
+    private IEnumerable<string> SearchedFor(string moduleName) => LooseScripts.ContentFolder is not null
+        ? LooseScripts.Misses(ScriptsFolder, SEARCH_PATH_LIST, moduleName)
+        : ModuleTable.Misses(BundleName + BrisaAssetBundleConfig.assetBundleExt, ModulePrefix, SEARCH_PATH_LIST, moduleName);
 
     private static Dictionary<string, byte[]> ReadBundle()
     {
         var table = new Dictionary<string, byte[]>();
-        string path = BrisaAssetBundleConfig.GetPath("lua_brisa" + BrisaAssetBundleConfig.assetBundleExt);
+        string path = BundlePath;
         var bundle = AssetBundle.LoadFromFile(path, 0, AssetBundleEncrypt.getOffset());
         if (bundle is null)
         {

@@ -25,7 +25,10 @@ using Brisa.Host.Launch;
 [Authorable]
 public sealed class veskLaunch : Behaviour
 {
-    /// <summary>Module name of the hot-fix chunk run before boot.</summary>
+    /// <summary>Module name of the game's entry.</summary>
+    public const string EntryModule = "MainNew";
+
+    /// <summary>Module name of the optional hot-fix chunk run before boot.</summary>
     public const string HotfixModule = "HotFix";
 
     /// <summary>Name of the session manager component, added by name when its assembly is loaded.</summary>
@@ -47,6 +50,12 @@ public sealed class veskLaunch : Behaviour
 
     /// <summary>The launcher that created the current game environment (the framework's restart flow calls <see cref="ReLaunch"/> on it).</summary>
     public static veskLaunch? Instance { get => HostState.Current.Launcher; private set => HostState.Current.Launcher = value; }
+
+    /// <summary>Raised after the entry module's "Main" returned: the game is running.</summary>
+    [LuaIgnore] public static event Action? Booted;
+
+    /// <summary>True from <see cref="Reboot"/> until <see cref="ReLaunch"/>: the game scripts are on their way down.</summary>
+    [LuaIgnore] public bool IsRebooting { get; private set; }
 
     public bool useAssetBundle = true;
     public bool useLuaAB;
@@ -79,6 +88,7 @@ public sealed class veskLaunch : Behaviour
     /// <summary>Runs the start sequence again: reads the (possibly patched) script bundle and boots a fresh environment.</summary>
     public void ReLaunch()
     {
+        IsRebooting = false;
         HostState.Current.BeginLaunch();
         StartSequence();
     }
@@ -124,10 +134,20 @@ public sealed class veskLaunch : Behaviour
 
     private void SetUpEnvironment()
     {
-        luaenv ??= new LuaEnv { ObjectGone = Brisa.Engine.Scene.EngineObject.IsDestroyedObject };
-        luaenv.AddLoader(ReadBytesFromAssetBundle);
+        if (luaenv is null)
+        {
+            luaenv = new LuaEnv { ObjectGone = Brisa.Engine.Scene.EngineObject.IsDestroyedObject };
+            luaenv.RemoveFileSearchers();
+        }
+        luaenv.AddLoader(ReadBytesFromAssetBundle, SearchedFor);
         NativeModules.Register(luaenv);
-        luaenv.DoString($"require '{HotfixModule}'", "chunk");
+        // The hot-fix chunk is optional: a game without one boots as it is.
+        if (FindScript(HotfixModule) is null) Log.Info($"no {HotfixModule} module; the game boots without hot fixes");
+        else
+        {
+            try { luaenv.DoString($"require '{HotfixModule}'", "chunk"); }
+            catch (LuaException e) { LuaCallError.Log(HotfixModule, e); }
+        }
         if (GetComponent<WebRequestManager>() is null) Node.AddComponent<WebRequestManager>();
         AddSessionManager();
         AssetManager.Initialize(OnAssetManagerReady);
@@ -154,32 +174,49 @@ public sealed class veskLaunch : Behaviour
         }
         LuaMain.Clear();
         if (GetComponent<ReadingColorTable>() is null) Node.AddComponent<ReadingColorTable>();
-        Boot();
+        // A script that fails to load or raises in Main is the game's error, logged like every call into Lua.
+        try { Boot(); }
+        catch (Exception e) when (e is LuaException or InvalidOperationException) { LuaCallError.Log(EntryModule, e); }
     }
 
     private void Boot()
     {
-        var results = luaenv!.DoString("return require 'MainNew'", "chunk");
+        var results = luaenv!.DoString($"return require '{EntryModule}'", "chunk");
         var entry = results.Length > 0 ? results[0] as LuaTable : null;
-        if (entry is null) throw new InvalidOperationException("module 'MainNew' did not return a table");
+        if (entry is null) throw new InvalidOperationException($"module '{EntryModule}' did not return a table");
         luaFuncUpdate = entry.Get<LuaFunction?>("Update");
         luaFuncFixedTick = entry.Get<LuaFunction?>("FixedTick");
         luaFuncLateTick = entry.Get<LuaFunction?>("LateTick");
         onApplicationQuit = entry.Get<LuaFunction?>("onApplicationQuit");
         onApplicationPause = entry.Get<LuaFunction?>("onApplicationPause");
         onApplicationFocus = entry.Get<LuaFunction?>("onApplicationFocus");
-        var main = entry.Get<LuaFunction?>("Main") ?? throw new InvalidOperationException("module 'MainNew' has no function 'Main'");
+        var main = entry.Get<LuaFunction?>("Main") ?? throw new InvalidOperationException($"module '{EntryModule}' has no function 'Main'");
         main.Call();
+        Booted?.Invoke();
     }
 
     /// <summary>The game's module loader: the name's script from the module table (or the loose scripts in development mode); null after logging "{0} not found".</summary>
     [LuaIgnore]
     public byte[]? ReadBytesFromAssetBundle(ref string filePath)
     {
-        if (!AssetBundleConfig.useLuaAssetBundle)
-            return LooseScripts.Read(LooseScripts.ContentFolder is { } content ? Path.Combine(content, "game") : "game", SEARCH_PATH_LIST, filePath);
-        return ModuleTable.Find(luaDic, luaAssetbundlePath, SEARCH_PATH_LIST, filePath);
+        var script = AssetBundleConfig.useLuaAssetBundle
+            ? ModuleTable.Find(luaDic, luaAssetbundlePath, SEARCH_PATH_LIST, filePath, ScriptsFolder)
+            : LooseScripts.Read(ScriptsFolder, SEARCH_PATH_LIST, filePath);
+        if (script is null) return null;
+        filePath = script.ChunkName;
+        return script.Bytes;
     }
+
+    /// <summary>The content folder the game's scripts come from, which names them in errors.</summary>
+    private const string ScriptsFolder = "game";
+
+    private ModuleScript? FindScript(string moduleName) => AssetBundleConfig.useLuaAssetBundle
+        ? ModuleTable.Locate(luaDic, luaAssetbundlePath, SEARCH_PATH_LIST, moduleName, ScriptsFolder)
+        : LooseScripts.Locate(ScriptsFolder, SEARCH_PATH_LIST, moduleName);
+
+    private IEnumerable<string> SearchedFor(string moduleName) => AssetBundleConfig.useLuaAssetBundle
+        ? ModuleTable.Misses("lua" + AssetBundleConfig.assetBundleExt, luaAssetbundlePath, SEARCH_PATH_LIST, moduleName)
+        : LooseScripts.Misses(ScriptsFolder, SEARCH_PATH_LIST, moduleName);
 
     protected override void Update()
     {
@@ -218,6 +255,7 @@ public sealed class veskLaunch : Behaviour
     /// <summary>Stops forwarding at once, disposes the environment after half a second of game time and restarts the framework's patch flow.</summary>
     public void Reboot()
     {
+        IsRebooting = true;
         ClearEntryReferences();
         StartTask(RebootAfterDelay());
     }

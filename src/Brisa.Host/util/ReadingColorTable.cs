@@ -20,6 +20,12 @@ public sealed class ReadingColorTable : Behaviour
 
     protected override void Awake()
     {
+        // The table is optional: a game whose bundles hold none has no colour skins.
+        if (AssetManager.GetAssetBundleExtInfo(AssetName + AssetBundleConfig.assetBundleExt) is null)
+        {
+            Log.Info($"no {AssetName} bundle; the game has no colour skins");
+            return;
+        }
         var job = AssetManager.Load(AssetName, typeof(TextAsset));
         if (job is null) return;
         if (job.loadState == LoadState.Loaded) OnLoaded(job);

@@ -100,11 +100,18 @@ public sealed class BundlerTests
         Assert.False(File.Exists(Path.Combine(content.Output, "a.ab")));
     }
 
-    [Fact]
-    public void A_missing_description_names_its_path()
+    [Theory]
+    [InlineData(false, new[] { "lua.ab" })]
+    [InlineData(true, new[] { "lua.ab", "lua_brisa.ab" })]
+    public void A_folder_without_a_description_bundles_its_scripts(bool withFramework, string[] bundles)
     {
-        using var content = new ContentFolder().WithFile("t/x.txt", "1");
-        Assert.Contains("bundles.json", Assert.Throws<BundlerException>(() => content.Builder()).Message);
+        using var content = new ContentFolder().WithFile("game/MainNew.lua", "return {}").WithFile("t/x.txt", "1");
+        if (withFramework) content.WithFile("framework/Main.lua", "return {}");
+
+        var results = content.Builder().Build();
+
+        Assert.Equal(bundles, results.Select(r => r.Name));
+        Assert.All(results, r => Assert.Equal((BundleState.Built, 1), (r.State, r.AssetCount)));
     }
 
     [Theory]

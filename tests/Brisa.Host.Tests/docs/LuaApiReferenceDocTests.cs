@@ -1,6 +1,6 @@
 using Brisa.ApiReference;
 
-namespace Brisa.Host.Tests.docs;
+namespace Brisa.Host.Tests.Docs;
 
 public class LuaApiReferenceDocTests
 {

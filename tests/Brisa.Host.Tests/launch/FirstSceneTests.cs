@@ -56,19 +56,27 @@ public class FirstSceneTests
         Assert.Contains(expected, e.Message);
     }
 
-    [Theory]
-    [InlineData(false, "holds no scene 'assets/scenes/boot.json'")]
-    [InlineData(true, "could not be opened; the content's bundles.json must build 'boot.ab'")]
-    public void Content_without_the_first_scene_says_what_it_needs(bool withoutBundle, string expected)
+    [Fact]
+    public void A_boot_bundle_without_the_first_scene_says_what_it_needs()
     {
         using var world = new HostWorld();
         File.Delete(Path.Combine(world.Content, HostWorld.FirstScene));
-        if (withoutBundle)
-        {
-            var description = Path.Combine(world.Content, "bundles.json");
-            File.WriteAllLines(description, File.ReadAllLines(description).Where(line => !line.Contains("\"boot.ab\"")));
-        }
         var e = Assert.Throws<InvalidDataException>(world.BuildAndLoadFirstScene);
-        Assert.Contains(expected, e.Message);
+        Assert.Contains("holds no scene 'assets/scenes/boot.json'", e.Message);
+    }
+
+    [Fact]
+    public void Content_that_builds_no_boot_bundle_boots_on_the_hosts_first_scene()
+    {
+        using var world = new HostWorld();
+        File.Delete(Path.Combine(world.Content, HostWorld.FirstScene));
+        var description = Path.Combine(world.Content, "bundles.json");
+        File.WriteAllLines(description, File.ReadAllLines(description).Where(line => !line.Contains("\"boot.ab\"")));
+
+        world.BuildAndLoadFirstScene();
+
+        Assert.NotNull(world.Bootstrap.Launcher);
+        Assert.NotNull(world.Bootstrap.FrameworkEntry);
+        Assert.NotNull(world.Engine.FindNode("Main Camera"));
     }
 }

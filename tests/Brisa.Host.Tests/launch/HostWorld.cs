@@ -40,7 +40,7 @@ public sealed class HostWorld : IDisposable
         Directory.CreateDirectory(Engine.Paths.PersistentDataPath);
         File.WriteAllText(Path.Combine(Content, "bundles.json"), BundlesJson);
         WriteScripts(scripts ?? SampleScripts);
-        WriteScripts(new Dictionary<string, string> { [FirstScene] = File.ReadAllText(Path.Combine(RepositoryFolders.Content, "assets", FirstScene)) });
+        WriteScripts(new Dictionary<string, string> { [FirstScene] = File.ReadAllText(Path.Combine(RepositoryFolders.Root, "src", "Brisa.Host", "launch", "Boot.json")) });
         Bootstrap = new HostBootstrap { ContentFolder = Content };
     }
 
@@ -69,8 +69,8 @@ public sealed class HostWorld : IDisposable
     /// <summary>Both start steps: the bundles into the packaged folder, then the first scene.</summary>
     public void BuildAndLoadFirstScene()
     {
-        Bootstrap.BuildBundles(Engine.Paths.StreamingAssetsPath);
-        Bootstrap.LoadFirstScene(Engine);
+        var built = Bootstrap.BuildBundles(Engine.Paths.StreamingAssetsPath);
+        Bootstrap.LoadFirstScene(Engine, built);
     }
 
     /// <summary>Builds the bundles and the scene, then steps until both environments booted.</summary>
@@ -112,7 +112,7 @@ public sealed class HostWorld : IDisposable
         try { Directory.Delete(Root, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>The App's first scene, copied from the repository's content folder to this path of the test's.</summary>
+    /// <summary>The host's first scene, copied from the repository to this path of the test's content as its own.</summary>
     public const string FirstScene = "boot/Boot.json";
 
     public const string BundlesJson = """

@@ -191,8 +191,8 @@ public class LauncherTests
     {
         using var world = new HostWorld();
         var bootstrap = new HostBootstrap { ContentFolder = world.Content, LooseScripts = true };
-        bootstrap.BuildBundles(world.Engine.Paths.StreamingAssetsPath);
-        bootstrap.LoadFirstScene(world.Engine);
+        var built = bootstrap.BuildBundles(world.Engine.Paths.StreamingAssetsPath);
+        bootstrap.LoadFirstScene(world.Engine, built);
         world.StepUntil(() => world.GameGlobal("booted") is true, "the loose-scripts boot");
         Assert.Equal(1L, world.GameGlobal("version"));
 
@@ -209,17 +209,16 @@ public class LauncherTests
 
     [Theory]
     [InlineData("lua.ab", "game script bundle cannot be opened")]
-    [InlineData("lua_brisa.ab", "framework script bundle cannot be opened")]
-    public void A_missing_script_bundle_is_reported_and_only_the_other_environment_boots(string bundle, string error)
+    [InlineData("lua_brisa.ab", "no framework scripts")]
+    public void A_missing_script_bundle_is_reported_and_only_the_other_environment_boots(string bundle, string reported)
     {
         using var world = new HostWorld();
         world.Bootstrap.BuildBundles(world.Engine.Paths.StreamingAssetsPath);
         File.Delete(Path.Combine(world.Engine.Paths.StreamingAssetsPath, bundle));
         File.WriteAllText(Path.Combine(world.Content, "bundles.json"), """{ "bundles": [] }""");   // build nothing again
 
-        world.Bootstrap.BuildBundles(world.Engine.Paths.StreamingAssetsPath);
-        world.Bootstrap.LoadFirstScene(world.Engine);
-        world.StepUntil(() => world.LoggedError(error), "the bundle error");
+        world.BuildAndLoadFirstScene();
+        world.StepUntil(() => world.Logged.Any(e => e.Message.Contains(reported)), "the missing bundle reported");
         if (bundle == "lua.ab") world.StepUntil(() => world.FrameworkGlobal("mainMediator") is not null, "the framework to boot without the game");
         else world.StepUntil(() => world.GameGlobal("booted") is true, "the game to boot without the framework");
 

@@ -18,8 +18,8 @@ public class SampleContentTests
     {
         using var world = new HostWorld();
         var bootstrap = new HostBootstrap { ContentFolder = RepositoryFolders.Content, LooseScripts = looseScripts };
-        bootstrap.BuildBundles(world.Engine.Paths.StreamingAssetsPath);
-        bootstrap.LoadFirstScene(world.Engine);
+        var built = bootstrap.BuildBundles(world.Engine.Paths.StreamingAssetsPath);
+        bootstrap.LoadFirstScene(world.Engine, built);
         world.StepUntil(() => LuaConnectProxy.GetGameEvent("CounterValue") is not null, "the sample game to boot");
         Assert.NotNull(world.Engine.FindNode("Main Camera"));
         Assert.NotNull(world.Engine.FindNode("NativeManager"));

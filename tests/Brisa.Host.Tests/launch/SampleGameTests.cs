@@ -63,8 +63,8 @@ public sealed class SampleGameTests : IDisposable
     public void The_screen_shows_the_session_the_push_and_the_room_and_comes_back_after_a_reboot()
     {
         var bootstrap = new HostBootstrap { ContentFolder = RepositoryFolders.Content };
-        bootstrap.BuildBundles(_world.Engine.Paths.StreamingAssetsPath);
-        bootstrap.LoadFirstScene(_world.Engine);
+        var built = bootstrap.BuildBundles(_world.Engine.Paths.StreamingAssetsPath);
+        bootstrap.LoadFirstScene(_world.Engine, built);
         WaitForTheWholeScreen();
         Assert.StartsWith("room 1: player ", Line(4));
         var roomView = RoomView;
@@ -107,8 +107,8 @@ public sealed class SampleGameTests : IDisposable
     public void L_switches_the_labels_live_and_the_texts_go_through_the_batched_set_text(int presses, string language, string[] prefixes)
     {
         var bootstrap = new HostBootstrap { ContentFolder = RepositoryFolders.Content };
-        bootstrap.BuildBundles(_world.Engine.Paths.StreamingAssetsPath);
-        bootstrap.LoadFirstScene(_world.Engine);
+        var built = bootstrap.BuildBundles(_world.Engine.Paths.StreamingAssetsPath);
+        bootstrap.LoadFirstScene(_world.Engine, built);
         WaitForTheWholeScreen();
         var manager = I18nManager.Instance!;
         // The batched setText gives a text its localised component and applies that component's size for the
@@ -142,8 +142,8 @@ public sealed class SampleGameTests : IDisposable
     public void A_dot_destroyed_from_outside_frees_its_batch_id_and_comes_back()
     {
         var bootstrap = new HostBootstrap { ContentFolder = RepositoryFolders.Content };
-        bootstrap.BuildBundles(_world.Engine.Paths.StreamingAssetsPath);
-        bootstrap.LoadFirstScene(_world.Engine);
+        var built = bootstrap.BuildBundles(_world.Engine.Paths.StreamingAssetsPath);
+        bootstrap.LoadFirstScene(_world.Engine, built);
         WaitForTheWholeScreen();
         var dots = LiveDots();
         var lost = dots[0];

@@ -189,23 +189,24 @@ public sealed class ColorSkinTests : IDisposable
     public void A_malformed_table_is_reported_and_the_earlier_table_is_kept(string text, string reported)
     {
         Open(text);
-        LoadKeepingTheEarlierTable("colorconfigtable is not a valid colour table, the earlier table is kept: ");
+        LoadKeepingTheEarlierTable(LogLevel.Error, "colorconfigtable is not a valid colour table, the earlier table is kept: ");
         Assert.Equal(1, _world.Count(LogLevel.Error, reported));
     }
 
     [Fact]
-    public void A_missing_bundle_is_reported_and_the_earlier_table_is_kept()
+    public void Bundles_without_the_table_leave_the_game_without_skins_in_one_line()
     {
         Open(null);
-        LoadKeepingTheEarlierTable("colorconfigtable load failed: ");
+        LoadKeepingTheEarlierTable(LogLevel.Info, "no colorconfigtable bundle; the game has no colour skins");
+        Assert.Equal(0, _world.Count(LogLevel.Error, "colorconfigtable"));
     }
 
-    private void LoadKeepingTheEarlierTable(string error)
+    private void LoadKeepingTheEarlierTable(LogLevel level, string text)
     {
         var earlier = new ColorMatching();
         ReadingColorTable.colorskins = earlier;
         new SceneNode(_world.Engine, "launcher").AddComponent<ReadingColorTable>();
-        _world.RunUntil(() => _world.Count(LogLevel.Error, error) > 0);
+        _world.RunUntil(() => _world.Count(level, text) > 0);
         Assert.Same(earlier, ReadingColorTable.colorskins);
     }
 }

@@ -1,5 +1,6 @@
 using Brisa.Engine;
 using Brisa.Engine.Components;
+using Brisa.Engine.Input;
 using Brisa.Engine.Loop;
 using Brisa.Engine.Maths;
 using Brisa.Engine.Rendering;
@@ -9,12 +10,13 @@ using Brisa.Engine.UI;
 namespace Brisa.App;
 
 /// <summary>
-/// The scene the App shows until scripts drive it: a world of a tile map, a star mesh and a second camera drawing
+/// The engine's showcase, drawn from C# when the App runs with --showcase instead of a game: a world of a tile map, a star mesh and a second camera drawing
 /// into a render texture, under a UI screen laid out at a 1080x1920 reference (a bilingual title, buttons, a
 /// scrolling list of 50 rows, a slider, a masked panel, and the render texture on raw images). UI positions are
 /// in reference units from the bottom-left corner of the canvas; the screen is that times <see cref="Scale"/>.
+/// The Quit button and Escape quit.
 /// </summary>
-public sealed class DemoScene
+public sealed class EngineShowcase
 {
     public const string Title = "Brisa 你好，世界 — 欢迎";
     public const int RowCount = 50;
@@ -54,6 +56,8 @@ public sealed class DemoScene
     public static readonly Color ButtonPressedColor = Rgb(255, 215, 0);
 
     public static readonly Rect TitleRect = new(60, 1700, 2400, 160);
+    /// <summary>The button that quits.</summary>
+    public const int QuitButton = 2;
     public static Rect ButtonRect(int i) => new(60 + i * 560, 1420, 500, 160);
     public static readonly Rect ListRect = new(60, 260, 800, 1060);
     public const float RowHeight = 100, RowSpacing = 10;
@@ -97,19 +101,20 @@ public sealed class DemoScene
     private readonly int[] _clicks = new int[3];
     private Text _info = null!;
 
-    private DemoScene(Brisa.Engine.GameEngine engine)
+    private EngineShowcase(Brisa.Engine.GameEngine engine)
     {
         _engine = engine;
         _greyMaterial.EnableKeyword("USE_GRAY");
     }
 
     /// <summary>Builds the scene in the engine's active scene.</summary>
-    public static DemoScene Build(Brisa.Engine.GameEngine engine)
+    public static EngineShowcase Build(Brisa.Engine.GameEngine engine)
     {
-        var scene = new DemoScene(engine);
+        var scene = new EngineShowcase(engine);
         scene.BuildWorld();
         scene.BuildUi();
         engine.Hooks.Register(FrameHook.LayoutRebuild, _ => scene.UpdateInfo(), order: -100);
+        engine.Hooks.Register(FrameHook.Input, e => { if (e.Input.GetKeyDown(Key.Escape)) e.Quit(); });
         return scene;
     }
 
@@ -298,6 +303,11 @@ public sealed class DemoScene
             label.Color = TextColor;
             label.RaycastTarget = false;
             int index = i;
+            if (index == QuitButton)
+            {
+                button.OnClick.AddListener(_engine.Quit);
+                continue;
+            }
             button.OnClick.AddListener(() =>
             {
                 _clicks[index]++;

@@ -3,27 +3,25 @@ using Brisa.Engine.Rendering;
 
 namespace Brisa.App.Tests;
 
-/// <summary>The tests that read the one window run of the App.</summary>
+/// <summary>The tests that run the App in a window, one at a time; they share the one window run of the sample game.</summary>
 [CollectionDefinition(Name)]
-public sealed class WindowRunCollection : ICollectionFixture<DemoScreenshot>
+public sealed class WindowRunCollection : ICollectionFixture<GameScreenshot>
 {
     public const string Name = "one window run of the App";
 }
 
 /// <summary>One run of the App in a window of its own (frames, then a screenshot), shared by the pixel and log tests.</summary>
-public sealed class DemoScreenshot : IDisposable
+public abstract class WindowShot : IDisposable
 {
-    /// <summary>Enough frames for the session to log in, a push to arrive and the room to join.</summary>
-    public const int Frames = 150;
     private readonly Lazy<(AppRun Run, PixelImage Image)> _shot;
     private readonly string _dir = Path.Combine(Path.GetTempPath(), $"brisa-shot-{Guid.NewGuid():N}");
 
-    public DemoScreenshot() => _shot = new Lazy<(AppRun, PixelImage)>(Take);
+    protected WindowShot(int frames, params string[] args) => _shot = new Lazy<(AppRun, PixelImage)>(() => Take(frames, args));
 
-    private (AppRun, PixelImage) Take()
+    private (AppRun, PixelImage) Take(int frames, string[] args)
     {
         string shot = Path.Combine(_dir, "nested", "frame.png");
-        var run = AppRun.Start(["--frames", $"{Frames}", "--screenshot", shot]);
+        var run = AppRun.Start([.. args, "--frames", $"{frames}", "--screenshot", shot]);
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.True(File.Exists(shot), $"no screenshot at {shot}\n{run}");
         return (run, PixelImage.FromPng(File.ReadAllBytes(shot)));
@@ -36,10 +34,10 @@ public sealed class DemoScreenshot : IDisposable
 
     /// <summary>Checks the pixel under a UI point given in reference units.</summary>
     public void Ui(float x, float y, Color expected, string what, int tolerance = 2) =>
-        At(DemoScene.UiToScreen(new Vector2(x, y), Height), expected, what, tolerance);
+        At(EngineShowcase.UiToScreen(new Vector2(x, y), Height), expected, what, tolerance);
 
     /// <summary>Checks the pixel under a world point seen by the main camera.</summary>
-    public void World(Vector2 p, Color expected, string what) => At(DemoScene.WorldToScreen(p, Width, Height), expected, what, 2);
+    public void World(Vector2 p, Color expected, string what) => At(EngineShowcase.WorldToScreen(p, Width, Height), expected, what, 2);
 
     private void At(Vector2 at, Color expected, string what, int tolerance)
     {
@@ -56,7 +54,7 @@ public sealed class DemoScreenshot : IDisposable
     /// <summary>Pixels that match in a box given in UI units.</summary>
     public int Count(float x0, float x1, float y0, float y1, Func<Rgba, bool> match)
     {
-        float s = DemoScene.Scale(Height);
+        float s = EngineShowcase.Scale(Height);
         int count = 0;
         for (int y = (int)(y0 * s); y < (int)(y1 * s); y++)
         for (int x = (int)(x0 * s); x < (int)(x1 * s); x++)
@@ -69,3 +67,15 @@ public sealed class DemoScreenshot : IDisposable
         if (Directory.Exists(_dir)) Directory.Delete(_dir, recursive: true);
     }
 }
+
+/// <summary>The sample game of content/ in a window: enough frames for the session to log in, a push to arrive and the room to join.</summary>
+public sealed class GameScreenshot() : WindowShot(Frames)
+{
+    public const int Frames = 150;
+
+    /// <summary>What the host's main camera clears to: the game draws no background of its own.</summary>
+    public static readonly Color Background = new Camera().BackgroundColor;
+}
+
+/// <summary>The engine's showcase in a window.</summary>
+public sealed class ShowcaseScreenshot() : WindowShot(30, "--showcase");
