@@ -3,6 +3,8 @@ using Brisa.Engine;
 using Brisa.Engine.Loop;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Maths;
+using Brisa.Engine.Raylib.Rendering;
+using Brisa.Engine.Raylib.Window;
 using Brisa.Engine.Rendering;
 using Brisa.Engine.Window;
 
@@ -25,6 +27,9 @@ if (options.ShowHelp)
 }
 
 const int TargetFrameRate = 60;
+
+// Text is laid out with or without a window.
+FontAtlas.Rasterizer = new RaylibGlyphRasterizer();
 
 RaylibWindow? window = null;
 if (!options.Headless)
