@@ -341,7 +341,7 @@ internal static class PngCodec
             byte c = i >= 4 && !above.IsEmpty ? above[i - 4] : (byte)0;
             byte v = (byte)(line[i] - Predict(filter, a, b, c));
             output[i + 1] = v;
-            score += Math.Abs((sbyte)v);
+            score += Math.Abs((int)(sbyte)v);
         }
         return score;
     }
