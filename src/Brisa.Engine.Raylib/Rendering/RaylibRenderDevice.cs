@@ -5,9 +5,9 @@ using NumericsMatrix = System.Numerics.Matrix4x4;
 
 namespace Brisa.Engine.Raylib.Rendering;
 
-using Brisa.Engine.Rendering;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Maths;
+using Brisa.Engine.Rendering;
 using Raylib = Raylib_cs.Raylib; // here "Raylib" alone would name this project's namespace
 
 /// <summary>
