@@ -3,6 +3,8 @@ using Brisa.Engine;
 using Brisa.Engine.Loop;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Maths;
+using Brisa.Engine.Raylib.Rendering;
+using Brisa.Engine.Raylib.Window;
 using Brisa.Engine.Rendering;
 using Brisa.Engine.Window;
 
@@ -23,6 +25,9 @@ if (options.ShowHelp)
     Console.WriteLine(AppOptions.Usage);
     return 0;
 }
+
+// Text is laid out with or without a window.
+FontAtlas.Rasterizer = new RaylibGlyphRasterizer();
 
 RaylibWindow? window = null;
 if (!options.Headless)

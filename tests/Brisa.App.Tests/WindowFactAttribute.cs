@@ -1,3 +1,4 @@
+using Brisa.Engine.Raylib.Window;
 using Brisa.Engine.Window;
 
 namespace Brisa.App.Tests;

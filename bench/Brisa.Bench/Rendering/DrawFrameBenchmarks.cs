@@ -4,6 +4,7 @@ using Brisa.Engine.Maths;
 using Brisa.Engine.Rendering;
 using Brisa.Engine.Scene;
 using Brisa.Engine.UI;
+using Brisa.Engine.Raylib.Window;
 using Brisa.Engine.Window;
 using Raylib_cs;
 using EngineColor = Brisa.Engine.Maths.Color;

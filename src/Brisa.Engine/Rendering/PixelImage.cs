@@ -1,5 +1,3 @@
-using Raylib_cs;
-
 namespace Brisa.Engine.Rendering;
 
 /// <summary>RGBA pixels whose rows count from the bottom: (0, 0) is the bottom-left pixel.</summary>
@@ -37,7 +35,4 @@ public sealed class PixelImage
         var (w, h, rgba) = PngCodec.Decode(png);
         return new PixelImage(w, h, rgba);
     }
-
-    /// <summary>Copies a back-end image (rows top first, any pixel format) into bottom-up RGBA.</summary>
-    internal static PixelImage FromTopDownImage(Image image) => new(image.Width, image.Height, PngCodec.BottomUpRgba(image));
 }

@@ -1,7 +1,10 @@
 using System.Numerics;
 using Raylib_cs;
 
-namespace Brisa.Engine.Rendering;
+namespace Brisa.Engine.Raylib.Rendering;
+
+using Brisa.Engine.Rendering;
+using Raylib = Raylib_cs.Raylib; // here "Raylib" alone would name this project's namespace
 
 /// <summary>
 /// <see cref="IDrawSurface"/> on raylib. GameEngine space is y-up; raylib is y-down. Every draw call
@@ -87,7 +90,7 @@ internal sealed class RaylibDrawSurface : IDrawSurface
         Image image = CaptureScreen();
         try
         {
-            return PixelImage.FromTopDownImage(image);
+            return new PixelImage(image.Width, image.Height, BottomUpRgba(image));
         }
         finally
         {
@@ -110,6 +113,24 @@ internal sealed class RaylibDrawSurface : IDrawSurface
         finally
         {
             Raylib.UnloadImage(image);
+        }
+    }
+
+    /// <summary>Copies a raylib image (rows top first, any format) into bottom-up RGBA bytes.</summary>
+    private static unsafe byte[] BottomUpRgba(Image image)
+    {
+        int w = image.Width, h = image.Height;
+        Color* colors = Raylib.LoadImageColors(image);
+        try
+        {
+            var bytes = new byte[w * h * 4];
+            for (int row = 0; row < h; row++)
+                new ReadOnlySpan<byte>(colors + (long)(h - 1 - row) * w, w * 4).CopyTo(bytes.AsSpan(row * w * 4, w * 4));
+            return bytes;
+        }
+        finally
+        {
+            Raylib.UnloadImageColors(colors);
         }
     }
 

@@ -1,6 +1,9 @@
 using Raylib_cs;
 
-namespace Brisa.Engine.Rendering;
+namespace Brisa.Engine.Raylib.Rendering;
+
+using Brisa.Engine.Rendering;
+using Raylib = Raylib_cs.Raylib; // here "Raylib" alone would name this project's namespace
 
 /// <summary>A raylib font atlas behind <see cref="IFontFace"/>.</summary>
 internal sealed class RaylibFontFace(Raylib_cs.Font font, string source, int pixelSize, bool isBuiltIn) : IFontFace

@@ -1,6 +1,8 @@
 using System.Runtime.InteropServices;
 
-namespace Brisa.Engine.Window;
+namespace Brisa.Engine.Raylib.Window;
+
+using Brisa.Engine.Window;
 
 /// <summary>
 /// Checks that an X display can be opened before any window is created: raylib's window

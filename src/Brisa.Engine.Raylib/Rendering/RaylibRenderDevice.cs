@@ -1,11 +1,14 @@
-using Brisa.Engine.Logging;
-using Brisa.Engine.Maths;
 using Raylib_cs;
 using RlShader = Raylib_cs.Shader;
 using RlTexture = Raylib_cs.Texture2D;
 using NumericsMatrix = System.Numerics.Matrix4x4;
 
-namespace Brisa.Engine.Rendering;
+namespace Brisa.Engine.Raylib.Rendering;
+
+using Brisa.Engine.Logging;
+using Brisa.Engine.Maths;
+using Brisa.Engine.Rendering;
+using Raylib = Raylib_cs.Raylib; // here "Raylib" alone would name this project's namespace
 
 /// <summary>
 /// <see cref="IRenderDevice"/> on raylib's batched immediate mode. Vertices come in clip space, so the projection

@@ -1,10 +1,14 @@
 using System.Numerics;
 using System.Text;
-using Brisa.Engine.Input;
-using Brisa.Engine.Rendering;
 using Raylib_cs;
 
-namespace Brisa.Engine.Window;
+namespace Brisa.Engine.Raylib.Window;
+
+using Brisa.Engine.Input;
+using Brisa.Engine.Raylib.Rendering;
+using Brisa.Engine.Rendering;
+using Brisa.Engine.Window;
+using Raylib = Raylib_cs.Raylib; // here "Raylib" alone would name this project's namespace
 
 /// <summary>
 /// The desktop window on raylib. Only one may exist per process: raylib keeps a single global

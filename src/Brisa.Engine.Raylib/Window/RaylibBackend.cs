@@ -1,9 +1,11 @@
+using EngineVector2 = Brisa.Engine.Maths.Vector2;
+
+namespace Brisa.Engine.Raylib.Window;
+
 using Brisa.Engine.Input;
 using Brisa.Engine.Loop;
 using Brisa.Engine.Rendering;
-using EngineVector2 = Brisa.Engine.Maths.Vector2;
-
-namespace Brisa.Engine.Window;
+using Brisa.Engine.Window;
 
 /// <summary>
 /// Runs the engine's frame loop on a desktop window: devices become injected input, the window

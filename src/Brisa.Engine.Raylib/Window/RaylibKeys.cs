@@ -1,7 +1,9 @@
-using Brisa.Engine.Input;
 using Raylib_cs;
 
-namespace Brisa.Engine.Window;
+namespace Brisa.Engine.Raylib.Window;
+
+using Brisa.Engine.Window;
+using Brisa.Engine.Input;
 
 /// <summary>The engine's keys and the raylib key codes they are read from.</summary>
 internal static class RaylibKeys
