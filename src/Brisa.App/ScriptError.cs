@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.RegularExpressions;
 
 namespace Brisa.App;
@@ -20,7 +21,7 @@ public sealed partial record ScriptError(string Message, string? File, int Line,
         var at = Location().Match(message);
         if (!at.Success && traceback.Length == 0) return null;
         return at.Success
-            ? new ScriptError(message, at.Groups["file"].Value, int.Parse(at.Groups["line"].Value), traceback)
+            ? new ScriptError(message, at.Groups["file"].Value, int.Parse(at.Groups["line"].Value, CultureInfo.InvariantCulture), traceback)
             : new ScriptError(message, null, 0, traceback);
     }
 

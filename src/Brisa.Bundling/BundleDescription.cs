@@ -95,7 +95,7 @@ public sealed record BundleDescription
         foreach (var bundle in description.Bundles)
         {
             CheckRelative(bundle.Name, $"bundle name in '{source}'");
-            if (!bundle.Name.EndsWith(".ab", StringComparison.Ordinal) || bundle.Name != bundle.Name.ToLowerInvariant())
+            if (!bundle.Name.EndsWith(".ab", StringComparison.Ordinal) || bundle.Name.Any(char.IsUpper))
                 throw new BundlerException($"Bundle name '{bundle.Name}' in '{source}' must be lower case and end in .ab");
             if (bundle.Name == ManifestWriter.BundleName)
                 throw new BundlerException($"Bundle name '{bundle.Name}' in '{source}' is reserved for the dependency manifest");

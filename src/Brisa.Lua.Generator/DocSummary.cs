@@ -1,3 +1,4 @@
+using System;
 using System.Linq;
 using System.Text.RegularExpressions;
 using Microsoft.CodeAnalysis;
@@ -23,9 +24,9 @@ static class DocSummary
             var node = reference.GetSyntax();
             var declaration = node.FirstAncestorOrSelf<MemberDeclarationSyntax>() ?? node;
             var comment = string.Join("\n", declaration.GetLeadingTrivia().ToFullString().Split('\n')
-                .Select(l => l.Trim()).Where(l => l.StartsWith("///")).Select(l => l.Substring(3)));
-            int start = comment.IndexOf("<summary>");
-            int end = comment.IndexOf("</summary>");
+                .Select(l => l.Trim()).Where(l => l.StartsWith("///", StringComparison.Ordinal)).Select(l => l.Substring(3)));
+            int start = comment.IndexOf("<summary>", StringComparison.Ordinal);
+            int end = comment.IndexOf("</summary>", StringComparison.Ordinal);
             if (start < 0 || end < start) continue;
             string text = comment.Substring(start + "<summary>".Length, end - start - "<summary>".Length);
             text = Code.Replace(text, "`$1`");

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Collections.Generic;
 using System.Linq;
 using System.Text;
@@ -28,7 +29,7 @@ static class ReferenceWriter
         sb.Append(Kind(model));
         if (t.BaseType is { SpecialType: SpecialType.None } b && b.ToDisplayString() != "System.ValueType")
             sb.Append(", inherits `").Append(b.IsGenericType ? b.ToDisplayString(SymbolDisplayFormat.MinimallyQualifiedFormat) : LuaPath(b)).Append('`');
-        sb.Append(".");
+        sb.Append('.');
         if (DocSummary.Of(t) is { } summary) sb.Append(' ').Append(summary);
         sb.Append('\n');
 
@@ -45,7 +46,7 @@ static class ReferenceWriter
             .ToList();
         var enumValues = t.TypeKind == TypeKind.Enum
             ? t.GetMembers().OfType<IFieldSymbol>().Where(f => f.HasConstantValue)
-                .OrderBy(f => System.Convert.ToDecimal(f.ConstantValue)).ThenBy(f => f.Name, System.StringComparer.Ordinal)
+                .OrderBy(f => System.Convert.ToDecimal(f.ConstantValue, CultureInfo.InvariantCulture)).ThenBy(f => f.Name, System.StringComparer.Ordinal)
                 .Select(f => Item(owner + "." + f.Name + " = " + Literal(f.ConstantValue), f)).ToList()
             : new List<string>();
 

@@ -27,7 +27,7 @@ public sealed unsafe class LuaEnv : IDisposable
     public LuaEnv()
     {
         state = luaL_newstate();
-        if (state == IntPtr.Zero) throw new OutOfMemoryException("cannot create a Lua state");
+        if (state == IntPtr.Zero) throw new InsufficientMemoryException("cannot create a Lua state");
         self = GCHandle.Alloc(this, GCHandleType.Normal);
         *lua_getextraspace(state) = GCHandle.ToIntPtr(self);
         luaL_openlibs(state);
@@ -131,7 +131,7 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         IntPtr L = State;
         int top = lua_gettop(L);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+        _ = lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
         if (RawGetField(L, -1, "package") != TTABLE || RawGetField(L, -1, "preload") != TTABLE)
         {
             lua_settop(L, top);
@@ -147,7 +147,7 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         IntPtr L = State;
         DrainReleases(L);
-        lua_gc(L, LUA_GCSTEP, GcStepKb);
+        _ = lua_gc(L, LUA_GCSTEP, GcStepKb);
     }
 
     /// <summary>Releases dropped references and runs a full collection.</summary>
@@ -155,11 +155,11 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         IntPtr L = State;
         DrainReleases(L);
-        lua_gc(L, LUA_GCCOLLECT, 0);
-        lua_gc(L, LUA_GCCOLLECT, 0);
+        _ = lua_gc(L, LUA_GCCOLLECT, 0);
+        _ = lua_gc(L, LUA_GCCOLLECT, 0);
         References.CompactIfSparse(L);
         Objects.Cache.CompactIfSparse(L, Objects.Count);
-        lua_gc(L, LUA_GCCOLLECT, 0);
+        _ = lua_gc(L, LUA_GCCOLLECT, 0);
     }
 
     /// <summary>The global table.</summary>
@@ -168,7 +168,7 @@ public sealed unsafe class LuaEnv : IDisposable
         get
         {
             IntPtr L = State;
-            lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+            _ = lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
             return new LuaTable(this, References.Add(L));
         }
     }
@@ -197,7 +197,7 @@ public sealed unsafe class LuaEnv : IDisposable
     /// <summary>Pushes a host function wrapped so that its failures become Lua errors; a single-result function gets the cheaper wrapper.</summary>
     public void PushHostFunction(IntPtr L, delegate* unmanaged<IntPtr, int> fn, bool singleResult = false)
     {
-        lua_rawgeti(L, LUA_REGISTRYINDEX, singleResult ? wrap1Ref : wrapRef);
+        _ = lua_rawgeti(L, LUA_REGISTRYINDEX, singleResult ? wrap1Ref : wrapRef);
         PushFunction(L, fn);
         lua_pcall(L, 1, 1, 0);
     }
@@ -213,7 +213,7 @@ public sealed unsafe class LuaEnv : IDisposable
     /// <summary>Pushes a callable object as a wrapped Lua function.</summary>
     internal void PushCallable(IntPtr L, IHostCallable c)
     {
-        lua_rawgeti(L, LUA_REGISTRYINDEX, wrapRef);
+        _ = lua_rawgeti(L, LUA_REGISTRYINDEX, wrapRef);
         PushRawCallable(L, c);
         lua_pcall(L, 1, 1, 0);
     }
@@ -221,7 +221,7 @@ public sealed unsafe class LuaEnv : IDisposable
     internal void MakeMeta(IntPtr L, int tid, bool isStatic)
     {
         // Stack: mt, members, getters, setters.
-        lua_rawgeti(L, LUA_REGISTRYINDEX, makeMetaRef);
+        _ = lua_rawgeti(L, LUA_REGISTRYINDEX, makeMetaRef);
         lua_insert(L, -5);
         lua_pushinteger(L, tid);
         lua_insert(L, -4);
@@ -232,7 +232,7 @@ public sealed unsafe class LuaEnv : IDisposable
     /// <summary>Sets __call on the metatable below the raw function on top; a constructor drops the class table argument.</summary>
     internal void SetCall(IntPtr L, bool constructor)
     {
-        lua_rawgeti(L, LUA_REGISTRYINDEX, constructor ? setCtorRef : setCallRef);
+        _ = lua_rawgeti(L, LUA_REGISTRYINDEX, constructor ? setCtorRef : setCallRef);
         lua_insert(L, -3);
         lua_pcall(L, 2, 0, 0);
     }
@@ -249,10 +249,10 @@ public sealed unsafe class LuaEnv : IDisposable
         catch (Exception e) { return LuaHost.Fail(L, e); }
     }
 
-    internal void PushErrorHandler(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, handlerRef);
+    internal void PushErrorHandler(IntPtr L) => _ = lua_rawgeti(L, LUA_REGISTRYINDEX, handlerRef);
 
     /// <summary>Pushes the Lua function for <c>t[k]</c> (get) or <c>t[k] = v</c> (set), to be called protected.</summary>
-    internal void PushIndexer(IntPtr L, bool set) => lua_rawgeti(L, LUA_REGISTRYINDEX, set ? setRef : getRef);
+    internal void PushIndexer(IntPtr L, bool set) => _ = lua_rawgeti(L, LUA_REGISTRYINDEX, set ? setRef : getRef);
 
     /// <summary>Calls the function at top+2 (handler at top+1) with nargs and returns all results; restores the stack.</summary>
     internal object?[] ProtectedCall(IntPtr L, int top, int nargs)
@@ -269,8 +269,8 @@ public sealed unsafe class LuaEnv : IDisposable
     internal LuaException ErrorFromStack(IntPtr L, int top)
     {
         string message = LuaNative.ToString(L, -1) ?? "(error object is a " + TypeName(lua_type(L, -1)) + " value)";
-        lua_rawgeti(L, LUA_REGISTRYINDEX, lastRef);
-        lua_rawgeti(L, -1, 1);
+        _ = lua_rawgeti(L, LUA_REGISTRYINDEX, lastRef);
+        _ = lua_rawgeti(L, -1, 1);
         string traceback = LuaNative.ToString(L, -1) ?? "";
         lua_pushnil(L);
         lua_rawseti(L, -3, 1);

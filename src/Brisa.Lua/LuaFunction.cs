@@ -40,7 +40,7 @@ public sealed class LuaFunction : LuaReference
         int top = lua_gettop(L);
         try
         {
-            lua_checkstack(L, args.Length + 3);
+            _ = lua_checkstack(L, args.Length + 3);
             Env.PushErrorHandler(L);
             Push(L);
             foreach (var a in args) LuaValue.Push(L, a);

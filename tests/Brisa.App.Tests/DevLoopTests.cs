@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 
 namespace Brisa.App.Tests;
@@ -32,8 +33,8 @@ public class DevLoopTests
 
         Assert.True(run.ExitCode == 1, run.ToString());
         Assert.Contains("module 'missing.Mod' not found:", run.StandardError);
-        Assert.Contains(string.Format(first, game.Path), run.StandardError);
-        Assert.Contains(string.Format(last, game.Path), run.StandardError);
+        Assert.Contains(string.Format(CultureInfo.InvariantCulture, first, game.Path), run.StandardError);
+        Assert.Contains(string.Format(CultureInfo.InvariantCulture, last, game.Path), run.StandardError);
         Assert.Contains("game/MainNew.lua:3: in function 'MainNew.Main'", run.StandardError);
         Assert.DoesNotContain("/usr/", run.StandardError);
     }
@@ -106,7 +107,7 @@ public class DevLoopTests
             {
                 var run = AppRun.Start(["--headless", "--frames", "20", "--content", game.Path], options);
                 Assert.True(run.ExitCode == 0, run.ToString());
-                return run.StandardOutput.Split('\n').Single(l => l.StartsWith("LANG was "));
+                return run.StandardOutput.Split('\n').Single(l => l.StartsWith("LANG was ", StringComparison.Ordinal));
             }
 
             Assert.Equal("LANG was unset", Boot(first));

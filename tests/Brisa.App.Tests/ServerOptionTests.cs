@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brisa.DevServers.Room;
 using Brisa.DevServers.Session;
 
@@ -12,7 +13,7 @@ public class ServerOptionTests
     public void The_game_logs_in_through_the_given_gate(string address)
     {
         using var servers = EmbeddedServers.Start(new EmbeddedServerOptions { PushSeconds = 0.2 });
-        var run = AppRun.Start(["--headless", "--frames", "90", "--server", string.Format(address, servers.GatePort)], withoutDisplay: true);
+        var run = AppRun.Start(["--headless", "--frames", "90", "--server", string.Format(CultureInfo.InvariantCulture, address, servers.GatePort)], withoutDisplay: true);
 
         string log = run.StandardOutput + run.StandardError;
         Assert.True(run.ExitCode == 0, run.ToString());

@@ -50,7 +50,7 @@ public class SceneTests : IDisposable
         Assert.Equal(-1, LayerNames.NameToLayer("NoSuchLayer"));
         Assert.Equal((1 << 0) | (1 << 5), LayerNames.GetMask("Default", "UI", "NoSuchLayer"));
         var root = new SceneNode("R");
-        new SceneNode("C", new SceneNode("B", root));
+        _ = new SceneNode("C", new SceneNode("B", root));
         root.SetLayerRecursively(LayerNames.NameToLayer("FOV"));
         Assert.Equal(LayerNames.NameToLayer("FOV"), root.Find("B/C")!.Layer);
         Assert.Throws<ArgumentOutOfRangeException>(() => root.Layer = 32);

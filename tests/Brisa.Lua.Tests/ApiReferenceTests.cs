@@ -80,7 +80,7 @@ public class ApiReferenceTests
         var items = Section(type).Split('\n')
             .Select(l => Regex.Match(l, @"^- `(obj[:.]|" + Regex.Escape(type.Name) + @"\.)?(\w+)(\(|: |:Add)"))
             .Where(m => m.Success)
-            .Select(m => (Kind: (m.Groups[1].Value.StartsWith("obj") ? "instance " : m.Groups[1].Success ? "static " : "") + m.Groups[3].Value,
+            .Select(m => (Kind: (m.Groups[1].Value.StartsWith("obj", StringComparison.Ordinal) ? "instance " : m.Groups[1].Success ? "static " : "") + m.Groups[3].Value,
                 Name: m.Groups[2].Value, Line: m.Value))
             .ToArray();
         string[] Listed(string kind) => items.Where(i => i.Kind == kind).Select(i => i.Name).Distinct().Order(StringComparer.Ordinal).ToArray();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Reflection;
 using Brisa.Lua.Binding;
 
@@ -26,6 +27,6 @@ public static class ApiReferenceDocument
 
 
             """;
-        return string.Format(header, Command).Replace("\r\n", "\n") + LuaApiReference.Markdown(Assembly.Load("Brisa.Host"));
+        return string.Format(CultureInfo.InvariantCulture, header, Command).Replace("\r\n", "\n") + LuaApiReference.Markdown(Assembly.Load("Brisa.Host"));
     }
 }

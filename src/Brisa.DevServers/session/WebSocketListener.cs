@@ -87,7 +87,9 @@ public sealed class WebSocketListener : IDisposable
                 client.Dispose();
                 return;
             }
+#pragma warning disable CA5350 // the WebSocket handshake defines its accept key as SHA-1
             var accept = Convert.ToBase64String(SHA1.HashData(Encoding.ASCII.GetBytes(key + AcceptGuid)));
+#pragma warning restore CA5350
             var response = "HTTP/1.1 101 Switching Protocols\r\nUpgrade: websocket\r\nConnection: Upgrade\r\n"
                 + $"Sec-WebSocket-Accept: {accept}\r\n\r\n";
             await stream.WriteAsync(Encoding.ASCII.GetBytes(response), timeout.Token).ConfigureAwait(false);

@@ -45,7 +45,7 @@ public static partial class DisplayProbe
             IntPtr display = XOpenDisplay(IntPtr.Zero);
             if (display == IntPtr.Zero)
                 return new DisplayStatus(false, $"cannot open X display '{name}'");
-            XCloseDisplay(display);
+            _ = XCloseDisplay(display);
             return new DisplayStatus(true, "");
         }
         catch (DllNotFoundException)

@@ -1,6 +1,7 @@
 namespace Brisa.Engine.Http;
 
 /// <summary>Keeps the whole response body in memory.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "The body is a MemoryStream: managed memory only, nothing to release.")]
 public sealed class BufferDownloadHandler : DownloadHandler
 {
     // An announced length only sizes the first allocation up to this; a larger body still grows as it arrives.

@@ -22,7 +22,7 @@ public sealed class HttpRequest : IDisposable
     private volatile bool _isDone;
     private bool _sent;
     private bool _disposed;
-    private IReadOnlyDictionary<string, string> _responseHeaders = new Dictionary<string, string>();
+    private Dictionary<string, string> _responseHeaders = new Dictionary<string, string>();
 
     private HttpRequest(string url, string method, HttpContent? content, DownloadHandler? downloadHandler)
     {

@@ -36,7 +36,7 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
     }
 
     private static ArgumentOutOfRangeException Bad(int row, int column) =>
-        new("index", $"matrix index ({row}, {column}) is outside 0..3");
+        new(row is < 0 or > 3 ? nameof(row) : nameof(column), $"matrix index ({row}, {column}) is outside 0..3");
 
     /// <summary>Translation, then rotation, then scale applied to a point: T * R * S.</summary>
     public static Matrix4x4 TRS(Vector3 t, Quaternion r, Vector3 s)
@@ -160,6 +160,8 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
         return true;
     }
     public override readonly bool Equals(object? obj) => obj is Matrix4x4 m && Equals(m);
+    public static bool operator ==(Matrix4x4 a, Matrix4x4 b) => a.Equals(b);
+    public static bool operator !=(Matrix4x4 a, Matrix4x4 b) => !a.Equals(b);
     public override readonly int GetHashCode() => HashCode.Combine(M00, M11, M22, M33, M03, M13, M23);
     public override readonly string ToString() =>
         $"[{M00:F3} {M01:F3} {M02:F3} {M03:F3}; {M10:F3} {M11:F3} {M12:F3} {M13:F3}; {M20:F3} {M21:F3} {M22:F3} {M23:F3}; {M30:F3} {M31:F3} {M32:F3} {M33:F3}]";

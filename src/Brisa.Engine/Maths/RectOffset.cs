@@ -17,6 +17,8 @@ public struct RectOffset : IEquatable<RectOffset>
 
     public readonly bool Equals(RectOffset o) => Left == o.Left && Right == o.Right && Top == o.Top && Bottom == o.Bottom;
     public override readonly bool Equals(object? obj) => obj is RectOffset r && Equals(r);
+    public static bool operator ==(RectOffset a, RectOffset b) => a.Equals(b);
+    public static bool operator !=(RectOffset a, RectOffset b) => !a.Equals(b);
     public override readonly int GetHashCode() => HashCode.Combine(Left, Right, Top, Bottom);
     public override readonly string ToString() => $"RectOffset (l:{Left} r:{Right} t:{Top} b:{Bottom})";
 }

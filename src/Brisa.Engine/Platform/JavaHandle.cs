@@ -38,5 +38,6 @@ public abstract class JavaHandle : IDisposable
         if (IsReleased) return;
         IsReleased = true;
         Bridge.Calls.Record(JavaBridge.Facility, "release", ClassName);
+        GC.SuppressFinalize(this);
     }
 }

@@ -47,12 +47,20 @@ public static class BuiltInShaders
     /// <summary>Name of the plain copy used by blits without a material.</summary>
     public const string Blit = "Hidden/Blit";
 
-    private static int _registered;
+    private static bool _registered;
+    private static readonly Lock RegistrationLock = new();
 
+    // Engines on other threads may look a built-in shader up while the first one registers them, so the
+    // lookup waits for the registration to finish rather than only for it to start.
     internal static void EnsureRegistered()
     {
-        if (Interlocked.Exchange(ref _registered, 1) == 1) return;
-        foreach (var name in new[] { Default, UIDefault, Blit })
-            Shader.Register(new Shader(name, PassThroughVertex, TintedFragment));
+        if (Volatile.Read(ref _registered)) return;
+        lock (RegistrationLock)
+        {
+            if (_registered) return;
+            foreach (var name in new[] { Default, UIDefault, Blit })
+                Shader.Register(new Shader(name, PassThroughVertex, TintedFragment));
+            Volatile.Write(ref _registered, true);
+        }
     }
 }

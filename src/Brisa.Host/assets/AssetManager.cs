@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brisa.Engine;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Components;
@@ -108,7 +109,7 @@ public sealed class AssetManager : Behaviour
         {
             var pair = list.spriteABMap[i];
             if (!sprites.TryAdd(pair.assetPath, pair.assetBundleName))
-                Log.Warning(string.Format("[spriteABMap] exist, asset:{0}, ab1:{1}, ab2:{2}", pair.assetPath, sprites[pair.assetPath], pair.assetBundleName));
+                Log.Warning(string.Format(CultureInfo.InvariantCulture, "[spriteABMap] exist, asset:{0}, ab1:{1}, ab2:{2}", pair.assetPath, sprites[pair.assetPath], pair.assetBundleName));
         }
         _assetBundleDeps = deps;
         _spriteABMap = sprites;

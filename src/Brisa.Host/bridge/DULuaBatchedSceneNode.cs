@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brisa.Engine.Animation;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
@@ -110,7 +111,7 @@ public sealed class DULuaBatchedSceneNode : Behaviour, IBatchedSceneNode
             if (scale) entry.target.Node.Transform.LocalScale = new(x, y, 1f);
             if (entry.target is Behaviour b) b.Enabled = scale;
         }
-        if (!matched) Log.Warning(string.Format("Failed to change scale. (batch id: {0}, part id: {1})", BatchId, id));
+        if (!matched) Log.Warning(string.Format(CultureInfo.InvariantCulture, "Failed to change scale. (batch id: {0}, part id: {1})", BatchId, id));
     }
 
     public SceneNode GetSceneNode() => Node;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Lua.Binding;
@@ -28,7 +29,7 @@ public sealed class DULuaMainCommonController : Behaviour, ICommonController
             if (ReferenceEquals(c, this)) continue;
             if (c is DULuaMainCommonController nested)
             {
-                Log.Error(string.Format("Found nested DULuaMainCommonController: {0}", nested));
+                Log.Error(string.Format(CultureInfo.InvariantCulture, "Found nested DULuaMainCommonController: {0}", nested));
                 return;
             }
             controllerBuffer.Add(c);

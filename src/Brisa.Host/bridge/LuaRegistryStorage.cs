@@ -3,6 +3,7 @@ using static Brisa.Lua.Native.LuaNative;
 namespace Brisa.Host.Bridge;
 
 /// <summary>One distinct slot of the Lua registry, keyed by the address of a private byte.</summary>
+[System.Diagnostics.CodeAnalysis.SuppressMessage("Design", "CA1001", Justification = "Slots live as long as the scripts that use them; the key's memory goes with its finalizer.")]
 public sealed unsafe class LuaRegistryStorage
 {
     readonly StructWrapper ckey = new(1);
@@ -19,6 +20,6 @@ public sealed unsafe class LuaRegistryStorage
     public void Get(IntPtr L)
     {
         lua_pushlightuserdata(L, (void*)ckey.Ptr);
-        lua_rawget(L, LUA_REGISTRYINDEX);
+        _ = lua_rawget(L, LUA_REGISTRYINDEX);
     }
 }

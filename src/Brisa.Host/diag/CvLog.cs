@@ -11,7 +11,7 @@ public static partial class CvLog
     /// <summary>Web endpoint setting kept for the scripts.</summary>
     public static string url = "";
     /// <summary>On-screen log setting kept for the scripts.</summary>
-    public static bool isOpenScreenLog = false;
+    public static bool isOpenScreenLog;
 
     /// <summary>Appends <paramref name="Content"/> to <see cref="logName"/> in the writable data folder.</summary>
     public static void Log(string Content) =>

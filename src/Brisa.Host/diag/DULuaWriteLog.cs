@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 
@@ -16,7 +17,7 @@ public sealed class DULuaWriteLog : Behaviour
     protected override void Awake()
     {
         path = Engine.Paths.PersistentDataPath + "/Log";
-        logName = Now().ToString("yyyy-MM-dd") + ".txt";
+        logName = Now().ToString("yyyy-MM-dd", CultureInfo.InvariantCulture) + ".txt";
         logPath = path + "/" + logName;
         if (!Directory.Exists(path))
             Directory.CreateDirectory(path);
@@ -32,10 +33,10 @@ public sealed class DULuaWriteLog : Behaviour
     /// <summary>The line written for <paramref name="entry"/> at <paramref name="time"/>.</summary>
     public static string FormatLine(DateTime time, LogEntry entry)
     {
-        var stamp = time.ToString("yyyy-MM-dd HH:mm:ss.fff");
+        var stamp = time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
         return entry.Level is LogLevel.Error or LogLevel.Warning or LogLevel.Exception
-            ? string.Format("[{0}] {1} \n stackTrace = {2}  type = {3}", stamp, entry.Message, entry.StackTrace, entry.TypeName)
-            : string.Format("[{0}] {1} \n ", stamp, entry.Message);
+            ? string.Format(CultureInfo.InvariantCulture, "[{0}] {1} \n stackTrace = {2}  type = {3}", stamp, entry.Message, entry.StackTrace, entry.TypeName)
+            : string.Format(CultureInfo.InvariantCulture, "[{0}] {1} \n ", stamp, entry.Message);
     }
 
     private void Write(LogEntry entry)

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brisa.Engine.Logging;
 
 namespace Brisa.Host.Launch;
@@ -33,7 +34,7 @@ public static class LooseScripts
     internal static ModuleScript? Read(string sourceFolder, IReadOnlyList<string> searchFolders, string moduleName)
     {
         var script = Locate(sourceFolder, searchFolders, moduleName);
-        if (script is null) Log.Error(string.Format("{0} not found", ModuleTable.RelativePath(moduleName)));
+        if (script is null) Log.Error(string.Format(CultureInfo.InvariantCulture, "{0} not found", ModuleTable.RelativePath(moduleName)));
         return script;
     }
 

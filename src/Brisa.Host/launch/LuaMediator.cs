@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Lua;
@@ -27,7 +28,7 @@ public sealed class LuaMediator : Behaviour
         if (string.IsNullOrEmpty(mediatorName)) mediatorName = Node.Name;
         luaComponentController = new LuaComponentMediator { obj = Node };
         var env = LuaMain.luaenv ?? throw new InvalidOperationException($"LuaMediator on '{Node.Name}' needs the framework environment");
-        var results = env.DoString(string.Format(luaScript, moduleName, mediatorName), "chunk");
+        var results = env.DoString(string.Format(CultureInfo.InvariantCulture, luaScript, moduleName, mediatorName), "chunk");
         if (results.Length == 0)
         {
             Fail("{0}, {1} LuaMediator Wake Failed 1! sceneNode:{2}");
@@ -60,7 +61,7 @@ public sealed class LuaMediator : Behaviour
     }
 
     private void Fail(string format) =>
-        Log.Write(new LogEntry(LogLevel.Error, string.Format(format, moduleName, mediatorName, Node.Name), "") { Context = Node });
+        Log.Write(new LogEntry(LogLevel.Error, string.Format(CultureInfo.InvariantCulture, format, moduleName, mediatorName, Node.Name), "") { Context = Node });
 
     /// <summary>Forgets the binding: view tables, result, switch set and every function reference.</summary>
     public void Reset()

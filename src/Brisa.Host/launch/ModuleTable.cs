@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brisa.Engine.Logging;
 
 namespace Brisa.Host.Launch;
@@ -35,7 +36,7 @@ internal static class ModuleTable
     public static ModuleScript? Find(IReadOnlyDictionary<string, byte[]> table, string prefix, IReadOnlyList<string> searchFolders, string moduleName, string sourceFolder)
     {
         var script = Locate(table, prefix, searchFolders, moduleName, sourceFolder);
-        if (script is null) Log.Error(string.Format("{0} not found", RelativePath(moduleName)));
+        if (script is null) Log.Error(string.Format(CultureInfo.InvariantCulture, "{0} not found", RelativePath(moduleName)));
         return script;
     }
 

@@ -55,8 +55,8 @@ public sealed unsafe class HostObjects
         Box* b = (Box*)lua_newuserdatauv(L, (nuint)sizeof(Box), 0);
         b->Magic = Magic;
         b->Slot = slot;
-        lua_rawgeti(L, LUA_REGISTRYINDEX, env.Types.MetatableRef(o.GetType()));
-        lua_setmetatable(L, -2);
+        _ = lua_rawgeti(L, LUA_REGISTRYINDEX, env.Types.MetatableRef(o.GetType()));
+        _ = lua_setmetatable(L, -2);
         if (identity)
         {
             lua_pushvalue(L, -1);

@@ -21,7 +21,7 @@ static class Hotfix
             if (lua_type(L, 3) != TFUNCTION) return LuaHost.Fail(L, "hotfix.patch needs a function for " + e.Type.Name + "." + name);
             if (!e.Originals.ContainsKey(name))
             {
-                lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+                _ = lua_rawgeti(L, LUA_REGISTRYINDEX, table);
                 RawGetField(L, -1, name);
                 if (lua_type(L, -1) <= TNIL)
                 {
@@ -32,7 +32,7 @@ static class Hotfix
                 e.Originals[name] = luaL_ref(L, LUA_REGISTRYINDEX);
                 lua_pop(L, 1);
             }
-            lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+            _ = lua_rawgeti(L, LUA_REGISTRYINDEX, table);
             lua_pushvalue(L, 3);
             RawSetField(L, -2, name);
             return 0;
@@ -47,8 +47,8 @@ static class Hotfix
         {
             var (e, table, name) = Target(L);
             if (!e.Originals.Remove(name, out int original)) return LuaHost.Fail(L, e.Type.Name + "." + name + " is not patched");
-            lua_rawgeti(L, LUA_REGISTRYINDEX, table);
-            lua_rawgeti(L, LUA_REGISTRYINDEX, original);
+            _ = lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+            _ = lua_rawgeti(L, LUA_REGISTRYINDEX, original);
             RawSetField(L, -2, name);
             luaL_unref(L, LUA_REGISTRYINDEX, original);
             return 0;

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brisa.Lua.Native;
 using static Brisa.Lua.Native.LuaNative;
 
@@ -70,7 +71,7 @@ public static unsafe class LuaHost
     {
         int t = lua_type(L, idx);
         if (t == TUSERDATA && HostObjects.Peek(L, idx) is { } o) return o.GetType().FullName ?? o.GetType().Name;
-        if (t == TNUMBER) return "number " + (lua_isinteger(L, idx) != 0 ? ToInteger(L, idx).ToString() : ToNumber(L, idx).ToString(System.Globalization.CultureInfo.InvariantCulture));
+        if (t == TNUMBER) return "number " + (lua_isinteger(L, idx) != 0 ? ToInteger(L, idx).ToString(CultureInfo.InvariantCulture) : ToNumber(L, idx).ToString(System.Globalization.CultureInfo.InvariantCulture));
         if (t == TSTRING) return "string \"" + LuaNative.ToString(L, idx) + "\"";
         return TypeName(t);
     }

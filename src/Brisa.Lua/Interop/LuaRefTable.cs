@@ -27,11 +27,11 @@ sealed class LuaRefTable
         lua_createtable(L, 0, 1);
         PushString(L, "v");
         RawSetField(L, -2, "__mode");
-        lua_setmetatable(L, -2);
+        _ = lua_setmetatable(L, -2);
     }
 
     /// <summary>Pushes the table itself.</summary>
-    public void PushTable(IntPtr L) => lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
+    public void PushTable(IntPtr L) => _ = lua_rawgeti(L, LUA_REGISTRYINDEX, tableRef);
 
     /// <summary>Stores the value on top (popping it) under a new id.</summary>
     public int Add(IntPtr L)

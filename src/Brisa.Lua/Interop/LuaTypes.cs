@@ -46,7 +46,7 @@ sealed unsafe class LuaTypes
         if (LuaBindings.Find(t) is { } gen) Fill(L, e, gen);
         if (t.IsEnum)
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, e.StaticMembers);
+            _ = lua_rawgeti(L, LUA_REGISTRYINDEX, e.StaticMembers);
             foreach (var name in Enum.GetNames(t))
             {
                 LuaValue.Push(L, Enum.Parse(t, name));
@@ -64,9 +64,9 @@ sealed unsafe class LuaTypes
         if (inherit != 0)
         {
             lua_createtable(L, 0, 1);
-            lua_rawgeti(L, LUA_REGISTRYINDEX, inherit);
+            _ = lua_rawgeti(L, LUA_REGISTRYINDEX, inherit);
             RawSetField(L, -2, "__index");
-            lua_setmetatable(L, -2);
+            _ = lua_setmetatable(L, -2);
         }
         return luaL_ref(L, LUA_REGISTRYINDEX);
     }
@@ -82,7 +82,7 @@ sealed unsafe class LuaTypes
 
         void PutMethods(int table, List<LuaMethodEntry> methods)
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+            _ = lua_rawgeti(L, LUA_REGISTRYINDEX, table);
             foreach (var m in methods)
             {
                 env.PushHostFunction(L, (delegate* unmanaged<IntPtr, int>)m.Function, m.MaxResults <= 1);
@@ -93,7 +93,7 @@ sealed unsafe class LuaTypes
 
         void PutRaw(int table, List<KeyValuePair<string, nint>> fns)
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+            _ = lua_rawgeti(L, LUA_REGISTRYINDEX, table);
             foreach (var (name, fn) in fns)
             {
                 PushFunction(L, (delegate* unmanaged<IntPtr, int>)fn);
@@ -114,9 +114,9 @@ sealed unsafe class LuaTypes
         RawSetField(L, -2, "__gc");
         env.PushHostFunction(L, &ToStringHost);
         RawSetField(L, -2, "__tostring");
-        lua_rawgeti(L, LUA_REGISTRYINDEX, e.Members);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, e.Getters);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, e.Setters);
+        _ = lua_rawgeti(L, LUA_REGISTRYINDEX, e.Members);
+        _ = lua_rawgeti(L, LUA_REGISTRYINDEX, e.Getters);
+        _ = lua_rawgeti(L, LUA_REGISTRYINDEX, e.Setters);
         env.MakeMeta(L, ids[t], false);
         if (typeof(Delegate).IsAssignableFrom(t))
         {
@@ -140,19 +140,19 @@ sealed unsafe class LuaTypes
             lua_pushinteger(L, tid);
             lua_rawset(L, -3);
             lua_newtable(L);
-            lua_rawgeti(L, LUA_REGISTRYINDEX, e.StaticMembers);
-            lua_rawgeti(L, LUA_REGISTRYINDEX, e.StaticGetters);
-            lua_rawgeti(L, LUA_REGISTRYINDEX, e.StaticSetters);
+            _ = lua_rawgeti(L, LUA_REGISTRYINDEX, e.StaticMembers);
+            _ = lua_rawgeti(L, LUA_REGISTRYINDEX, e.StaticGetters);
+            _ = lua_rawgeti(L, LUA_REGISTRYINDEX, e.StaticSetters);
             env.MakeMeta(L, tid, true);
             lua_pushvalue(L, -1);
             var gen = LuaBindings.Find(t);
             if (gen is { Constructor: not 0 }) PushFunction(L, (delegate* unmanaged<IntPtr, int>)gen.Constructor);
             else env.PushRawCallable(L, new ReflectionMethod(t.Name + ".New", t.GetConstructors(), true, t.IsValueType ? t : null));
             env.SetCall(L, true);
-            lua_setmetatable(L, -2);
+            _ = lua_setmetatable(L, -2);
             e.Class = luaL_ref(L, LUA_REGISTRYINDEX);
         }
-        lua_rawgeti(L, LUA_REGISTRYINDEX, e.Class);
+        _ = lua_rawgeti(L, LUA_REGISTRYINDEX, e.Class);
     }
 
     /// <summary>The type id stored in a class table, or -1.</summary>
@@ -160,7 +160,7 @@ sealed unsafe class LuaTypes
     {
         if (lua_type(L, idx) != TTABLE) return -1;
         lua_pushlightuserdata(L, LuaHost.ErrorMarker);
-        lua_rawget(L, idx < 0 ? idx - 1 : idx);
+        _ = lua_rawget(L, idx < 0 ? idx - 1 : idx);
         int id = lua_type(L, -1) == TNUMBER ? (int)lua_tointegerx(L, -1, null) : -1;
         lua_pop(L, 1);
         return id;
@@ -204,7 +204,7 @@ sealed unsafe class LuaTypes
 
         void Store(int table, Action push)
         {
-            lua_rawgeti(L, LUA_REGISTRYINDEX, table);
+            _ = lua_rawgeti(L, LUA_REGISTRYINDEX, table);
             push();
             RawSetField(L, -2, name);
             lua_pop(L, 1);
@@ -223,7 +223,7 @@ sealed unsafe class LuaTypes
         bool writable = member is PropertyInfo { SetMethod.IsPublic: true } p && p.GetIndexParameters().Length == 0
             || member is FieldInfo { IsInitOnly: false, IsLiteral: false };
         if (!writable) throw new MissingMemberException("'" + name + "' is not a writable " + (isStatic ? "static " : "") + "member of " + t.FullName);
-        lua_rawgeti(L, LUA_REGISTRYINDEX, isStatic ? e.StaticSetters : e.Setters);
+        _ = lua_rawgeti(L, LUA_REGISTRYINDEX, isStatic ? e.StaticSetters : e.Setters);
         env.PushRawCallable(L, new MemberSetter(member!, isStatic));
         RawSetField(L, -2, name);
         lua_pop(L, 1);

@@ -104,8 +104,8 @@ public static unsafe class LuaValue
             return s;
         }
         else if (t == typeof(byte[]) && (lt == TSTRING || lt <= TNIL)) return lt <= TNIL ? null : ToSpan(L, idx).ToArray();
-        else if (t == typeof(IntPtr) && lt == TNUMBER) return (IntPtr)ToInteger(L, idx);
-        else if (t == typeof(UIntPtr) && lt == TNUMBER) return (UIntPtr)(ulong)ToInteger(L, idx);
+        else if (t == typeof(IntPtr) && lt == TNUMBER) return new IntPtr(ToInteger(L, idx));
+        else if (t == typeof(UIntPtr) && lt == TNUMBER) return new UIntPtr((ulong)ToInteger(L, idx));
         else if (lt <= TNIL && !t.IsValueType) return null;
         else if (typeof(LuaReference).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t))
         {
@@ -121,7 +121,7 @@ public static unsafe class LuaValue
             int abs = lua_absindex(L, idx);
             for (int i = 0; i < n; i++)
             {
-                lua_rawgeti(L, abs, i + 1);
+                _ = lua_rawgeti(L, abs, i + 1);
                 try { arr.SetValue(To(L, -1, et), i); }
                 finally { lua_pop(L, 1); }
             }

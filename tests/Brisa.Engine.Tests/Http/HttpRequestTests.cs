@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Net;
 using System.Text;
 using Brisa.Engine.Http;
@@ -112,7 +113,7 @@ public sealed class HttpRequestTests : IDisposable
         Assert.True(request.IsHttpError);
         Assert.False(request.IsNetworkError);
         Assert.Equal(status, request.ResponseCode);
-        Assert.Contains(status.ToString(), request.Error);
+        Assert.Contains(status.ToString(CultureInfo.InvariantCulture), request.Error);
         Assert.Equal(body, request.Text);
     }
 

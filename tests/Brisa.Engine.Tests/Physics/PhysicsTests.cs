@@ -120,15 +120,15 @@ public sealed class PhysicsTests : IDisposable
         _t.Step(Step, frames: 60);
 
         Assert.True(runner.Transform.Position.X > 2f, "a trigger does not stop a body");
-        var mine = events.Where(e => e.StartsWith("Runner.")).Select(e => e.Split(':')[0]).ToList();
-        var theirs = events.Where(e => e.StartsWith("Gate.")).Select(e => e.Split(':')[0].Replace("Gate.", "Runner.")).ToList();
+        var mine = events.Where(e => e.StartsWith("Runner.", StringComparison.Ordinal)).Select(e => e.Split(':')[0]).ToList();
+        var theirs = events.Where(e => e.StartsWith("Gate.", StringComparison.Ordinal)).Select(e => e.Split(':')[0].Replace("Gate.", "Runner.")).ToList();
         Assert.Equal("Runner.TriggerEnter", mine[0]);
         Assert.Equal("Runner.TriggerExit", mine[^1]);
         Assert.All(mine[1..^1], e => Assert.Equal("Runner.TriggerStay", e));
         // Crossing 1.5 units at 4 units/s takes about 19 steps of 0.02 s.
         Assert.InRange(mine.Count - 2, 15, 21);
         Assert.Equal(mine, theirs);
-        Assert.All(events.Where(e => e.StartsWith("Runner.")), e => Assert.EndsWith(":Gate", e));
+        Assert.All(events.Where(e => e.StartsWith("Runner.", StringComparison.Ordinal)), e => Assert.EndsWith(":Gate", e));
         Assert.DoesNotContain(events, e => e.Contains("Collision"));
     }
 
@@ -308,7 +308,7 @@ public sealed class PhysicsTests : IDisposable
         Assert.Contains("Wall.CollisionStay:Ball", events);
         wall.GetComponent<EdgeCollider2D>()!.Enabled = false;
         _t.Step(Step, frames: 30);
-        Assert.Equal("Wall.CollisionExit:Ball", events.Last(e => e.StartsWith("Wall.")));
+        Assert.Equal("Wall.CollisionExit:Ball", events.Last(e => e.StartsWith("Wall.", StringComparison.Ordinal)));
         Assert.True(ball.Transform.Position.X > 1.5f);
     }
 }

@@ -68,7 +68,7 @@ public class CanvasLayoutTests : IDisposable
 
         _ui.T.Step();
         Assert.Equal(0, UISystem.For(_ui.Engine).LastLayoutCount);
-        new SceneNode("c5", gridNode, rectFrame: true);
+        _ = new SceneNode("c5", gridNode, rectFrame: true);
         _ui.T.Step();
         Assert.Equal(1, UISystem.For(_ui.Engine).LastLayoutCount);
     }

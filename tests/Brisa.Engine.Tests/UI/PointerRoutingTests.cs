@@ -20,7 +20,7 @@ public class PointerRoutingTests : IDisposable
         return r;
     }
 
-    private List<string> Without(params string[] kinds) => [.. _journal.Where(e => !kinds.Any(k => e.EndsWith("." + k)))];
+    private List<string> Without(params string[] kinds) => [.. _journal.Where(e => !kinds.Any(k => e.EndsWith("." + k, StringComparison.Ordinal)))];
 
     [Fact]
     public void Click_is_down_and_up_on_the_same_handler()

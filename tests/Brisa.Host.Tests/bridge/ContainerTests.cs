@@ -138,7 +138,7 @@ public class ContainerTests
         var heap = new BinaryHeap<int>((a, b) => b.CompareTo(a));
         foreach (int v in new[] { 5, 1, 4 }) heap.Insert(v);
         Assert.Equal(5, heap.Peek());
-        Assert.Equal(3, heap.Count());
+        Assert.Equal(3, heap.Count);
     }
 
     [Fact]

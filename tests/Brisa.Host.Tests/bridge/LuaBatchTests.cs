@@ -64,7 +64,7 @@ public class LuaBatchTests : BridgeFixture
             return b:finish()
             """);
         var actual = new byte[(int)(long)r[1]!];
-        Marshal.Copy((IntPtr)(long)r[0]!, actual, 0, actual.Length);
+        Marshal.Copy(new IntPtr((long)r[0]!), actual, 0, actual.Length);
         Assert.Equal(Convert.ToHexString(expected.Build()), Convert.ToHexString(actual));
     }
 

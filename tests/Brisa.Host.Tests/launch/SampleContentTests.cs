@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brisa.Engine.Input;
 using com.corvane.brisa.orbal;
 using JsonAutomaticColor;
@@ -9,7 +10,7 @@ namespace Brisa.Host.Tests.Launch;
 [Collection(HostStateCollection.Name)]
 public class SampleContentTests
 {
-    private static int Counter() => int.Parse(LuaConnectProxy.SendStringToGame("CounterValue", ""));
+    private static int Counter() => int.Parse(LuaConnectProxy.SendStringToGame("CounterValue", ""), CultureInfo.InvariantCulture);
 
     [Theory]
     [InlineData(false)]

@@ -55,7 +55,7 @@ public sealed class SampleGameTests : IDisposable
 
     private void WaitForTheWholeScreen()
     {
-        _world.StepUntil(() => Line(2).Contains("logged in as brisa") && Line(3).StartsWith("push onServerTick #") && Line(4).Contains("2 moving"),
+        _world.StepUntil(() => Line(2).Contains("logged in as brisa") && Line(3).StartsWith("push onServerTick #", StringComparison.Ordinal) && Line(4).Contains("2 moving"),
             "the screen to show the login, a push and two moving bots");
     }
 
@@ -84,7 +84,7 @@ public sealed class SampleGameTests : IDisposable
 
         var firstEnv = veskLaunch.luaenv;
         Press(Key.R);
-        _world.StepUntil(() => veskLaunch.luaenv is { } env && env != firstEnv && NodesNamed("Game Screen") == 1 && Line(2).StartsWith("session: connect"),
+        _world.StepUntil(() => veskLaunch.luaenv is { } env && env != firstEnv && NodesNamed("Game Screen") == 1 && Line(2).StartsWith("session: connect", StringComparison.Ordinal),
             "the relaunched game's screen");
         WaitForTheWholeScreen();
 

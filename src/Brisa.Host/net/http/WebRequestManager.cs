@@ -1,3 +1,4 @@
+using System.Globalization;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Lua.Binding;
@@ -22,8 +23,8 @@ public sealed class WebRequestManager : Behaviour
     {
         if (isFile && !File.Exists(body))
         {
-            Log.Warning(string.Format("[postDataAsyncFromOrbalWebRequest] url:{0} error:{1}", WebRequestJob.LoggableUrl(url),
-                string.Format("文件{0}不存在,无法上传", body)));
+            Log.Warning(string.Format(CultureInfo.InvariantCulture, "[postDataAsyncFromOrbalWebRequest] url:{0} error:{1}", WebRequestJob.LoggableUrl(url),
+                string.Format(CultureInfo.InvariantCulture, "文件{0}不存在,无法上传", body)));
             return null;
         }
         var job = new WebRequestJob(url, method, timeout, headerString, body, isFile, isFilterHttps);

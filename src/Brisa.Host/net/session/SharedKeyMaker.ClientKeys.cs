@@ -38,7 +38,9 @@ public static partial class SharedKeyMaker
         if (other < 2 || other > prime - 2)
             throw new InvalidDataException("server public key is outside 2..p-2");
         var secret = BigInteger.ModPow(other, Exponent(clientPrivateKey), prime);
+#pragma warning disable CA5351 // the servers derive the session key as the MD5 of the shared secret
         return Convert.ToBase64String(MD5.HashData(secret.ToByteArray(isUnsigned: true, isBigEndian: true)));
+#pragma warning restore CA5351
     }
 
     private static BigInteger Exponent(string clientPrivateKey)

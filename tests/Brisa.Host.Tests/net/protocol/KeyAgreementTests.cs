@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Marlo.MarloLib;
 using Brisa.Host.Net.Protocol;
@@ -12,20 +13,20 @@ public class KeyAgreementTests
     public static TheoryData<string, bool> Numbers => new()
     {
         { "2", true }, { "3", true }, { "7919", true },
-        { M61.ToString(), true }, { M127.ToString(), true },
-        { ((BigInteger.One << 256) - 189).ToString(), true },
+        { M61.ToString(CultureInfo.InvariantCulture), true }, { M127.ToString(CultureInfo.InvariantCulture), true },
+        { ((BigInteger.One << 256) - 189).ToString(CultureInfo.InvariantCulture), true },
         { "0", false }, { "1", false }, { "4", false },
         { "561", false }, { "1105", false }, { "2465", false },   // Carmichael numbers
         { "3215031751", false },                                  // strong pseudoprime to bases 2, 3, 5 and 7
-        { (M61 * M127).ToString(), false },
-        { ((BigInteger.One << 128) + 1).ToString(), false },     // a composite Fermat number
+        { (M61 * M127).ToString(CultureInfo.InvariantCulture), false },
+        { ((BigInteger.One << 128) + 1).ToString(CultureInfo.InvariantCulture), false },     // a composite Fermat number
     };
 
     [Theory]
     [MemberData(nameof(Numbers))]
     public void Probable_prime_test_separates_primes_from_composites(string number, bool prime)
     {
-        Assert.Equal(prime, ProbablePrime.IsProbablePrime(BigInteger.Parse(number), 30));
+        Assert.Equal(prime, ProbablePrime.IsProbablePrime(BigInteger.Parse(number, CultureInfo.InvariantCulture), 30));
     }
 
     [Fact]

@@ -107,7 +107,7 @@ public class MessageProtocolTests
         var codec = Codec(dict: "{\"ab\":258}");
         codec.encode("pending", 1, new JsonObject());
         Assert.Null(codec.decode(Convert.FromHexString(hex)));
-        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Dropped message: ") && e.Message.Contains(reason));
+        Assert.Contains(log.Entries, e => e.Level == LogLevel.Warning && e.Message.StartsWith("Dropped message: ", StringComparison.Ordinal) && e.Message.Contains(reason));
         // the pending request is still answered afterwards
         Assert.Equal("pending", codec.decode(Convert.FromHexString("0401" + "7B7D"))?.route);
     }

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text;
 using System.Text.Json.Nodes;
 using Brisa.DevServers.Room;
@@ -303,9 +304,9 @@ public class NetworkComponentTests
         lua.DoString($"CS.Brisa.Host.Net.Room.NetworkComponent.Instance:Connect('127.0.0.1', {room.Server.LocalEndPoint.Port})");
 
         // Bot pushes may overtake the join response, so wait for both.
-        room.WaitFor(() => Convert.ToInt64(lua.DoString("return moves")[0]) >= 3 && lua.DoString("return joined")[0] != null, "the join response and movement pushes in the script");
+        room.WaitFor(() => Convert.ToInt64(lua.DoString("return moves")[0], CultureInfo.InvariantCulture) >= 3 && lua.DoString("return joined")[0] != null, "the join response and movement pushes in the script");
 
-        Assert.Equal(1L, Convert.ToInt64(lua.DoString("return connected")[0]));
+        Assert.Equal(1L, Convert.ToInt64(lua.DoString("return connected")[0], CultureInfo.InvariantCulture));
         var joined = JsonNode.Parse((string)lua.DoString("return joined")[0]!)!;
         Assert.Equal(5, (int)joined["roomId"]!);
         // The driven clock stood still, so the script's value was replaced by a zero round trip.

@@ -117,7 +117,7 @@ public class MarloClientTests
         Assert.Null(echoes[0]["a"]);
         Assert.Equal(1, (int)echoes[1]["a"]!);
         Assert.True(s.Logs.Contains(LogLevel.Error, "onMessage err : "));
-        Assert.Contains(s.Logs.Entries, e => e.Message.StartsWith("onMessage err : ") && e.Message.Contains("boom"));
+        Assert.Contains(s.Logs.Entries, e => e.Message.StartsWith("onMessage err : ", StringComparison.Ordinal) && e.Message.Contains("boom"));
 
         var e = Assert.Throws<LuaException>(() => s.Run("pc:request(1)"));
         Assert.Contains("invalid arguments to MarloClient.request!", e.Message);

@@ -50,7 +50,9 @@ public class SessionKeyTests
 
         var prime = SharedKeyMaker.CreateDiffieHellman().Prime;
         var secret = BigInteger.ModPow(DiffieHellman.FromBase64(publicB), DiffieHellman.FromBase64(a), prime);
+#pragma warning disable CA5351 // the key the servers derive
         Assert.Equal(Convert.ToBase64String(MD5.HashData(secret.ToByteArray(true, true))), key);
+#pragma warning restore CA5351
         Assert.Equal("hi", new Crypto(key).AESDecrypt(new Crypto(key).AESEncrypt("hi")));
     }
 

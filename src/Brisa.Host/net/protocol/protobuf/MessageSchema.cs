@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Text.Json.Nodes;
 using Marlo.Protobuf;
 
@@ -50,7 +51,7 @@ public sealed class MessageSchema
         }
         if (schema["__tags"] is JsonObject tags)
             foreach (var (tagText, nameNode) in tags)
-                if (uint.TryParse(tagText, out uint tag) && tag.ToString() == tagText
+                if (uint.TryParse(tagText, out uint tag) && tag.ToString(CultureInfo.InvariantCulture) == tagText
                     && nameNode is JsonValue v && v.TryGetValue(out string? name)
                     && result.ByName.TryGetValue(name, out var field) && field.Type != null)
                     result.ByTag[tag] = field;

@@ -33,6 +33,6 @@ public sealed record KcpSettings
         control.SetWndSize(SendWindow, ReceiveWindow);
         control.DeadLink = DeadLink;
         if (control.SetMtu(Mtu) < 0)
-            throw new ArgumentOutOfRangeException(nameof(Mtu), Mtu, "a KCP MTU must be at least 50 bytes");
+            throw new ArgumentOutOfRangeException(nameof(control), Mtu, "a KCP MTU must be at least 50 bytes");
     }
 }
