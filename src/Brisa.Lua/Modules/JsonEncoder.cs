@@ -1,5 +1,6 @@
 using System.Buffers;
 using System.Globalization;
+using System.Runtime.CompilerServices;
 using static Brisa.Lua.Native.LuaNative;
 
 namespace Brisa.Lua.Modules;
@@ -164,7 +165,8 @@ internal readonly ref struct JsonEncoder
 
     void Table(int idx, int depth)
     {
-        if (depth > o.MaxDepth) throw new JsonEncodeException("nested too depth");
+        // A max_depth beyond what the thread's stack holds stops at the stack's limit with the same error.
+        if (depth > o.MaxDepth || !RuntimeHelpers.TryEnsureSufficientExecutionStack()) throw new JsonEncodeException("nested too depth");
         if (lua_checkstack(L, 4) == 0) throw new JsonEncodeException("stack overflow");
         if (IsArray(idx))
         {
