@@ -85,7 +85,7 @@ public static unsafe class MimeModule
         catch (Exception e) { return LuaHost.Fail(L, e); }
     }
 
-    /// <summary>(left, C [, length]): a nil C ends the text with <paramref name="end"/> unless the line is empty.</summary>
+    /// <summary>(left, C [, length]): a nil C ends the text with a line break (a soft one for qpwrp) unless the line is empty.</summary>
     static int Wrapping(IntPtr L, string fn, bool quoted)
     {
         int left = ModuleArgs.TruncatedInt(L, 1, fn);
