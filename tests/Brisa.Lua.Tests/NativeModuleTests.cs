@@ -65,8 +65,7 @@ public class NativeModuleTests : IDisposable
               table.concat(names, ","), notEmpty, tostring(missing) .. "|" .. missingMsg .. "|" .. code,
               second == nil, removed, moved, attr.permissions:sub(1, 2)
             """);
-        Assert.StartsWith("nil|cannot create directory", (string)r[0]!);
-        Assert.EndsWith("File exists", (string)r[0]!);
+        Assert.Equal("nil|File exists", r[0]);
         Assert.Equal("file", r[1]);
         Assert.Equal(5L, r[2]);
         Assert.Equal(2000000L, r[3]);
@@ -79,7 +78,7 @@ public class NativeModuleTests : IDisposable
         Assert.Equal(new DirectoryInfo(dir).FullName, r[10]);
         Assert.Equal("rw", r[11]);
         var e = Assert.Throws<LuaException>(() => env.DoString("for n in require('lfs').dir(root .. '/none') do end"));
-        Assert.Contains("No such file or directory", e.Message);
+        Assert.Contains("cannot open " + dir + "/none: No such file or directory", e.Message);
     }
 
     [Fact]

@@ -1,61 +1,40 @@
 local check = require "support.check"
 local mime = require "mime.core"
 
--- Base64 vectors of RFC 4648, section 10.
-local vectors = { [""] = "", f = "Zg==", fo = "Zm8=", foo = "Zm9v", foob = "Zm9vYg==", fooba = "Zm9vYmE=", foobar = "Zm9vYmFy" }
+-- Base64 vectors of RFC 4648, section 10. The differential script compares the rest with LuaSocket itself.
+local vectors = { f = "Zg==", fo = "Zm8=", foo = "Zm9v", foob = "Zm9vYg==", fooba = "Zm9vYmE=", foobar = "Zm9vYmFy" }
 
-check.case("b64 and unb64 match the RFC 4648 vectors", function()
+check.case("b64 and unb64 match the RFC 4648 vectors; empty results are nil", function()
   for plain, coded in pairs(vectors) do
     check.equal((mime.b64(plain)), coded, "b64 " .. plain)
     check.equal((mime.unb64(coded)), plain, "unb64 " .. coded)
   end
+  check.equal(select("#", mime.b64("")), 2)
+  check.equal(mime.b64(""), nil)
+  check.equal(mime.unb64("YQ"), nil, "incomplete group")
 end)
 
-check.case("b64 holds back incomplete groups between chunks", function()
+check.case("chunks: held-back bytes carry over", function()
   local a, rest = mime.b64("fo", "ob")
-  check.equal(a, "Zm9v")
-  check.equal(rest, "b")
-  local tail = mime.b64(rest .. "ar")
-  check.equal(a .. tail, "Zm9vYmFy")
-  check.equal(select("#", mime.b64(nil)), 2)
-  local d, left = mime.unb64("Zm9", "vYg")
-  check.equal(d, "foo")
-  check.equal(left, "Yg")
-  check.equal(mime.unb64("Zm9v\r\nYg=="), "foob")
+  check.equal({ a, rest }, { "Zm9v", "b" })
+  check.equal(a .. mime.b64(rest .. "ar"), "Zm9vYmFy")
+  check.equal({ mime.unb64("Zm9", "vYg") }, { "foo", "Yg" })
+  check.equal({ mime.qp("ab ", "") }, { "ab", " " })
+  check.equal(mime.qp("abc "), "abc=20=\r\n")
 end)
 
-check.case("quoted-printable encode and decode", function()
-  check.equal((mime.qp("a=b \tc\r\nd ")), "a=3Db \tc\r\nd=20")
-  check.equal((mime.qp("\xe9t\xe9")), "=E9t=E9")
-  local a, b = mime.qp("ab ", "")
-  check.equal(a, "ab")
-  check.equal(b, " ")
-  check.equal((mime.unqp("a=3Db=\r\nc=E9")), "a=bc\xe9")
+-- LuaSocket turns a decoded text whose first byte is zero into nil; the data is kept here.
+check.case("unqp keeps a decoded text that starts with a zero byte", function()
+  check.equal(mime.unqp("=00abc"), "\0abc")
+  check.equal(mime.unb64("AGFi"), "\0ab")
 end)
 
-check.case("wrp breaks long lines and ends the text", function()
+check.case("line filters return float counters", function()
   local text, left = mime.wrp(4, string.rep("x", 10), 4)
-  check.equal(text, "xxxx\r\nxxxx\r\nxx")
-  check.equal(left, 2)
-  check.equal(mime.wrp(left, nil, 4), "\r\n")
-  local q = mime.qpwrp(5, "ab=3Dcd", 5)
-  check.equal(q, "ab=\r\n=3Dc=\r\nd")
-end)
-
-check.case("eol normalises every line break form", function()
-  local out, last = mime.eol(0, "a\rb\nc\r\nd\n\re\n", "\r\n")
-  check.equal(out, "a\r\nb\r\nc\r\nd\r\ne\r\n")
-  check.equal(last, 10)
-  -- A CR at the end of one chunk pairs with an LF at the start of the next.
-  local first, state = mime.eol(0, "x\r")
-  local second = mime.eol(state, "\ny")
-  check.equal(first .. second, "x\r\ny")
-end)
-
-check.case("dot stuffs dots at line starts", function()
-  local out, state = mime.dot(2, ".a\r\n.b.c\r\n")
-  check.equal(out, "..a\r\n..b.c\r\n")
-  check.equal(state, 2)
+  check.equal({ text, math.type(left), left }, { "xxxx\r\nxxxx\r\nxx", "float", 2.0 })
+  local out, state = mime.eol(0, "\r\r\n")
+  check.equal({ out, state }, { "\r\n\r\n\r\n", 10.0 })
+  check.equal(math.type(select(2, mime.dot(2, "."))), "float")
 end)
 
 check.done()

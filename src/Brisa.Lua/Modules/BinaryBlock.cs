@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Text;
 using Brisa.Lua.Binding;
 
 namespace Brisa.Lua.Modules;
@@ -85,43 +84,61 @@ public sealed unsafe class BinaryBlock : IDisposable
         return s;
     }
 
-    [LuaName("write_byte")] public void WriteByte(int offset, int value) => W(offset, 1)[0] = (byte)value;
-    [LuaName("write_int16")] public void WriteInt16(int offset, int value) => BinaryPrimitives.WriteInt16LittleEndian(W(offset, 2), (short)value);
-    [LuaName("write_int32")] public void WriteInt32(int offset, long value) => BinaryPrimitives.WriteInt32LittleEndian(W(offset, 4), (int)value);
-    [LuaName("write_uint32")] public void WriteUInt32(int offset, long value) => BinaryPrimitives.WriteUInt32LittleEndian(W(offset, 4), (uint)value);
-    [LuaName("write_float")] public void WriteFloat(int offset, float value) => BinaryPrimitives.WriteSingleLittleEndian(W(offset, 4), value);
-    [LuaName("write_double")] public void WriteDouble(int offset, double value) => BinaryPrimitives.WriteDoubleLittleEndian(W(offset, 8), value);
-
-    /// <summary>Writes the text's UTF-8 bytes and returns their count.</summary>
-    [LuaName("write_string")]
-    public int WriteString(int offset, string text)
+    /// <summary>
+    /// A script number that must be a whole number in [min, max]: a fraction or a value the width cannot hold is
+    /// refused, never rounded or wrapped.
+    /// </summary>
+    static long Whole(double v, long min, long max, string what)
     {
-        int n = Encoding.UTF8.GetByteCount(text);
-        Encoding.UTF8.GetBytes(text, W(offset, n));
-        return n;
+        if (Math.Truncate(v) != v) throw new ArgumentException("binaryblock: " + what + " " + v.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is not a whole number");
+        if (v < min || v > max) throw new ArgumentException("binaryblock: " + what + " " + v.ToString(System.Globalization.CultureInfo.InvariantCulture) + " is outside " + min + ".." + max);
+        return (long)v;
     }
+
+    static int Offset(double offset) => (int)Whole(offset, 0, int.MaxValue, "offset");
+
+    [LuaName("write_byte")] public void WriteByte(double offset, double value) => W(Offset(offset), 1)[0] = (byte)Whole(value, sbyte.MinValue, byte.MaxValue, "byte value");
+    [LuaName("write_int16")] public void WriteInt16(double offset, double value) => BinaryPrimitives.WriteInt16LittleEndian(W(Offset(offset), 2), unchecked((short)Whole(value, short.MinValue, ushort.MaxValue, "int16 value")));
+    /// <summary>A signed value or an unsigned 32-bit one (a hash), stored bit for bit.</summary>
+    [LuaName("write_int32")] public void WriteInt32(double offset, double value) => BinaryPrimitives.WriteInt32LittleEndian(W(Offset(offset), 4), unchecked((int)Whole(value, int.MinValue, uint.MaxValue, "int32 value")));
+    [LuaName("write_uint32")] public void WriteUInt32(double offset, double value) => BinaryPrimitives.WriteUInt32LittleEndian(W(Offset(offset), 4), (uint)Whole(value, 0, uint.MaxValue, "uint32 value"));
+
+    /// <summary>Writes a float; a finite value beyond the float range is refused rather than stored as infinity.</summary>
+    [LuaName("write_float")]
+    public void WriteFloat(double offset, double value)
+    {
+        if (double.IsFinite(value) && !float.IsFinite((float)value)) throw new ArgumentException("binaryblock: " + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " does not fit a float");
+        BinaryPrimitives.WriteSingleLittleEndian(W(Offset(offset), 4), (float)value);
+    }
+
+    [LuaName("write_double")] public void WriteDouble(double offset, double value) => BinaryPrimitives.WriteDoubleLittleEndian(W(Offset(offset), 8), value);
+
+    /// <summary>Writes the string's bytes as they are (UTF-8 text or not) and returns their count.</summary>
+    [LuaName("write_string")] public int WriteString(double offset, byte[] text) => WriteBytes(offset, text);
 
     /// <summary>Writes raw bytes (a Lua string) and returns their count.</summary>
     [LuaName("write_bytes")]
-    public int WriteBytes(int offset, byte[] bytes)
+    public int WriteBytes(double offset, byte[] bytes)
     {
-        bytes.CopyTo(W(offset, bytes.Length));
+        bytes.CopyTo(W(Offset(offset), bytes.Length));
         return bytes.Length;
     }
 
-    [LuaName("read_byte")] public int ReadByte(int offset) => Span(offset, 1)[0];
-    [LuaName("read_int16")] public int ReadInt16(int offset) => BinaryPrimitives.ReadInt16LittleEndian(Span(offset, 2));
-    [LuaName("read_int32")] public int ReadInt32(int offset) => BinaryPrimitives.ReadInt32LittleEndian(Span(offset, 4));
-    [LuaName("read_uint32")] public long ReadUInt32(int offset) => BinaryPrimitives.ReadUInt32LittleEndian(Span(offset, 4));
-    [LuaName("read_float")] public float ReadFloat(int offset) => BinaryPrimitives.ReadSingleLittleEndian(Span(offset, 4));
-    [LuaName("read_double")] public double ReadDouble(int offset) => BinaryPrimitives.ReadDoubleLittleEndian(Span(offset, 8));
-    [LuaName("read_string")] public string ReadString(int offset, int length) => Encoding.UTF8.GetString(Span(offset, length));
+    [LuaName("read_byte")] public int ReadByte(double offset) => Span(Offset(offset), 1)[0];
+    [LuaName("read_int16")] public int ReadInt16(double offset) => BinaryPrimitives.ReadInt16LittleEndian(Span(Offset(offset), 2));
+    [LuaName("read_int32")] public int ReadInt32(double offset) => BinaryPrimitives.ReadInt32LittleEndian(Span(Offset(offset), 4));
+    [LuaName("read_uint32")] public long ReadUInt32(double offset) => BinaryPrimitives.ReadUInt32LittleEndian(Span(Offset(offset), 4));
+    [LuaName("read_float")] public float ReadFloat(double offset) => BinaryPrimitives.ReadSingleLittleEndian(Span(Offset(offset), 4));
+    [LuaName("read_double")] public double ReadDouble(double offset) => BinaryPrimitives.ReadDoubleLittleEndian(Span(Offset(offset), 8));
+
+    /// <summary>The bytes [offset, offset+length) as a Lua string, unchanged.</summary>
+    [LuaName("read_string")] public byte[] ReadString(double offset, double length) => Span(Offset(offset), (int)Whole(length, 0, int.MaxValue, "length")).ToArray();
 
     /// <summary>Write cursor position; <c>seek(pos)</c> moves it.</summary>
     [LuaName("tell")] public int Tell() => writePos;
-    [LuaName("seek")] public void Seek(int position) { Check(position, 0); writePos = position; }
+    [LuaName("seek")] public void Seek(double position) { Check(Offset(position), 0); writePos = (int)position; }
     [LuaName("read_tell")] public int ReadTell() => readPos;
-    [LuaName("read_seek")] public void ReadSeek(int position) { Check(position, 0); readPos = position; }
+    [LuaName("read_seek")] public void ReadSeek(double position) { Check(Offset(position), 0); readPos = (int)position; }
 
     int Advance(ref int pos, int n)
     {
@@ -131,13 +148,13 @@ public sealed unsafe class BinaryBlock : IDisposable
         return at;
     }
 
-    [LuaName("put_byte")] public void PutByte(int value) => WriteByte(Advance(ref writePos, 1), value);
-    [LuaName("put_int16")] public void PutInt16(int value) => WriteInt16(Advance(ref writePos, 2), value);
-    [LuaName("put_int32")] public void PutInt32(long value) => WriteInt32(Advance(ref writePos, 4), value);
-    [LuaName("put_uint32")] public void PutUInt32(long value) => WriteUInt32(Advance(ref writePos, 4), value);
-    [LuaName("put_float")] public void PutFloat(float value) => WriteFloat(Advance(ref writePos, 4), value);
+    [LuaName("put_byte")] public void PutByte(double value) => WriteByte(Advance(ref writePos, 1), value);
+    [LuaName("put_int16")] public void PutInt16(double value) => WriteInt16(Advance(ref writePos, 2), value);
+    [LuaName("put_int32")] public void PutInt32(double value) => WriteInt32(Advance(ref writePos, 4), value);
+    [LuaName("put_uint32")] public void PutUInt32(double value) => WriteUInt32(Advance(ref writePos, 4), value);
+    [LuaName("put_float")] public void PutFloat(double value) => WriteFloat(Advance(ref writePos, 4), value);
     [LuaName("put_double")] public void PutDouble(double value) => WriteDouble(Advance(ref writePos, 8), value);
-    [LuaName("put_string")] public int PutString(string text) => WriteString(Advance(ref writePos, Encoding.UTF8.GetByteCount(text)), text);
+    [LuaName("put_string")] public int PutString(byte[] text) => WriteBytes(Advance(ref writePos, text.Length), text);
 
     [LuaName("get_byte")] public int GetByte() => ReadByte(Advance(ref readPos, 1));
     [LuaName("get_int16")] public int GetInt16() => ReadInt16(Advance(ref readPos, 2));
@@ -145,7 +162,7 @@ public sealed unsafe class BinaryBlock : IDisposable
     [LuaName("get_uint32")] public long GetUInt32() => ReadUInt32(Advance(ref readPos, 4));
     [LuaName("get_float")] public float GetFloat() => ReadFloat(Advance(ref readPos, 4));
     [LuaName("get_double")] public double GetDouble() => ReadDouble(Advance(ref readPos, 8));
-    [LuaName("get_string")] public string GetString(int length) => ReadString(Advance(ref readPos, length), length);
+    [LuaName("get_string")] public byte[] GetString(double length) => ReadString(Advance(ref readPos, (int)Whole(length, 0, int.MaxValue, "length")), length);
 
     /// <summary>The data bytes [0, size) as a Lua string.</summary>
     [LuaName("tostring")] public byte[] ToBytes() => Span(0, size).ToArray();

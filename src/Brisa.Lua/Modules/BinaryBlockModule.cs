@@ -14,7 +14,7 @@ public static unsafe class BinaryBlockModule
     {
         try
         {
-            LuaArgs.Integer(L, 1, "new");
+            ModuleArgs.Integer(L, 1, "new");
             LuaHost.PushObject(L, new BinaryBlock((int)LuaHost.InRange(L, 1, 0, int.MaxValue)));
             return 1;
         }

@@ -35,13 +35,13 @@ public static unsafe class BinaryBlockUtilsModule
         {
             byte[] data;
             if (HostObjects.Peek(L, 1) is BinaryBlock block)
-                data = block.Span(0, (int)LuaArgs.OptInteger(L, 2, "reader", block.Size())).ToArray();
+                data = block.Span(0, (int)Math.Clamp(ModuleArgs.OptInteger(L, 2, "reader", block.Size()), -1, int.MaxValue)).ToArray();
             else
             {
                 var s = LuaArgs.Bytes(L, 1, "reader");
-                int n = (int)LuaArgs.OptInteger(L, 2, "reader", s.Length);
-                if (n < 0 || n > s.Length) throw new ArgumentOutOfRangeException(nameof(n), n, "reader length exceeds the " + s.Length + " bytes given");
-                data = s[..n].ToArray();
+                long n = ModuleArgs.OptInteger(L, 2, "reader", s.Length);
+                if (n < 0 || n > s.Length) throw new ArgumentException("reader length " + n + " does not fit the " + s.Length + " bytes given");
+                data = s[..(int)n].ToArray();
             }
             LuaHost.PushObject(L, new EventReader(data));
             return 1;

@@ -1,6 +1,5 @@
 using System.Buffers.Binary;
 using System.Runtime.InteropServices;
-using System.Text;
 using Brisa.Lua.Binding;
 
 namespace Brisa.Lua.Modules;
@@ -64,19 +63,18 @@ public sealed class CallBuffer : IDisposable
         count++;
     }
 
-    [LuaName("byte")] public void Byte(int value) => block.WriteByte(byteStart + Take(ref bytes, byteCap, 1, "byte"), value);
-    [LuaName("int16")] public void Int16(int value) => block.WriteInt16(int16Start + 2 * Take(ref int16s, int16Cap, 1, "int16"), value);
+    [LuaName("byte")] public void Byte(double value) => block.WriteByte(byteStart + Take(ref bytes, byteCap, 1, "byte"), value);
+    [LuaName("int16")] public void Int16(double value) => block.WriteInt16(int16Start + 2 * Take(ref int16s, int16Cap, 1, "int16"), value);
 
     /// <summary>Appends a signed value or an unsigned 32-bit hash, stored bit for bit.</summary>
-    [LuaName("int32")] public void Int32(long value) => block.WriteInt32(int32Start + 4 * Take(ref int32s, int32Cap, 1, "int32"), value);
+    [LuaName("int32")] public void Int32(double value) => block.WriteInt32(int32Start + 4 * Take(ref int32s, int32Cap, 1, "int32"), value);
 
-    [LuaName("float")] public void Float(float value) => block.WriteFloat(floatStart + 4 * Take(ref floats, floatCap, 1, "float"), value);
+    [LuaName("float")] public void Float(double value) => block.WriteFloat(floatStart + 4 * Take(ref floats, floatCap, 1, "float"), value);
 
-    /// <summary>Appends a text argument: its UTF-8 length to the int32 region and its bytes to the byte region.</summary>
+    /// <summary>Appends a text argument: its byte length to the int32 region and its bytes, unchanged, to the byte region.</summary>
     [LuaName("text")]
-    public void Text(string value)
+    public void Text(byte[] utf8)
     {
-        byte[] utf8 = Encoding.UTF8.GetBytes(value);
         if (int32s >= int32Cap) throw new InvalidOperationException("call buffer int32 region is full (" + int32Cap + " elements)");
         int at = Take(ref bytes, byteCap, utf8.Length, "byte");
         Int32(utf8.Length);

@@ -1,5 +1,4 @@
 using System.Buffers.Binary;
-using System.Text;
 using Brisa.Lua.Binding;
 
 namespace Brisa.Lua.Modules;
@@ -60,12 +59,12 @@ public sealed class EventReader
 
     /// <summary>A string as a length byte and that many bytes.</summary>
     [LuaName("string")]
-    public string ReadString()
+    public byte[] ReadString()
     {
         int n = pos < recordEnd ? data[pos] : throw new EndOfStreamException("event stream: string length missing at offset " + pos);
         if (n + 1 > recordEnd - pos) throw new EndOfStreamException("event stream: string of " + n + " bytes, " + (recordEnd - pos - 1) + " left at offset " + pos);
         pos++;
-        return Encoding.UTF8.GetString(Take(n));
+        return Take(n).ToArray();
     }
 
     [LuaName("skip")] public void Skip(int count) => Take(count);

@@ -1,18 +1,73 @@
+using System.Runtime.InteropServices;
+using Brisa.Lua.Interop;
+using static Brisa.Lua.Native.LuaNative;
+
 namespace Brisa.Lua.Modules;
 
-/// <summary>Lock of <c>lfs.lock_dir</c>; <c>free()</c> releases it.</summary>
-public sealed class LfsLock(FileStream stream, string file)
+/// <summary>
+/// Lock object of <c>lfs.lock_dir</c>: a userdata holding the zero-terminated path of the lock link (first byte
+/// zero once freed); <c>free()</c> or collection removes the link, as in LuaFileSystem.
+/// </summary>
+internal static unsafe class LfsLock
 {
-    bool freed;
+    const string Metatable = "lock metatable";
 
-#pragma warning disable IDE1006 // Lua-facing name follows the library's lower case
-    /// <summary>Releases the lock and removes its file.</summary>
-    public void free()
+    /// <summary>Creates the shared metatable in the registry.</summary>
+    public static void Register(LuaEnv env)
     {
-        if (freed) return;
-        freed = true;
-        stream.Dispose();
-        File.Delete(file);
+        IntPtr L = env.State;
+        lua_createtable(L, 0, 3);
+        PushString(L, Metatable);
+        RawSetField(L, -2, "__name");
+        lua_createtable(L, 0, 1);
+        ExactResults.Push(L, &Free);
+        RawSetField(L, -2, "free");
+        RawSetField(L, -2, "__index");
+        PushFunction(L, &Collect);
+        RawSetField(L, -2, "__gc");
+        RawSetField(L, LUA_REGISTRYINDEX, Metatable);
     }
-#pragma warning restore IDE1006
+
+    /// <summary>Pushes a lock for the link at <paramref name="link"/> (zero-terminated).</summary>
+    public static void Push(IntPtr L, ReadOnlySpan<byte> link)
+    {
+        var p = (byte*)lua_newuserdatauv(L, (nuint)link.Length, 0);
+        link.CopyTo(new Span<byte>(p, link.Length));
+        RawGetField(L, LUA_REGISTRYINDEX, Metatable);
+        lua_setmetatable(L, -2);
+    }
+
+    static void Release(byte* link)
+    {
+        if (*link == 0) return;
+        LibC.Unlink(link);
+        *link = 0;
+    }
+
+    [UnmanagedCallersOnly]
+    static int Free(IntPtr L)
+    {
+        try
+        {
+            bool ok = false;
+            if (lua_type(L, 1) == TUSERDATA && lua_getmetatable(L, 1) != 0)
+            {
+                RawGetField(L, LUA_REGISTRYINDEX, Metatable);
+                ok = lua_rawequal(L, -1, -2) != 0;
+                lua_pop(L, 2);
+            }
+            if (!ok) throw ModuleArgs.TypeError(L, 1, "free", Metatable);
+            Release((byte*)lua_touserdata(L, 1));
+            return 0;
+        }
+        catch (Exception e) { return LuaHost.Fail(L, e); }
+    }
+
+    /// <summary>__gc: runs outside any protected call, so it only removes the link and never reports.</summary>
+    [UnmanagedCallersOnly]
+    static int Collect(IntPtr L)
+    {
+        if (lua_touserdata(L, 1) is var p && p != null) Release((byte*)p);
+        return 0;
+    }
 }

@@ -1,216 +1,267 @@
 namespace Brisa.Lua.Modules;
 
 /// <summary>
-/// The chunked MIME filters behind "mime.core". Each step takes the held-back bytes of the previous call plus the
-/// new chunk and returns what can be produced now and what must wait for more input; a final step flushes.
+/// The byte-at-a-time MIME filters behind "mime.core", with LuaSocket's rules: each filter keeps a short atom of
+/// bytes it cannot decide on yet (a Base64 group, a CR that may start a CRLF, a blank that may end a line) and
+/// hands it back between chunks; the final call pads or drops it.
 /// </summary>
-public static class MimeCodec
+public abstract class MimeFilter
 {
-    const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/";
-    static readonly sbyte[] Values = BuildValues();
+    protected readonly byte[] Atom = new byte[4];
+    protected int Size;
 
-    static sbyte[] BuildValues()
+    /// <summary>Bytes held back for the next chunk.</summary>
+    public ReadOnlySpan<byte> Pending => Atom.AsSpan(0, Size);
+
+    public void Feed(ReadOnlySpan<byte> input, List<byte> output)
     {
-        var v = new sbyte[256];
-        Array.Fill(v, (sbyte)-1);
-        for (int i = 0; i < Alphabet.Length; i++) v[Alphabet[i]] = (sbyte)i;
+        foreach (byte c in input) Feed(c, output);
+    }
+
+    protected abstract void Feed(byte c, List<byte> output);
+
+    /// <summary>End of input: writes what the atom still means, if anything.</summary>
+    public abstract void Flush(List<byte> output);
+
+    const string Digits = "0123456789ABCDEF";
+
+    protected static void Quote(byte c, List<byte> output)
+    {
+        output.Add((byte)'=');
+        output.Add((byte)Digits[c >> 4]);
+        output.Add((byte)Digits[c & 15]);
+    }
+
+    protected static readonly byte[] SoftBreak = "=\r\n"u8.ToArray();
+}
+
+/// <summary>Base64 encoder: groups of three bytes; the last group is padded with "=".</summary>
+public sealed class Base64Encoder : MimeFilter
+{
+    internal const string Alphabet = "ABCDEFGHIJKLMNOPQRSTUVWXYZabcdefghijklmnopqrstuvwxyz0123456789+/";
+
+    protected override void Feed(byte c, List<byte> output)
+    {
+        Atom[Size++] = c;
+        if (Size < 3) return;
+        Group(output, 3);
+        Size = 0;
+    }
+
+    public override void Flush(List<byte> output)
+    {
+        if (Size > 0) Group(output, Size);
+        Size = 0;
+    }
+
+    void Group(List<byte> output, int n)
+    {
+        int v = Atom[0] << 16 | (n > 1 ? Atom[1] << 8 : 0) | (n > 2 ? Atom[2] : 0);
+        output.Add((byte)Alphabet[v >> 18 & 63]);
+        output.Add((byte)Alphabet[v >> 12 & 63]);
+        output.Add(n > 1 ? (byte)Alphabet[v >> 6 & 63] : (byte)'=');
+        output.Add(n > 2 ? (byte)Alphabet[v & 63] : (byte)'=');
+    }
+}
+
+/// <summary>
+/// Base64 decoder: characters outside the alphabet are skipped, "=" counts as a zero digit, each group of four
+/// gives one to three bytes (fewer when its third or fourth character is "="); an incomplete last group is dropped.
+/// </summary>
+public sealed class Base64Decoder : MimeFilter
+{
+    const byte Invalid = 255;
+    static readonly byte[] Values = BuildValues();
+
+    static byte[] BuildValues()
+    {
+        var v = new byte[256];
+        Array.Fill(v, Invalid);
+        for (int i = 0; i < 64; i++) v[Base64Encoder.Alphabet[i]] = (byte)i;
+        v['='] = 0;
         return v;
     }
 
-    /// <summary>Base64 of the whole groups of <paramref name="input"/>; the rest is returned unless <paramref name="final"/> pads it.</summary>
-    public static (byte[] Output, byte[] Pending) B64(ReadOnlySpan<byte> input, bool final)
+    protected override void Feed(byte c, List<byte> output)
     {
-        int whole = input.Length / 3 * 3;
-        var output = new List<byte>(input.Length / 3 * 4 + 4);
-        for (int i = 0; i < whole; i += 3) Quantum(output, input.Slice(i, 3));
-        var rest = input[whole..];
-        if (!final) return (output.ToArray(), rest.ToArray());
-        if (rest.Length > 0) Quantum(output, rest);
-        return (output.ToArray(), []);
+        if (Values[c] == Invalid) return;
+        Atom[Size++] = c;
+        if (Size < 4) return;
+        int v = Values[Atom[0]] << 18 | Values[Atom[1]] << 12 | Values[Atom[2]] << 6 | Values[Atom[3]];
+        int valid = Atom[2] == '=' ? 1 : Atom[3] == '=' ? 2 : 3;
+        output.Add((byte)(v >> 16));
+        if (valid > 1) output.Add((byte)(v >> 8));
+        if (valid > 2) output.Add((byte)v);
+        Size = 0;
     }
 
-    static void Quantum(List<byte> output, ReadOnlySpan<byte> q)
+    public override void Flush(List<byte> output) => Size = 0;
+}
+
+/// <summary>
+/// Quoted-printable encoder: CRLF becomes the marker, "=" and bytes outside 33..126 are quoted, a blank is
+/// quoted only before a line break. Bytes still held at the end are written and followed by a soft break.
+/// </summary>
+public sealed class QuotedPrintableEncoder(byte[] marker) : MimeFilter
+{
+    enum Kind : byte { Quoted, Plain, IfLast, Cr }
+
+    static readonly Kind[] Kinds = BuildKinds();
+
+    static Kind[] BuildKinds()
     {
-        int v = q[0] << 16 | (q.Length > 1 ? q[1] << 8 : 0) | (q.Length > 2 ? q[2] : 0);
-        output.Add((byte)Alphabet[v >> 18 & 63]);
-        output.Add((byte)Alphabet[v >> 12 & 63]);
-        output.Add(q.Length > 1 ? (byte)Alphabet[v >> 6 & 63] : (byte)'=');
-        output.Add(q.Length > 2 ? (byte)Alphabet[v & 63] : (byte)'=');
+        var k = new Kind[256];
+        for (int i = 33; i <= 126; i++) k[i] = i == '=' ? Kind.Quoted : Kind.Plain;
+        k['\t'] = k[' '] = Kind.IfLast;
+        k['\r'] = Kind.Cr;
+        return k;
     }
 
-    /// <summary>Decodes Base64, skipping characters outside the alphabet; an incomplete group waits unless final.</summary>
-    public static (byte[] Output, byte[] Pending) UnB64(ReadOnlySpan<byte> input, bool final)
+    protected override void Feed(byte c, List<byte> output)
     {
-        var output = new List<byte>(input.Length / 4 * 3);
-        Span<byte> group = stackalloc byte[4];
-        int n = 0;
-        int start = 0;
-        for (int i = 0; i < input.Length; i++)
+        Atom[Size++] = c;
+        while (Size > 0)
         {
-            byte c = input[i];
-            if (c != '=' && Values[c] < 0) continue;
-            if (n == 0) start = i;
-            group[n++] = c;
-            if (n < 4) continue;
-            DecodeGroup(output, group);
-            n = 0;
-        }
-        if (n == 0) return (output.ToArray(), []);
-        if (!final) return (output.ToArray(), input[start..].ToArray().Where(c => c == '=' || Values[c] >= 0).ToArray());
-        for (int i = n; i < 4; i++) group[i] = (byte)'=';
-        DecodeGroup(output, group);
-        return (output.ToArray(), []);
-    }
-
-    static void DecodeGroup(List<byte> output, ReadOnlySpan<byte> g)
-    {
-        int valid = 0, v = 0;
-        for (int i = 0; i < 4; i++)
-        {
-            if (g[i] == '=') break;
-            v |= Values[g[i]] << (18 - 6 * i);
-            valid++;
-        }
-        if (valid >= 2) output.Add((byte)(v >> 16));
-        if (valid >= 3) output.Add((byte)(v >> 8));
-        if (valid >= 4) output.Add((byte)v);
-    }
-
-    /// <summary>Quoted-printable encoding; line breaks (CRLF) become <paramref name="marker"/>. Trailing blanks and a lone CR wait unless final.</summary>
-    public static (byte[] Output, byte[] Pending) Qp(ReadOnlySpan<byte> input, bool final, ReadOnlySpan<byte> marker)
-    {
-        var output = new List<byte>(input.Length + 16);
-        int i = 0;
-        while (i < input.Length)
-        {
-            byte c = input[i];
-            if (c == '\r')
+            switch (Kinds[Atom[0]])
             {
-                if (i + 1 >= input.Length) { if (!final) break; Hex(output, c); i++; continue; }
-                if (input[i + 1] == '\n') { output.AddRange(marker); i += 2; continue; }
-                Hex(output, c);
-                i++;
-                continue;
+                case Kind.Cr:
+                    if (Size < 2) return;
+                    if (Atom[1] == '\n') { output.AddRange(marker); Size = 0; return; }
+                    Quote(Atom[0], output);
+                    break;
+                case Kind.IfLast:
+                    if (Size < 3) return;
+                    if (Atom[1] == '\r' && Atom[2] == '\n')
+                    {
+                        Quote(Atom[0], output);
+                        output.AddRange(marker);
+                        Size = 0;
+                        return;
+                    }
+                    output.Add(Atom[0]);
+                    break;
+                case Kind.Quoted: Quote(Atom[0], output); break;
+                default: output.Add(Atom[0]); break;
             }
-            if (c == ' ' || c == '\t')
-            {
-                int j = i;
-                while (j < input.Length && (input[j] == ' ' || input[j] == '\t')) j++;
-                if (j >= input.Length && !final) break;
-                bool beforeBreak = j >= input.Length || input[j] == '\r';
-                for (int k = i; k < j; k++)
-                    if (beforeBreak && k == j - 1) Hex(output, input[k]);
-                    else output.Add(input[k]);
-                i = j;
-                continue;
-            }
-            if (c >= 33 && c <= 126 && c != '=') output.Add(c);
-            else Hex(output, c);
-            i++;
+            Atom[0] = Atom[1];
+            Atom[1] = Atom[2];
+            Size--;
         }
-        return (output.ToArray(), input[i..].ToArray());
     }
 
-    static void Hex(List<byte> output, byte c)
+    public override void Flush(List<byte> output)
     {
-        const string digits = "0123456789ABCDEF";
-        output.Add((byte)'=');
-        output.Add((byte)digits[c >> 4]);
-        output.Add((byte)digits[c & 15]);
+        for (int i = 0; i < Size; i++)
+            if (Kinds[Atom[i]] == Kind.Plain) output.Add(Atom[i]);
+            else Quote(Atom[i], output);
+        if (Size > 0) output.AddRange(SoftBreak);
+        Size = 0;
     }
+}
 
-    static int HexValue(byte c) => c >= '0' && c <= '9' ? c - '0' : c >= 'A' && c <= 'F' ? c - 'A' + 10 : c >= 'a' && c <= 'f' ? c - 'a' + 10 : -1;
+/// <summary>
+/// Quoted-printable decoder: "=XX" gives the byte, "=" CRLF is a soft break and vanishes, an "=" without two hex
+/// digits stays as written; CRLF is kept, other control bytes (tab aside) and bytes above "~" are dropped. An
+/// escape left incomplete at the end is dropped.
+/// </summary>
+public sealed class QuotedPrintableDecoder : MimeFilter
+{
+    static int Hex(byte c) => c is >= (byte)'0' and <= (byte)'9' ? c - '0' : c is >= (byte)'A' and <= (byte)'F' ? c - 'A' + 10 : c is >= (byte)'a' and <= (byte)'f' ? c - 'a' + 10 : -1;
 
-    /// <summary>Decodes quoted-printable: =XX escapes and soft line breaks; an incomplete escape waits unless final.</summary>
-    public static (byte[] Output, byte[] Pending) UnQp(ReadOnlySpan<byte> input, bool final)
+    protected override void Feed(byte c, List<byte> output)
     {
-        var output = new List<byte>(input.Length);
-        int i = 0;
-        while (i < input.Length)
+        Atom[Size++] = c;
+        switch (Atom[0])
         {
-            byte c = input[i];
-            if (c != '=') { output.Add(c); i++; continue; }
-            if (i + 2 >= input.Length && !final) break;
-            if (i + 1 < input.Length && input[i + 1] == '\n') { i += 2; continue; }
-            if (i + 2 < input.Length && input[i + 1] == '\r' && input[i + 2] == '\n') { i += 3; continue; }
-            int hi = i + 1 < input.Length ? HexValue(input[i + 1]) : -1;
-            int lo = i + 2 < input.Length ? HexValue(input[i + 2]) : -1;
-            if (hi >= 0 && lo >= 0) { output.Add((byte)(hi << 4 | lo)); i += 3; }
-            else { output.Add(c); i++; }
+            case (byte)'=':
+                if (Size < 3) return;
+                if (Atom[1] == '\r' && Atom[2] == '\n') break;
+                int hi = Hex(Atom[1]), lo = Hex(Atom[2]);
+                if (hi < 0 || lo < 0) output.AddRange(Atom.AsSpan(0, 3));
+                else output.Add((byte)(hi << 4 | lo));
+                break;
+            case (byte)'\r':
+                if (Size < 2) return;
+                if (Atom[1] == '\n') output.AddRange(Atom.AsSpan(0, 2));
+                break;
+            default:
+                if (Atom[0] == '\t' || Atom[0] is >= (byte)' ' and <= (byte)'~') output.Add(Atom[0]);
+                break;
         }
-        return (output.ToArray(), input[i..].ToArray());
+        Size = 0;
     }
 
-    /// <summary>Breaks text into lines of at most <paramref name="length"/> characters; LF in the input becomes CRLF, CR is dropped.</summary>
-    public static (byte[] Output, int Left) Wrap(int left, ReadOnlySpan<byte> input, int length)
+    public override void Flush(List<byte> output) => Size = 0;
+}
+
+/// <summary>The line filters of "mime.core": wrapping, line-break normalisation and SMTP dot-stuffing.</summary>
+public static class MimeLines
+{
+    static readonly byte[] Crlf = "\r\n"u8.ToArray();
+    static readonly byte[] SoftBreak = "=\r\n"u8.ToArray();
+
+    /// <summary>Breaks lines at <paramref name="length"/> characters; LF becomes CRLF and CR is dropped. Returns the room left on the line.</summary>
+    public static int Wrap(int left, ReadOnlySpan<byte> input, int length, List<byte> output)
     {
-        var output = new List<byte>(input.Length + input.Length / Math.Max(length, 1) * 2 + 2);
         foreach (byte c in input)
         {
             if (c == '\r') continue;
-            if (c == '\n') { output.Add((byte)'\r'); output.Add((byte)'\n'); left = length; continue; }
-            if (left <= 0) { output.Add((byte)'\r'); output.Add((byte)'\n'); left = length; }
+            if (c == '\n') { output.AddRange(Crlf); left = length; continue; }
+            if (left <= 0) { left = length; output.AddRange(Crlf); }
             output.Add(c);
             left--;
         }
-        return (output.ToArray(), left);
+        return left;
     }
 
-    /// <summary>Wraps quoted-printable text with soft line breaks ("=" CRLF), never splitting an =XX escape.</summary>
-    public static (byte[] Output, int Left) QpWrap(int left, ReadOnlySpan<byte> input, int length)
+    /// <summary>Wraps quoted-printable text with soft breaks, keeping room for a whole "=XX" before each "=".</summary>
+    public static int QpWrap(int left, ReadOnlySpan<byte> input, int length, List<byte> output)
     {
-        var output = new List<byte>(input.Length + 8);
-        for (int i = 0; i < input.Length; i++)
-        {
-            byte c = input[i];
-            if (c == '\r') continue;
-            if (c == '\n') { output.Add((byte)'\r'); output.Add((byte)'\n'); left = length; continue; }
-            int width = c == '=' ? 3 : 1;
-            if (left <= width) { SoftBreak(output); left = length; }
-            output.Add(c);
-            if (c == '=')
-                for (int k = 1; k < 3 && i + 1 < input.Length; k++) output.Add(input[++i]);
-            left -= width;
-        }
-        return (output.ToArray(), left);
-    }
-
-    static void SoftBreak(List<byte> output) => output.AddRange("=\r\n"u8);
-
-    /// <summary>Normalises line breaks (CR, LF, CRLF, LFCR) to <paramref name="marker"/>; the state is the last break candidate seen (0 for none).</summary>
-    public static (byte[] Output, int Last) Eol(int last, ReadOnlySpan<byte> input, ReadOnlySpan<byte> marker)
-    {
-        var output = new List<byte>(input.Length + 8);
         foreach (byte c in input)
         {
-            if (c == '\r' || c == '\n')
+            if (c == '\r') continue;
+            if (c == '\n') { left = length; output.AddRange(Crlf); continue; }
+            if (left <= (c == '=' ? 3 : 1)) { left = length; output.AddRange(SoftBreak); }
+            output.Add(c);
+            left--;
+        }
+        return left;
+    }
+
+    static bool Candidate(long c) => c is '\r' or '\n';
+
+    /// <summary>
+    /// Normalises line breaks to <paramref name="marker"/>: CR, LF, CRLF and LFCR are one break each, a doubled CR
+    /// or LF two. The state is the break character just seen (0 after anything else, or after a pair).
+    /// </summary>
+    public static long Eol(long last, ReadOnlySpan<byte> input, ReadOnlySpan<byte> marker, List<byte> output)
+    {
+        foreach (byte c in input)
+        {
+            if (!Candidate(c)) { output.Add(c); last = 0; continue; }
+            if (Candidate(last))
             {
-                if (last == '\r' + '\n' - c) { last = 0; continue; }
-                output.AddRange(marker);
-                last = c;
+                if (c == last) output.AddRange(marker);
+                last = 0;
                 continue;
             }
-            output.Add(c);
-            last = 0;
+            output.AddRange(marker);
+            last = c;
         }
-        return (output.ToArray(), last);
+        return last;
     }
 
-    /// <summary>SMTP dot-stuffing: a "." at the start of a line is doubled. The state counts the CRLF characters just seen (2 = line start).</summary>
-    public static (byte[] Output, int State) Dot(int state, ReadOnlySpan<byte> input)
+    /// <summary>SMTP dot-stuffing: a "." after CRLF is doubled. The state counts the CRLF characters just seen (2 = line start).</summary>
+    public static double Dot(double state, ReadOnlySpan<byte> input, List<byte> output)
     {
-        var output = new List<byte>(input.Length + 4);
         foreach (byte c in input)
         {
             output.Add(c);
-            if (c == '\r') state = 1;
-            else if (c == '\n' && state == 1) state = 2;
-            else
-            {
-                if (c == '.' && state == 2) output.Add((byte)'.');
-                state = 0;
-            }
+            if (c == '\r') { state = 1; continue; }
+            if (c == '\n') { state = state == 1 ? 2 : 0; continue; }
+            if (c == '.' && state == 2) output.Add((byte)'.');
+            state = 0;
         }
-        return (output.ToArray(), state);
+        return state;
     }
 }

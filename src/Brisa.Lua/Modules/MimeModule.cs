@@ -5,55 +5,75 @@ using static Brisa.Lua.Native.LuaNative;
 namespace Brisa.Lua.Modules;
 
 /// <summary>
-/// "mime.core" with the chunked calling convention: filters take (held-back, chunk) and return (output, held-back);
-/// a nil chunk flushes. Line filters take and return a state number.
+/// "mime.core" as in LuaSocket 3.1: chunk filters take (chunk, next chunk) and return (output, held-back bytes);
+/// a nil first argument gives nil, nil and a nil second one ends the data, where an empty output is nil. Line
+/// filters take and return a number state; like the C module on Lua 5.4 they return it as a float.
 /// </summary>
 public static unsafe class MimeModule
 {
     /// <summary>Opener for <c>require "mime.core"</c>.</summary>
-    public static LuaTable Open(LuaEnv env) => env.CreateLibrary([
-        new("b64", &B64), new("unb64", &UnB64), new("qp", &Qp), new("unqp", &UnQp),
-        new("wrp", &Wrp), new("qpwrp", &QpWrp), new("eol", &Eol), new("dot", &Dot)]);
+    public static LuaTable Open(LuaEnv env)
+    {
+        var lib = env.CreateLibrary([
+            new("b64", &B64), new("unb64", &UnB64), new("qp", &Qp), new("unqp", &UnQp),
+            new("wrp", &Wrp), new("qpwrp", &QpWrp), new("eol", &Eol), new("dot", &Dot)]);
+        lib.Set("_VERSION", "MIME 1.0.3");
+        return lib;
+    }
 
     static readonly byte[] Crlf = "\r\n"u8.ToArray();
+    static readonly byte[] SoftBreak = "=\r\n"u8.ToArray();
 
-    delegate (byte[] Output, byte[] Pending) Filter(ReadOnlySpan<byte> input, bool final);
+    static void Push(IntPtr L, List<byte> bytes) => PushBytes(L, CollectionsMarshal.AsSpan(bytes));
 
-    /// <summary>(C, D): nil C gives nil, nil; nil D flushes C and gives output, nil.</summary>
-    static int Chunked(IntPtr L, string name, Filter filter)
+    /// <summary>Runs a chunk filter on (argument 1, argument 2).</summary>
+    static int Chunks(IntPtr L, string fn, MimeFilter filter)
     {
-        if (lua_type(L, 1) <= TNIL) { lua_pushnil(L); lua_pushnil(L); return 2; }
-        var c = LuaArgs.Bytes(L, 1, name);
-        bool final = lua_type(L, 2) <= TNIL;
-        byte[] joined = final ? c.ToArray() : [.. c, .. LuaArgs.Bytes(L, 2, name)];
-        var (output, rest) = filter(joined, final);
-        PushBytes(L, output);
-        if (final) lua_pushnil(L);
-        else PushBytes(L, rest);
+        if (ModuleArgs.IsNoneOrNil(L, 1))
+        {
+            lua_pushnil(L);
+            lua_pushnil(L);
+            return 2;
+        }
+        var output = new List<byte>();
+        filter.Feed(ModuleArgs.String(L, 1, fn), output);
+        if (ModuleArgs.IsNoneOrNil(L, 2))
+        {
+            filter.Flush(output);
+            if (output.Count == 0) lua_pushnil(L);
+            else Push(L, output);
+            lua_pushnil(L);
+            return 2;
+        }
+        filter.Feed(ModuleArgs.String(L, 2, fn), output);
+        Push(L, output);
+        PushBytes(L, filter.Pending);
         return 2;
     }
 
     [UnmanagedCallersOnly]
     static int B64(IntPtr L)
     {
-        try { return Chunked(L, "b64", MimeCodec.B64); }
+        try { return Chunks(L, "b64", new Base64Encoder()); }
         catch (Exception e) { return LuaHost.Fail(L, e); }
     }
 
     [UnmanagedCallersOnly]
     static int UnB64(IntPtr L)
     {
-        try { return Chunked(L, "unb64", MimeCodec.UnB64); }
+        try { return Chunks(L, "unb64", new Base64Decoder()); }
         catch (Exception e) { return LuaHost.Fail(L, e); }
     }
 
+    /// <summary><c>qp(C, D [, marker])</c>: line breaks become the marker (CRLF by default).</summary>
     [UnmanagedCallersOnly]
     static int Qp(IntPtr L)
     {
         try
         {
-            byte[] marker = lua_type(L, 3) <= TNIL ? Crlf : LuaArgs.Bytes(L, 3, "qp").ToArray();
-            return Chunked(L, "qp", (input, final) => MimeCodec.Qp(input, final, marker));
+            if (!ModuleArgs.IsNoneOrNil(L, 1)) ModuleArgs.String(L, 1, "qp");
+            byte[] marker = ModuleArgs.IsNoneOrNil(L, 3) ? Crlf : ModuleArgs.String(L, 3, "qp").ToArray();
+            return Chunks(L, "qp", new QuotedPrintableEncoder(marker));
         }
         catch (Exception e) { return LuaHost.Fail(L, e); }
     }
@@ -61,68 +81,87 @@ public static unsafe class MimeModule
     [UnmanagedCallersOnly]
     static int UnQp(IntPtr L)
     {
-        try { return Chunked(L, "unqp", MimeCodec.UnQp); }
+        try { return Chunks(L, "unqp", new QuotedPrintableDecoder()); }
         catch (Exception e) { return LuaHost.Fail(L, e); }
     }
 
-    /// <summary>(n, C, length): nil C ends the text with a line break when the line is not empty.</summary>
-    static int Wrapping(IntPtr L, string name, Func<int, byte[], int, (byte[], int)> wrap, byte[] end)
+    /// <summary>(left, C [, length]): a nil C ends the text with a line break (a soft one for qpwrp) unless the line is empty.</summary>
+    static int Wrapping(IntPtr L, string fn, bool quoted)
     {
-        int left = (int)LuaArgs.Integer(L, 1, name);
-        int length = (int)LuaArgs.OptInteger(L, 3, name, 76);
-        if (lua_type(L, 2) <= TNIL)
+        int left = ModuleArgs.TruncatedInt(L, 1, fn);
+        ReadOnlySpan<byte> input = ModuleArgs.IsNoneOrNil(L, 2) ? default : ModuleArgs.String(L, 2, fn);
+        bool end = ModuleArgs.IsNoneOrNil(L, 2);
+        int length = ModuleArgs.TruncatedInt(L, 3, fn, 76);
+        if (end)
         {
-            if (left < length) PushBytes(L, end);
+            if (left < length) PushBytes(L, quoted ? SoftBreak : Crlf);
             else lua_pushnil(L);
-            lua_pushinteger(L, length);
+            lua_pushnumber(L, length);
             return 2;
         }
-        var (output, newLeft) = wrap(left, LuaArgs.Bytes(L, 2, name).ToArray(), length);
-        PushBytes(L, output);
-        lua_pushinteger(L, newLeft);
+        var output = new List<byte>(input.Length + 8);
+        left = quoted ? MimeLines.QpWrap(left, input, length, output) : MimeLines.Wrap(left, input, length, output);
+        Push(L, output);
+        lua_pushnumber(L, left);
         return 2;
     }
 
     [UnmanagedCallersOnly]
     static int Wrp(IntPtr L)
     {
-        try { return Wrapping(L, "wrp", (n, c, len) => MimeCodec.Wrap(n, c, len), Crlf); }
+        try { return Wrapping(L, "wrp", false); }
         catch (Exception e) { return LuaHost.Fail(L, e); }
     }
 
     [UnmanagedCallersOnly]
     static int QpWrp(IntPtr L)
     {
-        try { return Wrapping(L, "qpwrp", (n, c, len) => MimeCodec.QpWrap(n, c, len), "=\r\n"u8.ToArray()); }
+        try { return Wrapping(L, "qpwrp", true); }
         catch (Exception e) { return LuaHost.Fail(L, e); }
     }
 
+    /// <summary><c>eol(state, C [, marker])</c>; a nil C gives nil and 0.</summary>
     [UnmanagedCallersOnly]
     static int Eol(IntPtr L)
     {
         try
         {
-            int last = (int)LuaArgs.Integer(L, 1, "eol");
-            if (lua_type(L, 2) <= TNIL) { lua_pushnil(L); lua_pushinteger(L, 0); return 2; }
-            byte[] marker = lua_type(L, 3) <= TNIL ? Crlf : LuaArgs.Bytes(L, 3, "eol").ToArray();
-            var (output, state) = MimeCodec.Eol(last, LuaArgs.Bytes(L, 2, "eol"), marker);
-            PushBytes(L, output);
-            lua_pushinteger(L, state);
+            long last = ModuleArgs.Integer(L, 1, "eol");
+            ReadOnlySpan<byte> input = ModuleArgs.IsNoneOrNil(L, 2) ? default : ModuleArgs.String(L, 2, "eol");
+            bool end = ModuleArgs.IsNoneOrNil(L, 2);
+            ReadOnlySpan<byte> marker = ModuleArgs.IsNoneOrNil(L, 3) ? Crlf : ModuleArgs.String(L, 3, "eol");
+            if (end)
+            {
+                lua_pushnil(L);
+                lua_pushnumber(L, 0);
+                return 2;
+            }
+            var output = new List<byte>(input.Length + 8);
+            last = MimeLines.Eol(last, input, marker, output);
+            Push(L, output);
+            lua_pushnumber(L, last);
             return 2;
         }
         catch (Exception e) { return LuaHost.Fail(L, e); }
     }
 
+    /// <summary><c>dot(state, C)</c>; a nil C gives nil and 2.</summary>
     [UnmanagedCallersOnly]
     static int Dot(IntPtr L)
     {
         try
         {
-            int state = (int)LuaArgs.Integer(L, 1, "dot");
-            if (lua_type(L, 2) <= TNIL) { lua_pushnil(L); lua_pushinteger(L, 2); return 2; }
-            var (output, next) = MimeCodec.Dot(state, LuaArgs.Bytes(L, 2, "dot"));
-            PushBytes(L, output);
-            lua_pushinteger(L, next);
+            double state = Math.Truncate(ModuleArgs.Number(L, 1, "dot"));
+            if (ModuleArgs.IsNoneOrNil(L, 2))
+            {
+                lua_pushnil(L);
+                lua_pushnumber(L, 2);
+                return 2;
+            }
+            var output = new List<byte>();
+            state = MimeLines.Dot(state, ModuleArgs.String(L, 2, "dot"), output);
+            Push(L, output);
+            lua_pushnumber(L, state);
             return 2;
         }
         catch (Exception e) { return LuaHost.Fail(L, e); }

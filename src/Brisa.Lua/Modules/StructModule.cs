@@ -1,4 +1,3 @@
-using System.Buffers.Binary;
 using System.Runtime.InteropServices;
 using Brisa.Lua.Interop;
 using static Brisa.Lua.Native.LuaNative;
@@ -6,118 +5,138 @@ using static Brisa.Lua.Native.LuaNative;
 namespace Brisa.Lua.Modules;
 
 /// <summary>
-/// "struct": <c>pack(fmt, ...)</c>, <c>unpack(fmt, s [, pos])</c> (values, then the next position) and <c>size(fmt)</c>.
-/// Format: <c>&lt;</c> little, <c>&gt;</c> big, <c>=</c> native endian, <c>![n]</c> align to n (native when omitted),
-/// <c>x</c> pad byte, <c>b B h H l L T</c> integers, <c>i[n] I[n]</c> n-byte integers, <c>f d</c> floats,
-/// <c>s</c> zero-terminated and <c>c[n]</c> fixed strings (<c>c0</c>: whole string / length from the previous value).
+/// "struct": <c>pack(fmt, ...)</c>, <c>unpack(fmt, s [, pos])</c> (values, then the next position) and <c>size(fmt)</c>,
+/// with the format of the classic struct library on a 64-bit system: <c>&lt;</c> <c>&gt;</c> endianness (native:
+/// little), <c>![n]</c> maximum alignment (8 when n is omitted, a power of 2), <c>x</c> a zero byte, <c>b B h H l L T</c>
+/// integers of 1, 2, 8, 8 bytes, <c>i[n] I[n]</c> n-byte integers (4 by default, at most 32), <c>f d</c> floats,
+/// <c>s</c> a zero-terminated string, <c>c[n]</c> n characters (<c>c0</c>: the whole string when packing, the previous
+/// number as the length when unpacking). Integers unpack as Lua integers, floats as floats.
 /// </summary>
 public static unsafe class StructModule
 {
     /// <summary>Opener for <c>require "struct"</c>.</summary>
-    public static LuaTable Open(LuaEnv env) => env.CreateLibrary([
-        new("pack", &Pack), new("unpack", &Unpack), new("size", &Size)]);
+    public static LuaTable Open(LuaEnv env) => env.CreateLibrary([new("pack", &Pack), new("unpack", &Unpack), new("size", &Size)]);
 
-    const int NativeAlign = 8;
+    const int DefaultAlign = 8;
+    const int MaxIntSize = 32;
 
-    /// <summary>One parsed format item.</summary>
-    record struct Item(char Code, int Size, int Align);
-
-    /// <summary>Walks a format string, tracking endianness and alignment.</summary>
-    ref struct Format(string fmt)
+    /// <summary>Walks a format: endianness and alignment state, and the size of each option.</summary>
+    ref struct Format(ReadOnlySpan<byte> fmt, string fn)
     {
+        readonly ReadOnlySpan<byte> fmt = fmt;
         int pos;
-        public bool Little = BitConverter.IsLittleEndian;
-        int maxAlign = 1;
+        public bool Little = true;
+        int align = 1;
 
-        public bool Next(out Item item)
+        /// <summary>The next option and its size (0 for control options, 's' and 'c0'); false at the end or at a zero byte.</summary>
+        public bool Next(out char opt, out long size)
         {
-            while (pos < fmt.Length)
+            size = 0;
+            opt = '\0';
+            if (pos >= fmt.Length || fmt[pos] == 0) return false;
+            opt = (char)fmt[pos++];
+            switch (opt)
             {
-                char c = fmt[pos++];
-                switch (c)
-                {
-                    case ' ': continue;
-                    case '<': Little = true; continue;
-                    case '>': Little = false; continue;
-                    case '=': Little = BitConverter.IsLittleEndian; continue;
-                    case '!': maxAlign = Number(NativeAlign); continue;
-                    case 'x': item = new(c, 1, 1); return true;
-                    case 'b': case 'B': item = Sized(c, 1); return true;
-                    case 'h': case 'H': item = Sized(c, 2); return true;
-                    case 'l': case 'L': case 'T': item = Sized(c, 8); return true;
-                    case 'i': case 'I':
-                        int n = Number(4);
-                        if (n < 1 || n > 8) throw new ArgumentException("integral size " + n + " is out of limits [1,8] in format '" + fmt + "'");
-                        item = Sized(c, n);
-                        return true;
-                    case 'f': item = Sized(c, 4); return true;
-                    case 'd': item = Sized(c, 8); return true;
-                    case 's': item = new(c, 0, 1); return true;
-                    case 'c': item = new(c, Number(1), 1); return true;
-                    default: throw new ArgumentException("invalid format option '" + c + "'");
-                }
+                case 'b': case 'B': case 'x': size = 1; break;
+                case 'h': case 'H': size = 2; break;
+                case 'l': case 'L': case 'T': case 'd': size = 8; break;
+                case 'f': size = 4; break;
+                case 'c': size = Number(1); break;
+                case 'i': case 'I':
+                    size = Number(4);
+                    if (size > MaxIntSize) throw new ArgumentException("integral size " + size + " is larger than limit of " + MaxIntSize);
+                    if (size == 0) throw new ArgumentException("integral size 0 is out of limits [1," + MaxIntSize + "]");
+                    break;
             }
-            item = default;
-            return false;
+            return true;
         }
 
-        Item Sized(char c, int size) => new(c, size, Math.Min(size, maxAlign));
+        /// <summary>Applies a control option (space, endianness, alignment); anything else is an invalid option.</summary>
+        public void Control(char opt)
+        {
+            switch (opt)
+            {
+                case ' ': return;
+                case '>': Little = false; return;
+                case '<': Little = true; return;
+                case '!':
+                    int a = Number(DefaultAlign);
+                    if (a <= 0 || (a & (a - 1)) != 0) throw new ArgumentException("alignment " + a + " is not a power of 2");
+                    align = a;
+                    return;
+                default: throw ModuleArgs.Error(1, fn, "invalid format option '" + opt + "'");
+            }
+        }
+
+        /// <summary>Padding before an item of <paramref name="size"/> bytes at <paramref name="offset"/> (none for strings).</summary>
+        public readonly long Padding(long offset, char opt, long size)
+        {
+            if (size == 0 || opt == 'c') return 0;
+            if (size > align) size = align;
+            return (size - (offset & (size - 1))) & (size - 1);
+        }
 
         int Number(int fallback)
         {
-            int start = pos;
-            while (pos < fmt.Length && char.IsAsciiDigit(fmt[pos])) pos++;
-            return pos == start ? fallback : int.Parse(fmt.AsSpan(start, pos - start));
+            if (pos >= fmt.Length || !char.IsAsciiDigit((char)fmt[pos])) return fallback;
+            int a = 0;
+            while (pos < fmt.Length && char.IsAsciiDigit((char)fmt[pos]))
+            {
+                int digit = fmt[pos++] - '0';
+                if (a > (int.MaxValue - digit) / 10) throw new ArgumentException("integral size overflow");
+                a = a * 10 + digit;
+            }
+            return a;
         }
     }
 
-    static int Pad(int offset, int align) => align <= 1 ? 0 : (align - offset % align) % align;
+    static bool IsInteger(char opt) => opt is 'b' or 'B' or 'h' or 'H' or 'l' or 'L' or 'T' or 'i' or 'I';
+
+    /// <summary>An integer argument: integers exactly, numeric strings and floats truncated toward zero.</summary>
+    static long IntegerArg(IntPtr L, int arg)
+    {
+        int ok;
+        long v = lua_tointegerx(L, arg, &ok);
+        if (ok != 0) return v;
+        double d = Math.Truncate(ModuleArgs.Number(L, arg, "pack"));
+        if (d >= -9223372036854775808.0 && d < 9223372036854775808.0) return (long)d;
+        if (d >= 0 && d < 18446744073709551616.0) return (long)(ulong)d;
+        throw ModuleArgs.Error(arg, "pack", "number out of range");
+    }
 
     [UnmanagedCallersOnly]
     static int Pack(IntPtr L)
     {
         try
         {
-            string fmt = LuaArgs.String(L, 1, "pack");
-            var f = new Format(fmt);
+            var f = new Format(ModuleArgs.String(L, 1, "pack"), "pack");
             var buf = new List<byte>();
             int arg = 2;
-            Span<byte> tmp = stackalloc byte[8];
-            while (f.Next(out var it))
+            Span<byte> tmp = stackalloc byte[MaxIntSize];
+            while (f.Next(out char opt, out long size))
             {
-                for (int p = Pad(buf.Count, it.Align); p > 0; p--) buf.Add(0);
-                switch (it.Code)
+                for (long p = f.Padding(buf.Count, opt, size); p > 0; p--) buf.Add(0);
+                if (IsInteger(opt))
+                {
+                    WriteInt(tmp[..(int)size], IntegerArg(L, arg++), f.Little);
+                    buf.AddRange(tmp[..(int)size]);
+                }
+                else switch (opt)
                 {
                     case 'x': buf.Add(0); break;
-                    case 'f': case 'd':
+                    case 'f': WriteInt(tmp[..4], BitConverter.SingleToInt32Bits((float)ModuleArgs.Number(L, arg++, "pack")), f.Little); buf.AddRange(tmp[..4]); break;
+                    case 'd': WriteInt(tmp[..8], BitConverter.DoubleToInt64Bits(ModuleArgs.Number(L, arg++, "pack")), f.Little); buf.AddRange(tmp[..8]); break;
+                    case 'c': case 's':
                     {
-                        double v = LuaArgs.Number(L, arg++, "pack");
-                        if (it.Code == 'f') WriteInt(tmp, 4, BitConverter.SingleToInt32Bits((float)v), f.Little);
-                        else WriteInt(tmp, 8, BitConverter.DoubleToInt64Bits(v), f.Little);
-                        buf.AddRange(tmp[..it.Size]);
-                        break;
-                    }
-                    case 's':
-                    {
-                        var s = LuaArgs.Bytes(L, arg++, "pack");
-                        if (s.Contains((byte)0)) throw new ArgumentException("string with embedded zero for format 's'");
-                        buf.AddRange(s);
-                        buf.Add(0);
-                        break;
-                    }
-                    case 'c':
-                    {
-                        var s = LuaArgs.Bytes(L, arg, "pack");
-                        int n = it.Size == 0 ? s.Length : it.Size;
-                        if (s.Length < n) throw new ArgumentException("bad argument #" + arg + " to 'pack' (string too short)");
-                        buf.AddRange(s[..n]);
+                        var s = ModuleArgs.String(L, arg, "pack");
+                        if (size == 0) size = s.Length;
+                        if (s.Length < size) throw ModuleArgs.Error(arg, "pack", "string too short");
+                        buf.AddRange(s[..(int)size]);
+                        if (opt == 's') buf.Add(0);
                         arg++;
                         break;
                     }
-                    default:
-                        WriteInt(tmp, it.Size, LuaArgs.Integer(L, arg++, "pack"), f.Little);
-                        buf.AddRange(tmp[..it.Size]);
-                        break;
+                    default: f.Control(opt); break;
                 }
             }
             PushBytes(L, CollectionsMarshal.AsSpan(buf));
@@ -126,18 +145,23 @@ public static unsafe class StructModule
         catch (Exception e) { return LuaHost.Fail(L, e); }
     }
 
-    static void WriteInt(Span<byte> dst, int size, long v, bool little)
+    /// <summary>Two's complement of <paramref name="v"/> in dst.Length bytes; bytes beyond 8 repeat the sign.</summary>
+    static void WriteInt(Span<byte> dst, long v, bool little)
     {
-        for (int i = 0; i < size; i++)
-            dst[little ? i : size - 1 - i] = (byte)(v >> (8 * i));
+        for (int i = 0; i < dst.Length; i++)
+            dst[little ? i : dst.Length - 1 - i] = i < 8 ? (byte)(v >> (8 * i)) : v < 0 ? (byte)0xFF : (byte)0;
     }
 
-    static long ReadInt(ReadOnlySpan<byte> src, int size, bool little, bool signed)
+    static long ReadInt(ReadOnlySpan<byte> src, bool little, bool signed)
     {
+        int size = src.Length;
         ulong v = 0;
-        for (int i = 0; i < size; i++)
-            v |= (ulong)src[little ? i : size - 1 - i] << (8 * i);
+        for (int i = 0; i < Math.Min(size, 8); i++) v |= (ulong)src[little ? i : size - 1 - i] << (8 * i);
         if (signed && size < 8 && (v & (1UL << (size * 8 - 1))) != 0) v |= ulong.MaxValue << (size * 8);
+        // Wider integers must be the sign (or zero) extension of what fits in 64 bits.
+        byte fill = signed && (long)v < 0 ? (byte)0xFF : (byte)0;
+        for (int i = 8; i < size; i++)
+            if (src[little ? i : size - 1 - i] != fill) throw new OverflowException(size + "-byte integer does not fit into Lua Integer");
         return (long)v;
     }
 
@@ -146,56 +170,57 @@ public static unsafe class StructModule
     {
         try
         {
-            string fmt = LuaArgs.String(L, 1, "unpack");
-            var data = LuaArgs.Bytes(L, 2, "unpack");
-            int pos = (int)LuaArgs.OptInteger(L, 3, "unpack", 1) - 1;
-            if (pos < 0 || pos > data.Length) throw new ArgumentException("bad argument #3 to 'unpack' (offset out of string)");
-            var f = new Format(fmt);
-            int count = 0;
-            long previous = -1;
-            while (f.Next(out var it))
+            var f = new Format(ModuleArgs.String(L, 1, "unpack"), "unpack");
+            var data = ModuleArgs.String(L, 2, "unpack");
+            long ld = data.Length;
+            long pos = ModuleArgs.OptInteger(L, 3, "unpack", 1) - 1;
+            if (pos < 0 || pos > ld) throw ModuleArgs.Error(3, "unpack", "offset must be 1 or greater");
+            int n = 0;
+            while (f.Next(out char opt, out long size))
             {
-                pos += Pad(pos, it.Align);
-                int need = it.Code == 's' ? 0 : it.Code == 'c' && it.Size == 0 ? (int)previous : it.Size;
-                if (it.Code == 'c' && it.Size == 0)
+                pos += f.Padding(pos, opt, size);
+                if (size > ld || pos > ld - size) throw ModuleArgs.Error(2, "unpack", "data string too short");
+                ModuleArgs.CheckStack(L, 2, "too many results");
+                if (IsInteger(opt))
                 {
-                    if (previous < 0) throw new ArgumentException("format 'c0' needs a previous size");
-                    count--;
-                    lua_pop(L, 1);
+                    lua_pushinteger(L, ReadInt(data.Slice((int)pos, (int)size), f.Little, char.IsLower(opt)));
+                    n++;
                 }
-                if (need < 0 || pos + need > data.Length) throw new ArgumentException("data string too short");
-                lua_checkstack(L, 2);
-                var at = data[pos..];
-                switch (it.Code)
+                else switch (opt)
                 {
-                    case 'x': pos += 1; continue;
-                    case 'f': lua_pushnumber(L, BitConverter.Int32BitsToSingle((int)ReadInt(at, 4, f.Little, false))); break;
-                    case 'd': lua_pushnumber(L, BitConverter.Int64BitsToDouble(ReadInt(at, 8, f.Little, false))); break;
+                    case 'x': break;
+                    case 'f': lua_pushnumber(L, BitConverter.Int32BitsToSingle((int)ReadInt(data.Slice((int)pos, 4), f.Little, false))); n++; break;
+                    case 'd': lua_pushnumber(L, BitConverter.Int64BitsToDouble(ReadInt(data.Slice((int)pos, 8), f.Little, false))); n++; break;
+                    case 'c':
+                        if (size == 0)
+                        {
+                            int isNumber = 0;
+                            double previous = n == 0 ? 0 : lua_tonumberx(L, -1, &isNumber);
+                            if (isNumber == 0) throw new ArgumentException("format 'c0' needs a previous size");
+                            lua_pop(L, 1);
+                            n--;
+                            previous = Math.Truncate(previous);
+                            if (!(previous >= 0 && previous <= ld - pos)) throw ModuleArgs.Error(2, "unpack", "data string too short");
+                            size = (long)previous;
+                        }
+                        PushBytes(L, data.Slice((int)pos, (int)size));
+                        n++;
+                        break;
                     case 's':
                     {
-                        int end = at.IndexOf((byte)0);
+                        int end = data[(int)pos..].IndexOf((byte)0);
                         if (end < 0) throw new ArgumentException("unfinished string in data");
-                        PushBytes(L, at[..end]);
-                        pos += end + 1;
-                        count++;
-                        previous = -1;
-                        continue;
+                        PushBytes(L, data.Slice((int)pos, end));
+                        size = end + 1;
+                        n++;
+                        break;
                     }
-                    case 'c': PushBytes(L, at[..need]); break;
-                    default:
-                        long v = ReadInt(at, it.Size, f.Little, char.IsLower(it.Code));
-                        lua_pushinteger(L, v);
-                        previous = v;
-                        pos += need;
-                        count++;
-                        continue;
+                    default: f.Control(opt); break;
                 }
-                previous = -1;
-                pos += need;
-                count++;
+                pos += size;
             }
             lua_pushinteger(L, pos + 1);
-            return count + 1;
+            return n + 1;
         }
         catch (Exception e) { return LuaHost.Fail(L, e); }
     }
@@ -205,16 +230,19 @@ public static unsafe class StructModule
     {
         try
         {
-            var f = new Format(LuaArgs.String(L, 1, "size"));
-            int size = 0;
-            while (f.Next(out var it))
+            var f = new Format(ModuleArgs.String(L, 1, "size"), "size");
+            long pos = 0;
+            while (f.Next(out char opt, out long size))
             {
-                if (it.Code == 's' || (it.Code == 'c' && it.Size == 0)) throw new ArgumentException("options 'c0' - 's' have undefined sizes");
-                size += Pad(size, it.Align) + it.Size;
+                pos += f.Padding(pos, opt, size);
+                if (opt == 's' || (opt == 'c' && size == 0)) throw ModuleArgs.Error(1, "size", "options 'c0' - 's' have undefined sizes");
+                if (size == 0) f.Control(opt);
+                pos = checked(pos + size);
             }
-            lua_pushinteger(L, size);
+            lua_pushinteger(L, pos);
             return 1;
         }
+        catch (OverflowException) { return LuaHost.Fail(L, "bad argument #1 to 'size' (format result too large)"); }
         catch (Exception e) { return LuaHost.Fail(L, e); }
     }
 }
