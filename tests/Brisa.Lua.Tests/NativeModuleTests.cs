@@ -27,10 +27,10 @@ public class NativeModuleTests : IDisposable
             """);
         long address = (long)r[0]!;
         Assert.Equal(12L, r[1]);
-        Assert.Equal(0x11223344, Marshal.ReadInt32((IntPtr)address));
-        Assert.Equal(-2.5f, BitConverter.Int32BitsToSingle(Marshal.ReadInt32((IntPtr)address, 4)));
-        Assert.Equal(255, Marshal.ReadByte((IntPtr)address, 8));
-        Assert.Equal(-2, Marshal.ReadInt16((IntPtr)address, 10));
+        Assert.Equal(0x11223344, Marshal.ReadInt32(new IntPtr(address)));
+        Assert.Equal(-2.5f, BitConverter.Int32BitsToSingle(Marshal.ReadInt32(new IntPtr(address), 4)));
+        Assert.Equal(255, Marshal.ReadByte(new IntPtr(address), 8));
+        Assert.Equal(-2, Marshal.ReadInt16(new IntPtr(address), 10));
     }
 
     [Fact]

@@ -30,7 +30,7 @@ internal static unsafe class ExactResults
             if (LoadBuffer(L, Encoding.UTF8.GetBytes(Source), "=exactresults") != LUA_OK)
                 throw new InvalidOperationException("exact-results wrapper: " + Native.LuaNative.ToString(L, -1));
             lua_pushlightuserdata(L, LuaHost.ErrorMarker);
-            lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
+            _ = lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
             RawGetField(L, -1, "error");
             lua_remove(L, -2);
             lua_pcall(L, 2, 1, 0);

@@ -128,7 +128,7 @@ internal ref struct JsonDecoder
                 pos++;
                 lua_createtable(L, 0, 0);
                 RawGetField(L, LUA_REGISTRYINDEX, isObject ? RapidJsonModule.ObjectMeta : RapidJsonModule.ArrayMeta);
-                lua_setmetatable(L, -2);
+                _ = lua_setmetatable(L, -2);
                 SkipWhitespace();
                 if (Consume(isObject ? (byte)'}' : (byte)']')) return true;
                 open.Push((isObject, 0));

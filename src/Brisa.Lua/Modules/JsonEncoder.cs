@@ -176,7 +176,7 @@ internal readonly ref struct JsonEncoder
             {
                 if (i > 1) Byte((byte)',');
                 Newline(depth);
-                lua_rawgeti(L, idx, i);
+                _ = lua_rawgeti(L, idx, i);
                 Value(lua_gettop(L), depth);
                 lua_pop(L, 1);
             }
@@ -199,7 +199,7 @@ internal readonly ref struct JsonEncoder
             foreach (byte[] key in keys)
             {
                 PushBytes(L, key);
-                lua_rawget(L, idx);
+                _ = lua_rawget(L, idx);
                 Member(key, depth, count++);
                 lua_pop(L, 1);
             }

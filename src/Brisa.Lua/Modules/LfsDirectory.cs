@@ -39,7 +39,7 @@ internal static unsafe class LfsDirectory
         var slot = (IntPtr*)lua_newuserdatauv(L, (nuint)sizeof(IntPtr), 0);
         *slot = handle;
         RawGetField(L, LUA_REGISTRYINDEX, Metatable);
-        lua_setmetatable(L, -2);
+        _ = lua_setmetatable(L, -2);
     }
 
     static IntPtr* Check(IntPtr L, string fn)
@@ -57,7 +57,7 @@ internal static unsafe class LfsDirectory
     static void Release(IntPtr* slot)
     {
         if (*slot == IntPtr.Zero) return;
-        LibC.CloseDir(*slot);
+        _ = LibC.CloseDir(*slot);
         *slot = IntPtr.Zero;
     }
 

@@ -34,7 +34,7 @@ internal static unsafe class LfsLock
         var p = (byte*)lua_newuserdatauv(L, (nuint)link.Length, 0);
         link.CopyTo(new Span<byte>(p, link.Length));
         RawGetField(L, LUA_REGISTRYINDEX, Metatable);
-        lua_setmetatable(L, -2);
+        _ = lua_setmetatable(L, -2);
     }
 
     static void Release(byte* link)

@@ -167,7 +167,7 @@ public static unsafe class RapidJsonModule
             }
         }
         RawGetField(L, LUA_REGISTRYINDEX, meta);
-        lua_setmetatable(L, -2);
+        _ = lua_setmetatable(L, -2);
         return 1;
     }
 
