@@ -146,14 +146,14 @@ public sealed class EngineShowcase
         tiles.Apply();
         var map = new SceneNode("Tile Map");
         for (int row = 0; row < TileRows; row++)
-        for (int column = 0; column < TileColumns; column++)
-        {
-            var tile = new SceneNode($"Tile {column},{row}", map);
-            tile.Transform.Position = TileCenter(column, row);
-            var sprite = tile.AddComponent<SpriteRenderer>();
-            sprite.Sprite = Sprite.Create(tiles, new Rect((column + row) % 2, 0, 1, 1), new Vector2(0.5f, 0.5f), pixelsPerUnit: 1);
-            sprite.SortingLayerName = "Background";
-        }
+            for (int column = 0; column < TileColumns; column++)
+            {
+                var tile = new SceneNode($"Tile {column},{row}", map);
+                tile.Transform.Position = TileCenter(column, row);
+                var sprite = tile.AddComponent<SpriteRenderer>();
+                sprite.Sprite = Sprite.Create(tiles, new Rect((column + row) % 2, 0, 1, 1), new Vector2(0.5f, 0.5f), pixelsPerUnit: 1);
+                sprite.SortingLayerName = "Background";
+            }
 
         var white = Sprite.Create(Texture2D.WhiteTexture, new Rect(0, 0, 1, 1), new Vector2(0.5f, 0.5f), pixelsPerUnit: 1);
         var blockSwatch = new SceneNode("Block Swatch");

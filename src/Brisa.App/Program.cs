@@ -1,7 +1,7 @@
 using Brisa.App;
 using Brisa.Engine;
-using Brisa.Engine.Loop;
 using Brisa.Engine.Logging;
+using Brisa.Engine.Loop;
 using Brisa.Engine.Maths;
 using Brisa.Engine.Raylib.Rendering;
 using Brisa.Engine.Raylib.Window;

@@ -15,8 +15,14 @@ static class TypeKinds
         switch (t.SpecialType)
         {
             case SpecialType.System_Boolean: return ValueKind.Bool;
-            case SpecialType.System_SByte: case SpecialType.System_Byte: case SpecialType.System_Int16: case SpecialType.System_UInt16:
-            case SpecialType.System_Int32: case SpecialType.System_UInt32: case SpecialType.System_Int64: case SpecialType.System_UInt64:
+            case SpecialType.System_SByte:
+            case SpecialType.System_Byte:
+            case SpecialType.System_Int16:
+            case SpecialType.System_UInt16:
+            case SpecialType.System_Int32:
+            case SpecialType.System_UInt32:
+            case SpecialType.System_Int64:
+            case SpecialType.System_UInt64:
             case SpecialType.System_Char:
                 return ValueKind.Integer;
             case SpecialType.System_Single: case SpecialType.System_Double: return ValueKind.Float;

@@ -30,11 +30,11 @@ public class DevLoopWindowTests
         Color32 c = colour;
         int count = 0;
         for (int y = y0; y < Math.Min(y1, image.Height); y++)
-        for (int x = x0; x < Math.Min(x1, image.Width); x++)
-        {
-            var p = image.GetPixel(x, y);
-            if (Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance) count++;
-        }
+            for (int x = x0; x < Math.Min(x1, image.Width); x++)
+            {
+                var p = image.GetPixel(x, y);
+                if (Math.Abs(p.R - c.R) <= tolerance && Math.Abs(p.G - c.G) <= tolerance && Math.Abs(p.B - c.B) <= tolerance) count++;
+            }
         return count;
     }
 

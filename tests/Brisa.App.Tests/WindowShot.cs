@@ -57,8 +57,8 @@ public abstract class WindowShot : IDisposable
         float s = EngineShowcase.Scale(Height);
         int count = 0;
         for (int y = (int)(y0 * s); y < (int)(y1 * s); y++)
-        for (int x = (int)(x0 * s); x < (int)(x1 * s); x++)
-            if (match(Image.GetPixel(x, y))) count++;
+            for (int x = (int)(x0 * s); x < (int)(x1 * s); x++)
+                if (match(Image.GetPixel(x, y))) count++;
         return count;
     }
 

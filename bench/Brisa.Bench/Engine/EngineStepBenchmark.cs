@@ -1,5 +1,5 @@
-using Brisa.Engine;
 using BenchmarkDotNet.Attributes;
+using Brisa.Engine;
 using Brisa.Engine.Components;
 using Brisa.Engine.Scene;
 

@@ -1,10 +1,10 @@
 using BenchmarkDotNet.Attributes;
 using Brisa.Engine;
 using Brisa.Engine.Maths;
+using Brisa.Engine.Raylib.Window;
 using Brisa.Engine.Rendering;
 using Brisa.Engine.Scene;
 using Brisa.Engine.UI;
-using Brisa.Engine.Raylib.Window;
 using Brisa.Engine.Window;
 using Raylib_cs;
 using EngineColor = Brisa.Engine.Maths.Color;
@@ -38,11 +38,11 @@ public class DrawFrameBenchmarks
         _window = RaylibWindow.Open(new WindowSettings("bench", Width, Height, TargetFrameRate: 0, Resizable: false));
         _texture = new Brisa.Engine.Rendering.Texture2D(32, 32) { Name = "ball" };
         for (int y = 0; y < 32; y++)
-        for (int x = 0; x < 32; x++)
-        {
-            float d = MathF.Sqrt((x - 15.5f) * (x - 15.5f) + (y - 15.5f) * (y - 15.5f));
-            _texture.SetPixel(x, y, d < 15 ? new EngineColor(1, 0.6f, 0.2f, 1) : EngineColor.Clear);
-        }
+            for (int x = 0; x < 32; x++)
+            {
+                float d = MathF.Sqrt((x - 15.5f) * (x - 15.5f) + (y - 15.5f) * (y - 15.5f));
+                _texture.SetPixel(x, y, d < 15 ? new EngineColor(1, 0.6f, 0.2f, 1) : EngineColor.Clear);
+            }
         _texture.Apply();
 
         var random = new Random(7);

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using System.Net.WebSockets;
 using Brisa.Host.Net.Room.Kcp;
-using Marlo.MarloLib;
 using Brisa.Host.Net.Session;
+using Marlo.MarloLib;
 
 namespace Brisa.Bench.Room;
 

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
-using Marlo.MarloLib;
 using Brisa.Host.Net.Protocol;
+using Marlo.MarloLib;
 
 namespace Brisa.DevServers.Fuzz;
 

@@ -1,6 +1,6 @@
 using System.Text.Json.Nodes;
-using Marlo.MarloLib;
 using Brisa.Host.Net.Protocol;
+using Marlo.MarloLib;
 
 namespace Brisa.DevServers.Session;
 

@@ -4,8 +4,8 @@ using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
 using Brisa.Engine.Logging;
-using Marlo.MarloLib;
 using Brisa.Host.Net.Session;
+using Marlo.MarloLib;
 
 namespace Brisa.DevServers.Session;
 

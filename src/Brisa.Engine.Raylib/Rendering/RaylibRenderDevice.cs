@@ -1,7 +1,7 @@
 using Raylib_cs;
+using NumericsMatrix = System.Numerics.Matrix4x4;
 using RlShader = Raylib_cs.Shader;
 using RlTexture = Raylib_cs.Texture2D;
-using NumericsMatrix = System.Numerics.Matrix4x4;
 
 namespace Brisa.Engine.Raylib.Rendering;
 

@@ -2,8 +2,8 @@ using Raylib_cs;
 
 namespace Brisa.Engine.Raylib.Window;
 
-using Brisa.Engine.Window;
 using Brisa.Engine.Input;
+using Brisa.Engine.Window;
 
 /// <summary>The engine's keys and the raylib key codes they are read from.</summary>
 internal static class RaylibKeys

@@ -26,10 +26,22 @@ public struct Matrix4x4 : IEquatable<Matrix4x4>
         {
             switch (row * 4 + column)
             {
-                case 0: M00 = value; break; case 1: M01 = value; break; case 2: M02 = value; break; case 3: M03 = value; break;
-                case 4: M10 = value; break; case 5: M11 = value; break; case 6: M12 = value; break; case 7: M13 = value; break;
-                case 8: M20 = value; break; case 9: M21 = value; break; case 10: M22 = value; break; case 11: M23 = value; break;
-                case 12: M30 = value; break; case 13: M31 = value; break; case 14: M32 = value; break; case 15: M33 = value; break;
+                case 0: M00 = value; break;
+                case 1: M01 = value; break;
+                case 2: M02 = value; break;
+                case 3: M03 = value; break;
+                case 4: M10 = value; break;
+                case 5: M11 = value; break;
+                case 6: M12 = value; break;
+                case 7: M13 = value; break;
+                case 8: M20 = value; break;
+                case 9: M21 = value; break;
+                case 10: M22 = value; break;
+                case 11: M23 = value; break;
+                case 12: M30 = value; break;
+                case 13: M31 = value; break;
+                case 14: M32 = value; break;
+                case 15: M33 = value; break;
                 default: throw Bad(row, column);
             }
         }

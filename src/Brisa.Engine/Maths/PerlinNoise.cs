@@ -39,8 +39,14 @@ public static class PerlinNoise
         const float k = 0.70710678f;
         return (hash & 7) switch
         {
-            0 => x, 1 => -x, 2 => y, 3 => -y,
-            4 => (x + y) * k, 5 => (-x + y) * k, 6 => (x - y) * k, _ => (-x - y) * k,
+            0 => x,
+            1 => -x,
+            2 => y,
+            3 => -y,
+            4 => (x + y) * k,
+            5 => (-x + y) * k,
+            6 => (x - y) * k,
+            _ => (-x - y) * k,
         };
     }
 }

@@ -112,11 +112,11 @@ public sealed class Texture2D : Texture
         int sx = (int)source.X, sy = (int)source.Y, w = (int)source.Width, h = (int)source.Height;
         var block = device.ReadPixels(RenderTexture.Active, sx, sy, w, h);
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-        {
-            int tx = destX + x, ty = destY + y;
-            if ((uint)tx < (uint)_width && (uint)ty < (uint)_height) _pixels[ty * _width + tx] = block[y * w + x];
-        }
+            for (int x = 0; x < w; x++)
+            {
+                int tx = destX + x, ty = destY + y;
+                if ((uint)tx < (uint)_width && (uint)ty < (uint)_height) _pixels[ty * _width + tx] = block[y * w + x];
+            }
     }
 
     /// <summary>The pixels as a PNG file.</summary>

@@ -74,12 +74,12 @@ public class Image : Graphic
         float[] us = [sr.XMin / t.Width, (sr.XMin + b.Left) / t.Width, (sr.XMax - b.Right) / t.Width, sr.XMax / t.Width];
         float[] vs = [sr.YMin / t.Height, (sr.YMin + b.Bottom) / t.Height, (sr.YMax - b.Top) / t.Height, sr.YMax / t.Height];
         for (int y = 0; y < 3; y++)
-        for (int x = 0; x < 3; x++)
-        {
-            if (x == 1 && y == 1 && !FillCenter) continue;
-            var cell = Rect.MinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]);
-            if (cell.Width <= 0 || cell.Height <= 0) continue;
-            AddQuad(mesh, cell, new Vector4(us[x], vs[y], us[x + 1], vs[y + 1]), Color);
-        }
+            for (int x = 0; x < 3; x++)
+            {
+                if (x == 1 && y == 1 && !FillCenter) continue;
+                var cell = Rect.MinMax(xs[x], ys[y], xs[x + 1], ys[y + 1]);
+                if (cell.Width <= 0 || cell.Height <= 0) continue;
+                AddQuad(mesh, cell, new Vector4(us[x], vs[y], us[x + 1], vs[y + 1]), Color);
+            }
     }
 }

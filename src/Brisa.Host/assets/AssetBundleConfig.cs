@@ -1,6 +1,6 @@
 using Brisa.Host.Assets;
-using Brisa.Lua.Binding;
 using Brisa.Host.Launch;
+using Brisa.Lua.Binding;
 
 /// <summary>Where bundle files are looked for, the bundle extension, the manifest name and the asset manager's tunables.</summary>
 [LuaBinding]

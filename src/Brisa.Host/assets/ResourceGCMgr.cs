@@ -1,11 +1,11 @@
-using Brisa.Engine.Serialization;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Maths;
 using Brisa.Engine.Overlay;
+using Brisa.Engine.Serialization;
+using Brisa.Host.Assets;
 using Brisa.Lua;
 using com.corvane.brisa.orbal;
-using Brisa.Host.Assets;
 
 /// <summary>
 /// Developer overlay, present only when the marker file "open_res_gc" is in the writable data folder: buttons

@@ -4,8 +4,8 @@ using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Physics;
 using Brisa.Engine.Scene;
-using Brisa.Lua.Binding;
 using Brisa.Host.Launch;
+using Brisa.Lua.Binding;
 
 namespace Brisa.Host.Bridge;
 

@@ -1,5 +1,5 @@
-using Brisa.Lua.Binding;
 using Brisa.Host.Launch;
+using Brisa.Lua.Binding;
 
 /// <summary>Stand-in for the legacy utilities until they land: the scripts' event callback and the screen-size event name.</summary>
 [LuaBinding]

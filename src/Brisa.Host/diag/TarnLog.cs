@@ -1,4 +1,3 @@
-using Brisa.Engine;
 using System.Collections.Concurrent;
 using System.Linq.Expressions;
 using System.Net.WebSockets;
@@ -8,10 +7,11 @@ using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using Brisa.Engine;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
-using com.corvane.brisa.orbal;
 using Brisa.Host.Launch;
+using com.corvane.brisa.orbal;
 using EngineLog = Brisa.Engine.Logging.Log;
 
 namespace tarnRelay;

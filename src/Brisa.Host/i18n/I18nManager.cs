@@ -4,8 +4,8 @@ using Brisa.Engine.Logging;
 using Brisa.Engine.Platform;
 using Brisa.Engine.Rendering;
 using Brisa.Engine.Serialization;
-using Brisa.Lua.Binding;
 using Brisa.Host.Launch;
+using Brisa.Lua.Binding;
 
 namespace Brisa.Host.I18n;
 

@@ -1,5 +1,5 @@
-using Brisa.Engine;
 using System.Text.Json;
+using Brisa.Engine;
 using Brisa.Engine.Platform;
 using Brisa.Lua.Binding;
 

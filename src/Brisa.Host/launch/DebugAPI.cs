@@ -1,5 +1,5 @@
-using Brisa.Engine;
 using System.Reflection;
+using Brisa.Engine;
 using Brisa.Engine.Logging;
 using Brisa.Lua.Binding;
 

@@ -1,5 +1,5 @@
-using Brisa.Engine;
 using Brisa.Bundling;
+using Brisa.Engine;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;

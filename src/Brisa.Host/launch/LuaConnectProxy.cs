@@ -1,7 +1,7 @@
 using System.Globalization;
+using Brisa.Host.Launch;
 using Brisa.Lua;
 using Brisa.Lua.Binding;
-using Brisa.Host.Launch;
 
 namespace com.corvane.brisa.orbal;
 

@@ -1,10 +1,10 @@
-using Brisa.Engine.Serialization;
-using Brisa.Host.Assets;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
-using Brisa.Lua;
+using Brisa.Engine.Serialization;
+using Brisa.Host.Assets;
 using Brisa.Host.Launch;
+using Brisa.Lua;
 
 namespace com.corvane.brisa.orbal;
 

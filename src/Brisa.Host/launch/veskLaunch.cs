@@ -1,20 +1,20 @@
-using Brisa.Engine.Serialization;
-using Brisa.Host.Assets;
-using Brisa.Host.Bridge;
-using Brisa.Host.Net.Http;
 using System.Collections;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Maths;
 using Brisa.Engine.Platform;
+using Brisa.Engine.Serialization;
 using Brisa.Engine.Tasks;
+using Brisa.Host.Assets;
+using Brisa.Host.Bridge;
+using Brisa.Host.Launch;
+using Brisa.Host.Net.Http;
 using Brisa.Lua;
 using Brisa.Lua.Binding;
 using Brisa.Lua.Modules;
 using com.corvane.brisa.orbal;
 using JsonAutomaticColor;
-using Brisa.Host.Launch;
 
 /// <summary>
 /// The game's launcher: owns the game Lua environment, serves its modules from the "lua" bundle, boots

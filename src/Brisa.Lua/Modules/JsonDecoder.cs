@@ -122,19 +122,19 @@ internal ref struct JsonDecoder
             case (byte)'"': String(); return true;
             case (byte)'{':
             case (byte)'[':
-            {
-                bool isObject = Peek == '{';
-                if (lua_checkstack(L, 4) == 0) throw new ParseError("Terminate parsing due to Handler error.", pos);
-                pos++;
-                lua_createtable(L, 0, 0);
-                RawGetField(L, LUA_REGISTRYINDEX, isObject ? RapidJsonModule.ObjectMeta : RapidJsonModule.ArrayMeta);
-                _ = lua_setmetatable(L, -2);
-                SkipWhitespace();
-                if (Consume(isObject ? (byte)'}' : (byte)']')) return true;
-                open.Push((isObject, 0));
-                if (isObject) Key();
-                return false;
-            }
+                {
+                    bool isObject = Peek == '{';
+                    if (lua_checkstack(L, 4) == 0) throw new ParseError("Terminate parsing due to Handler error.", pos);
+                    pos++;
+                    lua_createtable(L, 0, 0);
+                    RawGetField(L, LUA_REGISTRYINDEX, isObject ? RapidJsonModule.ObjectMeta : RapidJsonModule.ArrayMeta);
+                    _ = lua_setmetatable(L, -2);
+                    SkipWhitespace();
+                    if (Consume(isObject ? (byte)'}' : (byte)']')) return true;
+                    open.Push((isObject, 0));
+                    if (isObject) Key();
+                    return false;
+                }
             default: Number(); return true;
         }
     }
@@ -170,8 +170,14 @@ internal ref struct JsonDecoder
                 byte e = Peek;
                 byte mapped = e switch
                 {
-                    (byte)'"' => (byte)'"', (byte)'\\' => (byte)'\\', (byte)'/' => (byte)'/', (byte)'b' => (byte)'\b',
-                    (byte)'f' => (byte)'\f', (byte)'n' => (byte)'\n', (byte)'r' => (byte)'\r', (byte)'t' => (byte)'\t',
+                    (byte)'"' => (byte)'"',
+                    (byte)'\\' => (byte)'\\',
+                    (byte)'/' => (byte)'/',
+                    (byte)'b' => (byte)'\b',
+                    (byte)'f' => (byte)'\f',
+                    (byte)'n' => (byte)'\n',
+                    (byte)'r' => (byte)'\r',
+                    (byte)'t' => (byte)'\t',
                     _ => 0,
                 };
                 if (mapped != 0)

@@ -42,7 +42,8 @@ public static unsafe class StructModule
                 case 'l': case 'L': case 'T': case 'd': size = 8; break;
                 case 'f': size = 4; break;
                 case 'c': size = Number(1); break;
-                case 'i': case 'I':
+                case 'i':
+                case 'I':
                     size = Number(4);
                     if (size > MaxIntSize) throw new ArgumentException("integral size " + size + " is larger than limit of " + MaxIntSize);
                     if (size == 0) throw new ArgumentException("integral size 0 is out of limits [1," + MaxIntSize + "]");
@@ -122,22 +123,23 @@ public static unsafe class StructModule
                     buf.AddRange(tmp[..(int)size]);
                 }
                 else switch (opt)
-                {
-                    case 'x': buf.Add(0); break;
-                    case 'f': WriteInt(tmp[..4], BitConverter.SingleToInt32Bits((float)ModuleArgs.Number(L, arg++, "pack")), f.Little); buf.AddRange(tmp[..4]); break;
-                    case 'd': WriteInt(tmp[..8], BitConverter.DoubleToInt64Bits(ModuleArgs.Number(L, arg++, "pack")), f.Little); buf.AddRange(tmp[..8]); break;
-                    case 'c': case 's':
                     {
-                        var s = ModuleArgs.String(L, arg, "pack");
-                        if (size == 0) size = s.Length;
-                        if (s.Length < size) throw ModuleArgs.Error(arg, "pack", "string too short");
-                        buf.AddRange(s[..(int)size]);
-                        if (opt == 's') buf.Add(0);
-                        arg++;
-                        break;
+                        case 'x': buf.Add(0); break;
+                        case 'f': WriteInt(tmp[..4], BitConverter.SingleToInt32Bits((float)ModuleArgs.Number(L, arg++, "pack")), f.Little); buf.AddRange(tmp[..4]); break;
+                        case 'd': WriteInt(tmp[..8], BitConverter.DoubleToInt64Bits(ModuleArgs.Number(L, arg++, "pack")), f.Little); buf.AddRange(tmp[..8]); break;
+                        case 'c':
+                        case 's':
+                            {
+                                var s = ModuleArgs.String(L, arg, "pack");
+                                if (size == 0) size = s.Length;
+                                if (s.Length < size) throw ModuleArgs.Error(arg, "pack", "string too short");
+                                buf.AddRange(s[..(int)size]);
+                                if (opt == 's') buf.Add(0);
+                                arg++;
+                                break;
+                            }
+                        default: f.Control(opt); break;
                     }
-                    default: f.Control(opt); break;
-                }
             }
             PushBytes(L, CollectionsMarshal.AsSpan(buf));
             return 1;
@@ -187,36 +189,36 @@ public static unsafe class StructModule
                     n++;
                 }
                 else switch (opt)
-                {
-                    case 'x': break;
-                    case 'f': lua_pushnumber(L, BitConverter.Int32BitsToSingle((int)ReadInt(data.Slice((int)pos, 4), f.Little, false))); n++; break;
-                    case 'd': lua_pushnumber(L, BitConverter.Int64BitsToDouble(ReadInt(data.Slice((int)pos, 8), f.Little, false))); n++; break;
-                    case 'c':
-                        if (size == 0)
-                        {
-                            int isNumber = 0;
-                            double previous = n == 0 ? 0 : lua_tonumberx(L, -1, &isNumber);
-                            if (isNumber == 0) throw new ArgumentException("format 'c0' needs a previous size");
-                            lua_pop(L, 1);
-                            n--;
-                            previous = Math.Truncate(previous);
-                            if (!(previous >= 0 && previous <= ld - pos)) throw ModuleArgs.Error(2, "unpack", "data string too short");
-                            size = (long)previous;
-                        }
-                        PushBytes(L, data.Slice((int)pos, (int)size));
-                        n++;
-                        break;
-                    case 's':
                     {
-                        int end = data[(int)pos..].IndexOf((byte)0);
-                        if (end < 0) throw new ArgumentException("unfinished string in data");
-                        PushBytes(L, data.Slice((int)pos, end));
-                        size = end + 1;
-                        n++;
-                        break;
+                        case 'x': break;
+                        case 'f': lua_pushnumber(L, BitConverter.Int32BitsToSingle((int)ReadInt(data.Slice((int)pos, 4), f.Little, false))); n++; break;
+                        case 'd': lua_pushnumber(L, BitConverter.Int64BitsToDouble(ReadInt(data.Slice((int)pos, 8), f.Little, false))); n++; break;
+                        case 'c':
+                            if (size == 0)
+                            {
+                                int isNumber = 0;
+                                double previous = n == 0 ? 0 : lua_tonumberx(L, -1, &isNumber);
+                                if (isNumber == 0) throw new ArgumentException("format 'c0' needs a previous size");
+                                lua_pop(L, 1);
+                                n--;
+                                previous = Math.Truncate(previous);
+                                if (!(previous >= 0 && previous <= ld - pos)) throw ModuleArgs.Error(2, "unpack", "data string too short");
+                                size = (long)previous;
+                            }
+                            PushBytes(L, data.Slice((int)pos, (int)size));
+                            n++;
+                            break;
+                        case 's':
+                            {
+                                int end = data[(int)pos..].IndexOf((byte)0);
+                                if (end < 0) throw new ArgumentException("unfinished string in data");
+                                PushBytes(L, data.Slice((int)pos, end));
+                                size = end + 1;
+                                n++;
+                                break;
+                            }
+                        default: f.Control(opt); break;
                     }
-                    default: f.Control(opt); break;
-                }
                 pos += size;
             }
             lua_pushinteger(L, pos + 1);

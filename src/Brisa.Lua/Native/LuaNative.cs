@@ -172,9 +172,16 @@ public static unsafe partial class LuaNative
 
     public static string TypeName(int t) => t switch
     {
-        TNIL => "nil", TBOOLEAN => "boolean", TLIGHTUSERDATA => "userdata", TNUMBER => "number",
-        TSTRING => "string", TTABLE => "table", TFUNCTION => "function", TUSERDATA => "userdata",
-        TTHREAD => "thread", _ => "no value",
+        TNIL => "nil",
+        TBOOLEAN => "boolean",
+        TLIGHTUSERDATA => "userdata",
+        TNUMBER => "number",
+        TSTRING => "string",
+        TTABLE => "table",
+        TFUNCTION => "function",
+        TUSERDATA => "userdata",
+        TTHREAD => "thread",
+        _ => "no value",
     };
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

@@ -15,8 +15,8 @@ public class RenderModelTests : IDisposable
     {
         var t = new Texture2D(w, h);
         for (int y = 0; y < h; y++)
-        for (int x = 0; x < w; x++)
-            t.SetPixel(x, y, new Color(x / 255f, y / 255f, 0.5f, 1f));
+            for (int x = 0; x < w; x++)
+                t.SetPixel(x, y, new Color(x / 255f, y / 255f, 0.5f, 1f));
         return t;
     }
 

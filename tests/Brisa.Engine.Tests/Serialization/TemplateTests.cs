@@ -1,8 +1,8 @@
 using Brisa.Engine.Assets;
 using Brisa.Engine.Maths;
 using Brisa.Engine.Physics;
-using Brisa.Engine.SceneManagement;
 using Brisa.Engine.Scene;
+using Brisa.Engine.SceneManagement;
 using Brisa.Engine.Serialization;
 
 namespace Brisa.Engine.Tests.Serialization;

@@ -1,5 +1,5 @@
-using Brisa.Host.Tests.Launch;
 using Brisa.Host.Launch;
+using Brisa.Host.Tests.Launch;
 
 namespace Brisa.Host.Tests.Assets;
 

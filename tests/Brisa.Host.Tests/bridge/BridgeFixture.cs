@@ -2,8 +2,8 @@ using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
 using Brisa.Host.Bridge;
-using Brisa.Host.Tests.Net.Protocol;
 using Brisa.Host.Launch;
+using Brisa.Host.Tests.Net.Protocol;
 
 namespace Brisa.Host.Tests.Bridge;
 

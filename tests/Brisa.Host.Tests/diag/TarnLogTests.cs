@@ -4,12 +4,12 @@ using System.Text.Json.Nodes;
 using Brisa.DevServers.Session;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
+using Brisa.Host.Launch;
+using Brisa.Host.Net.Session;
 using Brisa.Lua;
 using com.corvane.brisa.orbal;
 using Marlo.MarloLib;
 using tarnRelay;
-using Brisa.Host.Net.Session;
-using Brisa.Host.Launch;
 
 namespace Brisa.Host.Tests.Diag;
 

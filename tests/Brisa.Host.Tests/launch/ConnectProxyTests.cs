@@ -1,6 +1,6 @@
+using Brisa.Host.Launch;
 using Brisa.Lua;
 using com.corvane.brisa.orbal;
-using Brisa.Host.Launch;
 
 namespace Brisa.Host.Tests.Launch;
 

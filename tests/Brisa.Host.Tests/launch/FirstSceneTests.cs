@@ -1,8 +1,8 @@
 using Brisa.Engine.Rendering;
 using Brisa.Engine.SceneManagement;
 using Brisa.Engine.UI;
-using com.corvane.brisa.orbal;
 using Brisa.Host.Launch;
+using com.corvane.brisa.orbal;
 
 namespace Brisa.Host.Tests.Launch;
 

@@ -1,8 +1,8 @@
 using System.Diagnostics;
 using Brisa.Engine;
 using Brisa.Engine.Logging;
-using com.corvane.brisa.orbal;
 using Brisa.Host.Launch;
+using com.corvane.brisa.orbal;
 
 namespace Brisa.Host.Tests.Launch;
 

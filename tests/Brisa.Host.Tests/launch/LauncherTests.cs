@@ -1,8 +1,8 @@
 using Brisa.Engine.Logging;
+using Brisa.Host.Launch;
+using Brisa.Host.Net.Http;
 using Brisa.Lua;
 using JsonAutomaticColor;
-using Brisa.Host.Net.Http;
-using Brisa.Host.Launch;
 
 namespace Brisa.Host.Tests.Launch;
 

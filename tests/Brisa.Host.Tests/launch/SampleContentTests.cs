@@ -1,8 +1,8 @@
 using System.Globalization;
 using Brisa.Engine.Input;
+using Brisa.Host.Launch;
 using com.corvane.brisa.orbal;
 using JsonAutomaticColor;
-using Brisa.Host.Launch;
 
 namespace Brisa.Host.Tests.Launch;
 

@@ -6,8 +6,8 @@ using Brisa.Engine.SceneManagement;
 using Brisa.Engine.UI;
 using Brisa.Host.Bridge;
 using Brisa.Host.I18n;
-using Marlo.MarloLib;
 using Brisa.Host.Launch;
+using Marlo.MarloLib;
 
 namespace Brisa.Host.Tests.Launch;
 

@@ -4,9 +4,9 @@ using Brisa.Engine.Maths;
 using Brisa.Engine.Scene;
 using Brisa.Engine.UI;
 using Brisa.Host.Assets;
+using Brisa.Host.Launch;
 using Brisa.Host.Tests.Assets;
 using JsonAutomaticColor;
-using Brisa.Host.Launch;
 
 namespace Brisa.Host.Tests.Util;
 

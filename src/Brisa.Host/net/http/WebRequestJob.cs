@@ -1,9 +1,9 @@
-using Brisa.Engine;
 using System.Net.Security;
 using System.Security.Cryptography.X509Certificates;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
+using Brisa.Engine;
 using Brisa.Engine.Http;
 using Brisa.Engine.Logging;
 using Brisa.Lua.Binding;

@@ -1,8 +1,8 @@
 using System.Globalization;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
-using Brisa.Lua.Binding;
 using Brisa.Host.Launch;
+using Brisa.Lua.Binding;
 
 namespace Brisa.Host.Net.Http;
 

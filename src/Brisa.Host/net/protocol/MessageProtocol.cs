@@ -5,8 +5,8 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using System.Text.Unicode;
 using Brisa.Engine.Logging;
-using Marlo.Protobuf;
 using Brisa.Host.Net.Protocol;
+using Marlo.Protobuf;
 using Decoder = Marlo.Protobuf.Decoder;
 using Encoder = Marlo.Protobuf.Encoder;
 

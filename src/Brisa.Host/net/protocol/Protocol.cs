@@ -2,8 +2,8 @@ using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Brisa.Engine.Logging;
-using Marlo.Protobuf;
 using Brisa.Host.Net.Protocol;
+using Marlo.Protobuf;
 
 namespace Marlo.MarloLib;
 

@@ -1,6 +1,6 @@
 using System.Text;
-using Marlo.MarloLib;
 using Brisa.Host.Net.Protocol;
+using Marlo.MarloLib;
 
 /// <summary>The RC4 stream cipher over texts, with Base64 or upper-case hexadecimal ciphertext.</summary>
 public sealed class RC4Crypto

@@ -2,11 +2,11 @@ using System.Collections.Concurrent;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Brisa.Engine.Logging;
-using Brisa.Lua;
-using Brisa.Lua.Binding;
+using Brisa.Host.Launch;
 using Brisa.Host.Net.Protocol;
 using Brisa.Host.Net.Session;
-using Brisa.Host.Launch;
+using Brisa.Lua;
+using Brisa.Lua.Binding;
 
 namespace Marlo.MarloLib;
 

@@ -1,8 +1,8 @@
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Platform;
-using Brisa.Lua.Binding;
 using Brisa.Host.Launch;
+using Brisa.Lua.Binding;
 
 namespace Marlo.MarloLib;
 

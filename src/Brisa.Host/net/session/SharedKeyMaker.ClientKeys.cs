@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Security.Cryptography;
-using Brisa.Lua.Binding;
 using Brisa.Host.Net.Protocol;
+using Brisa.Lua.Binding;
 
 /// <summary>Key helpers for scripts beside the session path, in the session's fixed group.</summary>
 [LuaBinding]

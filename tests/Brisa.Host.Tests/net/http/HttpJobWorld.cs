@@ -1,9 +1,9 @@
-using Brisa.Engine;
 using System.Diagnostics;
+using Brisa.Engine;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
-using Brisa.Host.Net.Http;
 using Brisa.Host.Launch;
+using Brisa.Host.Net.Http;
 
 namespace Brisa.Host.Tests.Net.Http;
 

@@ -1,6 +1,6 @@
 using System.Threading.Channels;
-using Marlo.MarloLib;
 using Brisa.Host.Net.Protocol;
+using Marlo.MarloLib;
 
 namespace Brisa.Host.Tests.Net.Protocol;
 

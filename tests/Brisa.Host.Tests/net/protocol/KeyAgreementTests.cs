@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Marlo.MarloLib;
 using Brisa.Host.Net.Protocol;
+using Marlo.MarloLib;
 
 namespace Brisa.Host.Tests.Net.Protocol;
 

@@ -1,5 +1,5 @@
-using Marlo.MarloLib;
 using Brisa.Host.Net.Protocol;
+using Marlo.MarloLib;
 
 namespace Brisa.Host.Tests.Net.Protocol;
 

@@ -3,8 +3,8 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Brisa.DevServers.Session;
 using Brisa.Engine.Logging;
-using Marlo.MarloLib;
 using Brisa.Host.Net.Protocol;
+using Marlo.MarloLib;
 
 namespace Brisa.Host.Tests.Net.Protocol;
 

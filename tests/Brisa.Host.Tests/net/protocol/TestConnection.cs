@@ -1,7 +1,7 @@
 using System.Collections.Concurrent;
 using System.Text.Json.Nodes;
-using Marlo.MarloLib;
 using Brisa.Host.Net.Protocol;
+using Marlo.MarloLib;
 
 namespace Brisa.Host.Tests.Net.Protocol;
 

@@ -1,11 +1,11 @@
 using System.Diagnostics;
 using System.Text.Json.Nodes;
 using Brisa.DevServers.Room;
-using BrisaEngine = Brisa.Engine.GameEngine;
 using Brisa.Engine;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
 using Brisa.Host.Net.Room;
+using BrisaEngine = Brisa.Engine.GameEngine;
 
 namespace Brisa.Host.Tests.Net.Room;
 

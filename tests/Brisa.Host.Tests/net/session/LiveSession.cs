@@ -3,10 +3,10 @@ using Brisa.DevServers.Session;
 using Brisa.Engine;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
+using Brisa.Host.Launch;
 using Brisa.Host.Tests.Net.Protocol;
 using Brisa.Lua;
 using Marlo.MarloLib;
-using Brisa.Host.Launch;
 
 namespace Brisa.Host.Tests.Net.Session;
 

@@ -1,8 +1,8 @@
 using System.Numerics;
 using System.Security.Cryptography;
+using Brisa.Host.Net.Protocol;
 using Brisa.Lua;
 using Marlo.MarloLib;
-using Brisa.Host.Net.Protocol;
 
 namespace Brisa.Host.Tests.Net.Session;
 

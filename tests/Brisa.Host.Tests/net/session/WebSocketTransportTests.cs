@@ -4,8 +4,8 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using Brisa.DevServers.Session;
-using Marlo.MarloLib;
 using Brisa.Host.Net.Session;
+using Marlo.MarloLib;
 
 namespace Brisa.Host.Tests.Net.Session;
 
