@@ -79,14 +79,15 @@ local RUNS = {
 }
 
 --- A batch whose block starts with room for the given number of floats, int32s, int16s and bytes per dispatch
---- (it grows when a frame needs more). `dispatcher` defaults to the host's BatchCallDispatcher.
+--- (it grows when a frame needs more). `dispatcher` (anything with `Dispatch(address, size)`) defaults to the host's
+--- allocation-free entry to its BatchCallDispatcher.
 function Batch.new(sizes, dispatcher)
   sizes = sizes or {}
   local self = {}
   local caps = { sizes.floats or 4096, sizes.int32s or 1024, sizes.int16s or 2048, sizes.bytes or 2048 }
   local buffer = utils.call_buffer(caps[1], caps[2], caps[3], caps[4])
   local append, appendRun = utils.append, utils.append_run
-  dispatcher = dispatcher or CS.Brisa.Host.Bridge.BatchCallDispatcher
+  dispatcher = dispatcher or CS.Brisa.Host.Bridge.BatchDispatch
   self.caps = caps
 
   -- Instructions collect in plain Lua arrays held in upvalues (cheaper than fields of self on the hot path) and are

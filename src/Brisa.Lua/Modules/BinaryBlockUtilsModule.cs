@@ -70,10 +70,18 @@ public static unsafe class BinaryBlockUtilsModule
             int instructions = (int)LuaHost.InRange(L, 2, 0, int.MaxValue);
             int nf = Count(L, 4), ni = Count(L, 6), ns = Count(L, 8), nb = Count(L, 10);
             var room = buffer.Reserve(append, nf, ni, ns, nb);
-            Copy<float, AsFloat>(L, 3, room.Floats, fn);
-            Copy<int, AsInt32>(L, 5, room.Int32s, fn);
-            Copy<short, AsInt16>(L, 7, room.Int16s, fn);
-            Copy<byte, AsByte>(L, 9, room.Bytes, fn);
+            try
+            {
+                Copy<float, AsFloat>(L, 3, room.Floats, fn);
+                Copy<int, AsInt32>(L, 5, room.Int32s, fn);
+                Copy<short, AsInt16>(L, 7, room.Int16s, fn);
+                Copy<byte, AsByte>(L, 9, room.Bytes, fn);
+            }
+            catch
+            {
+                room.Clear();
+                throw;
+            }
             buffer.Commit(append, instructions, nf, ni, ns, nb);
             return 0;
         }
@@ -97,8 +105,16 @@ public static unsafe class BinaryBlockUtilsModule
             Table(L, 5, fn);
             int count = (int)LuaHost.InRange(L, 6, 0, int.MaxValue / 16);
             var room = buffer.Reserve(true, count * k, 0, count, count);
-            Copy<short, AsInt16>(L, 4, room.Int16s, fn);
-            Copy<float, AsFloat>(L, 5, room.Floats, fn);
+            try
+            {
+                Copy<short, AsInt16>(L, 4, room.Int16s, fn);
+                Copy<float, AsFloat>(L, 5, room.Floats, fn);
+            }
+            catch
+            {
+                room.Clear();
+                throw;
+            }
             room.Bytes.Fill((byte)opcode);
             buffer.Commit(true, count, count * k, 0, count, count);
             return 0;

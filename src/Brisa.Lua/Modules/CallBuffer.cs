@@ -109,6 +109,15 @@ public sealed class CallBuffer : IDisposable
         public Span<int> Int32s;
         public Span<short> Int16s;
         public Span<byte> Bytes;
+
+        /// <summary>Zeroes the room, so a fill that failed halfway leaves no partial values behind the content.</summary>
+        public readonly void Clear()
+        {
+            Floats.Clear();
+            Int32s.Clear();
+            Int16s.Clear();
+            Bytes.Clear();
+        }
     }
 
     /// <summary>

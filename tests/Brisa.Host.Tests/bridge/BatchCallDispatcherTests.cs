@@ -244,6 +244,60 @@ public class BatchCallDispatcherTests : BridgeFixture
         new CallBlock().Op(1).Id(id).F(1, 2, 3).Dispatch();
     }
 
+    /// <summary>
+    /// A 32-byte block whose one float ends the block: opcode at byte 20, id at 22, the float at 28..31. Followed in
+    /// memory by bytes that read as floats, which an instruction reading past the block would apply.
+    /// </summary>
+    static (byte[] Memory, int Size) ShortFloatRegion(int id)
+    {
+        var memory = new byte[48];
+        var ints = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, int>(memory.AsSpan(0, 20));
+        ints[0] = 1; ints[1] = 28 / 4; ints[2] = 32 / 4; ints[3] = 22 / 2; ints[4] = 20;
+        memory[20] = 1;
+        BitConverter.TryWriteBytes(memory.AsSpan(22), (short)id);
+        BitConverter.TryWriteBytes(memory.AsSpan(28), 5f);
+        for (int at = 32; at < 48; at += 4) BitConverter.TryWriteBytes(memory.AsSpan(at), 77f);
+        return (memory, 32);
+    }
+
+    static (byte[], int) Whole(CallBlock block) { var data = block.Build(); return (data, data.Length); }
+
+    /// <summary>Each case: a block whose bad instruction targets the victim (after a good one for the bystander), and the error text that names it.</summary>
+    public static TheoryData<string, Func<int, int, (byte[] Memory, int Size)>, string> BadInstructions => new()
+    {
+        { "float region too short, bytes beyond the block", (_, victim) => ShortFloatRegion(victim), "instruction 0 (opcode 1) reads past the block" },
+        { "operands cut short", (ok, victim) => Whole(new CallBlock().Op(1).Id(ok).F(1, 2, 3).Op(1).Id(victim).F(5)), "instruction 1 (opcode 1) reads past the block" },
+        { "instruction count past the end", (ok, _) => Whole(new CallBlock { Count = 3 }.Op(1).Id(ok).F(1, 2, 3)), "instruction 1 reads past the block" },
+        // Regions end only at the block's end, so the count must pass that to be caught.
+        { "animator value count past the end", (ok, victim) => Whole(new CallBlock().Op(1).Id(ok).F(1, 2, 3).Op(10).B(255).Id(victim).I32(11).F(1)),
+            "animatorSetValue: 255 values, only 2 int32s and 3 floats left in the block, at call buffer instruction 1 (opcode 10)" },
+        { "unknown opcode", (ok, _) => Whole(new CallBlock().Op(1).Id(ok).F(1, 2, 3).Op(200).Id(1)), "batched opcode 200 at instruction 1" },
+        { "text length past the end", (ok, victim) => Whole(new CallBlock().Op(1).Id(ok).F(1, 2, 3).Op(18).Id(victim).I32(300).B(65)), "batched text of 300 bytes does not fit the 1 bytes left in the block, at call buffer instruction 1 (opcode 18)" },
+        { "element text length past the end", (ok, victim) => Whole(new CallBlock().Op(1).Id(ok).F(1, 2, 3).Op(13).Id(victim).Hash("Title").I32(2).B(65)), "at call buffer instruction 1 (opcode 13)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInstructions))]
+    public unsafe void A_bad_instruction_applies_nothing_and_names_itself_and_the_next_frame_works(string what, Func<int, int, (byte[] Memory, int Size)> build, string message)
+    {
+        JournalController.Journal.Clear();
+        var (_, ok) = Batched("bystander");
+        var victim = Node("victim", null, rect: true);
+        var text = victim.AddComponent<Text>();
+        var controller = victim.AddComponent<JournalController>();
+        controller.Commands = ["jump"];
+        int victimId = BatchCallDispatcher.GetOrAddBatchedId(victim);
+        var (memory, size) = build(ok, victimId);
+        var e = Assert.ThrowsAny<Exception>(() => { fixed (byte* p = memory) BatchCallDispatcher.Dispatch((IntPtr)p, size); });
+        Assert.True(e.Message.Contains(message), what + ": " + e.Message);
+        Assert.Equal(Vector3.Zero, victim.Transform.LocalPosition);
+        Assert.Equal("", text.Content);
+        Assert.Empty(JournalController.Journal);
+        Assert.Empty(FlushExceptions());
+        new CallBlock().Op(1).Id(victimId).F(4, 5, 6).Op(18).Id(victimId).Text("next").Dispatch();
+        Assert.Equal((new Vector3(4, 5, 6), "next"), (victim.Transform.LocalPosition, text.Content));
+    }
+
     /// <summary>The (opcode, batch id) pairs of the pending exception records, flushed.</summary>
     static List<(int Op, int Id)> FlushExceptions()
     {
