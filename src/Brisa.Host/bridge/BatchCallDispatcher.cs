@@ -96,32 +96,47 @@ public static unsafe class BatchCallDispatcher
         dispatching = true;
         try
         {
-            var handlers = instructionList;
-            var operands = fixedOperands;
-            for (int i = 0; i < n; i++)
+            // One protected region covers the instructions up to a guarded failure, after which the loop re-enters it at the
+            // next instruction: entering it per instruction would cost every instruction, not only the failing ones.
+            int next = 0;
+            while (next < n)
             {
-                instruction = i;
-                if (bytePos >= byteLimit) throw Overrun(i, -1);
-                int op = byteBuffer[bytePos++];
-                opcode = op;
-                if ((uint)op >= (uint)handlers.Length)
-                    throw new IndexOutOfRangeException("batched opcode " + op + " at instruction " + i + " is not one of 0.." + (InstructionCount - 1));
-                // One check covers every fixed operand of the instruction before its handler reads any of them;
-                // the few variable-length operands (counts, texts) are checked by their handlers before they are read.
-                var need = operands[op];
-                if ((floatPos + need.Floats > floatLimit) | (int32Pos + need.Int32s > int32Limit)
-                    | (int16Pos + need.Int16s > int16Limit) | (bytePos + need.Bytes > byteLimit))
-                    throw Overrun(i, op);
-                guardTag = null;
-                try { handlers[op](); }
+                try { next = Run(next, n); }
                 catch (Exception e) when (guardTag is not null)
                 {
                     Log.Tagged(LogLevel.Error, guardTag, e.ToString());
-                    BatchCallDispatcherExceptionEvents.addException(op, guardId);
+                    BatchCallDispatcherExceptionEvents.addException(opcode, guardId);
+                    next = instruction + 1;
                 }
             }
         }
         finally { dispatching = false; }
+    }
+
+    /// <summary>Runs instructions <paramref name="from"/> up to <paramref name="n"/> and returns n; a failure leaves <see cref="instruction"/> on the failing one.</summary>
+    static int Run(int from, int n)
+    {
+        var handlers = instructionList;
+        var operands = fixedOperands;
+        for (int i = from; i < n; i++)
+        {
+            // Unguarded until the handler has read its operands: a malformed block must stop the dispatch.
+            guardTag = null;
+            instruction = i;
+            if (bytePos >= byteLimit) throw Overrun(i, -1);
+            int op = byteBuffer[bytePos++];
+            opcode = op;
+            if ((uint)op >= (uint)handlers.Length)
+                throw new IndexOutOfRangeException("batched opcode " + op + " at instruction " + i + " is not one of 0.." + (InstructionCount - 1));
+            // One check covers every fixed operand of the instruction before its handler reads any of them;
+            // the few variable-length operands (counts, texts) are checked by their handlers before they are read.
+            var need = operands[op];
+            if ((floatPos + need.Floats > floatLimit) | (int32Pos + need.Int32s > int32Limit)
+                | (int16Pos + need.Int16s > int16Limit) | (bytePos + need.Bytes > byteLimit))
+                throw Overrun(i, op);
+            handlers[op]();
+        }
+        return n;
     }
 
     const int HeaderSize = 20;

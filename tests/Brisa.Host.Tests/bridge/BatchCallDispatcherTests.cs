@@ -298,6 +298,70 @@ public class BatchCallDispatcherTests : BridgeFixture
         Assert.Equal((new Vector3(4, 5, 6), "next"), (victim.Transform.LocalPosition, text.Content));
     }
 
+    /// <summary>
+    /// What every opcode takes besides its opcode byte, with counts and text lengths of 0: floats, int32s, int16s, bytes
+    /// (from the instruction table).
+    /// </summary>
+    static readonly (int Floats, int Int32s, int Int16s, int Bytes)[] FixedShapes =
+    [
+        (0, 0, 1, 1), (3, 0, 1, 0), (3, 0, 1, 0), (3, 0, 1, 0), (4, 0, 1, 0), (2, 0, 1, 0), (2, 0, 1, 0), (2, 0, 1, 0),
+        (2, 0, 1, 0), (2, 0, 2, 0), (0, 0, 1, 1), (0, 1, 1, 1), (0, 1, 1, 1), (0, 2, 1, 0), (2, 1, 1, 0), (2, 1, 1, 0),
+        (2, 1, 1, 0), (0, 2, 1, 1), (0, 1, 1, 0), (3, 0, 1, 0), (3, 0, 1, 0), (0, 1, 1, 0), (4, 0, 1, 0), (1, 0, 1, 0),
+        (3, 0, 1, 0), (3, 0, 1, 0), (0, 1, 1, 0), (4, 0, 1, 0), (2, 0, 1, 0), (2, 0, 1, 0), (2, 0, 1, 0),
+    ];
+
+    /// <summary>
+    /// One instruction of <paramref name="op"/> with zeroed operands (the id in the int16 region set to
+    /// <paramref name="id"/>), its regions laid out so that region <paramref name="last"/> (0 floats, 1 int32s,
+    /// 2 int16s, 3 bytes) ends the block, that region cut <paramref name="cut"/> elements short.
+    /// </summary>
+    static byte[] OneInstruction(int op, int id, int last, int cut)
+    {
+        var (floats, ints, shorts, bytes) = FixedShapes[op];
+        int[] counts = [floats, ints, shorts, 1 + bytes];
+        int[] sizes = [4, 4, 2, 1];
+        counts[last] -= cut;
+        var starts = new int[4];
+        int at = 20;
+        foreach (int r in new[] { 0, 1, 2, 3 }.Where(r => r != last).Append(last))
+        {
+            at = (at + sizes[r] - 1) / sizes[r] * sizes[r];
+            starts[r] = at;
+            at += counts[r] * sizes[r];
+        }
+        var data = new byte[at];
+        var header = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, int>(data.AsSpan(0, 20));
+        header[0] = 1; header[1] = starts[0] / 4; header[2] = starts[1] / 4; header[3] = starts[2] / 2; header[4] = starts[3];
+        if (counts[2] > 0) BitConverter.TryWriteBytes(data.AsSpan(starts[2]), (short)id);
+        if (counts[3] > 0) data[starts[3]] = (byte)op;
+        return data;
+    }
+
+    [Fact]
+    public void Every_opcode_is_checked_for_all_its_operands_before_its_handler_reads_one()
+    {
+        var node = Node("n", null, rect: true);
+        node.AddComponent<CanvasGroup>();
+        int id = BatchCallDispatcher.GetOrAddBatchedId(node);
+        for (int op = 0; op < BatchCallDispatcher.InstructionCount; op++)
+        {
+            var shape = FixedShapes[op];
+            // Exact operands: the handler consumes what the check covered, no more (some handlers fail on zeroes).
+            try { CallBlock.Dispatch(OneInstruction(op, id, 3, 0)); }
+            catch (Exception e) when (e is not InvalidDataException) { }
+            Assert.True((shape.Floats, shape.Int32s, shape.Int16s, 1 + shape.Bytes) == BatchCallDispatcher.Cursors, "opcode " + op + " consumed " + BatchCallDispatcher.Cursors);
+            int[] counts = [shape.Floats, shape.Int32s, shape.Int16s, shape.Bytes];
+            for (int region = 0; region < 4; region++)
+            {
+                if (counts[region] == 0) continue;
+                // One element short in the region that ends the block: refused with no operand read.
+                var e = Assert.Throws<InvalidDataException>(() => CallBlock.Dispatch(OneInstruction(op, id, region, 1)));
+                Assert.Contains("instruction 0 (opcode " + op + ") reads past the block", e.Message);
+                Assert.True((0, 0, 0, 1) == BatchCallDispatcher.Cursors, "opcode " + op + ", region " + region + ": " + BatchCallDispatcher.Cursors);
+            }
+        }
+    }
+
     /// <summary>The (opcode, batch id) pairs of the pending exception records, flushed.</summary>
     static List<(int Op, int Id)> FlushExceptions()
     {
