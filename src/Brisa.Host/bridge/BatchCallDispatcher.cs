@@ -38,7 +38,7 @@ public static unsafe class BatchCallDispatcher
     static int floatPos, int32Pos, int16Pos, bytePos;
     static int floatLimit, int32Limit, int16Limit, byteLimit;
     static bool dispatching;
-    // Index of the running instruction, for the errors of its variable-length operands.
+    // Index and opcode of the running instruction: the guard records them, the errors of variable-length operands name them.
     static int instruction, opcode;
     // The guard of the running instruction (see Guard); null while it is unguarded.
     static string? guardTag;
