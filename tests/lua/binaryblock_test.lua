@@ -113,4 +113,57 @@ check.case("bulk fill writes the same bytes as element-by-element appends", func
   check.fails(function() utils.fill(b, 1, {}, 0, nil, 0, {}, 0, {}, 0) end, "must be a table")
 end)
 
+check.case("bulk fill reads elements outside a table's array part like those inside it", function()
+  local inArray = { 1.5, 2, -3.25, 4 }
+  -- Keyed entries of a constructor go to the hash part.
+  local inHash = { [1] = 1.5, [2] = 2, [3] = -3.25, [4] = 4 }
+  local mixed = { 1.5, 2 }
+  mixed[4], mixed[3] = 4, -3.25
+  local expected
+  for _, floats in ipairs({ inArray, inHash, mixed }) do
+    local b = utils.call_buffer(4, 0, 0, 1)
+    utils.fill(b, 1, floats, 4, {}, 0, {}, 0, { 7 }, 1)
+    b:finish()
+    expected = expected or b.block:tostring()
+    check.equal(b.block:tostring(), expected)
+  end
+  check.equal(struct.unpack("<f", expected, 21 + 8), -3.25)
+end)
+
+check.case("append and runs add after the content; a bad element or a full region leaves it as it was", function()
+  local expected = utils.call_buffer(16, 2, 4, 4)
+  expected:op(1) expected:int16(7) expected:float(1) expected:float(2) expected:float(3)
+  expected:op(4) expected:int16(32767) expected:float(0) expected:float(0) expected:float(0.5) expected:float(1)
+  expected:op(4) expected:int16(0) expected:float(1) expected:float(0) expected:float(0) expected:float(0)
+  local b = utils.call_buffer(16, 2, 4, 4)
+  utils.append(b, 1, { 1, 2, 3 }, 3, {}, 0, { 7 }, 1, { 1 }, 1)
+  utils.append_run(b, 4, 4, { 32767, 0 }, { 0, 0, 0.5, 1, 1, 0, 0, 0 }, 2)
+  local before = b.block:tostring()
+  check.fails(function() utils.append_run(b, 1, 3, { 32768 }, { 1, 2, 3 }, 1) end, "element 1 of argument #4 is not an integer in -32768..32767")
+  check.fails(function() utils.append_run(b, 1, 1, { 1 }, { "x" }, 1) end, "element 1 of argument #5 is not a number")
+  check.fails(function() utils.append_run(b, 1, 1, { 1 }, {}, 1) end, "element 1 of argument #5 is not a number")
+  check.fails(function() utils.append(b, 1, {}, 0, { 2 ^ 32 // 1 }, 1, {}, 0, { 1 }, 1) end, "is not an integer in -2^31..2^32-1")
+  check.fails(function() utils.append(b, 1, {}, 0, {}, 0, {}, 0, { 256 }, 1) end, "is not an integer in 0..255")
+  check.fails(function() utils.append_run(b, 1, 3, { 1, 2 }, { 1, 2, 3, 4, 5, 6 }, 2) end, "float region cannot take 6 elements (capacity 16, 11 used)")
+  check.equal(b:count(), 3)
+  check.equal(b.block:tostring(), before)
+  local _, size = b:finish()
+  local _, expectedSize = expected:finish()
+  check.equal(size, expectedSize)
+  check.equal(b.block:tostring(), expected.block:tostring())
+end)
+
+check.case("a grown call buffer keeps its content", function()
+  local b = utils.call_buffer(3, 1, 1, 1)
+  b:op(13) b:int16(9) b:int32(0xDEADBEEF)
+  b:grow(6, 3, 2, 8)
+  b:text("hi") b:float(1)
+  local expected = utils.call_buffer(6, 3, 2, 8)
+  expected:op(13) expected:int16(9) expected:int32(0xDEADBEEF) expected:text("hi") expected:float(1)
+  b:finish()
+  expected:finish()
+  check.equal(b.block:tostring(), expected.block:tostring())
+  check.fails(function() b:grow(0, 3, 2, 8) end, "cannot shrink")
+end)
+
 check.done()

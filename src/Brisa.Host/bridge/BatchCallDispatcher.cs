@@ -39,6 +39,8 @@ public static unsafe class BatchCallDispatcher
     static int floatPos, int32Pos, int16Pos, bytePos;
     static int floatLimit, int32Limit, int16Limit, byteLimit;
     static bool dispatching;
+    // Index and opcode of the running instruction: the guard records them, the errors of variable-length operands name them.
+    static int instruction, opcode;
     // The guard of the running instruction (see Guard); null while it is unguarded.
     static string? guardTag;
     static int guardId;
@@ -53,6 +55,20 @@ public static unsafe class BatchCallDispatcher
         &transformTranslate, &setActiveScene, &RectFrameOffsetSize, &SetCanvasGroupAlpha, &TranformSetWorldPosition,
         &TransformRotate, &SetRendererSortingOrder, &transformSetWorldSpaceQuaternion, &bc_rect_transform_set_anchor_min,
         &bc_rect_transform_set_anchor_max, &bc_rect_transform_set_pivot,
+    ];
+
+    /// <summary>Elements an instruction takes from each region besides its opcode, before any count or text length it carries.</summary>
+    readonly record struct Operands(int Floats, int Int32s, int Int16s, int Bytes);
+
+    static readonly Operands[] fixedOperands =
+    [
+        new(0, 0, 1, 1), new(3, 0, 1, 0), new(3, 0, 1, 0), new(3, 0, 1, 0), new(4, 0, 1, 0),
+        new(2, 0, 1, 0), new(2, 0, 1, 0), new(2, 0, 1, 0), new(2, 0, 1, 0), new(2, 0, 2, 0),
+        new(0, 0, 1, 1), new(0, 1, 1, 1), new(0, 1, 1, 1), new(0, 2, 1, 0), new(2, 1, 1, 0),
+        new(2, 1, 1, 0), new(2, 1, 1, 0), new(0, 2, 1, 1), new(0, 1, 1, 0), new(3, 0, 1, 0),
+        new(3, 0, 1, 0), new(0, 1, 1, 0), new(4, 0, 1, 0), new(1, 0, 1, 0), new(3, 0, 1, 0),
+        new(3, 0, 1, 0), new(0, 1, 1, 0), new(4, 0, 1, 0), new(2, 0, 1, 0),
+        new(2, 0, 1, 0), new(2, 0, 1, 0),
     ];
 
     /// <summary>
@@ -81,24 +97,47 @@ public static unsafe class BatchCallDispatcher
         dispatching = true;
         try
         {
-            for (int i = 0; i < n; i++)
+            // One protected region covers the instructions up to a guarded failure, after which the loop re-enters it at the
+            // next instruction: entering it per instruction would cost every instruction, not only the failing ones.
+            int next = 0;
+            while (next < n)
             {
-                if (bytePos >= byteLimit) throw Overrun(i, -1);
-                int op = byteBuffer[bytePos++];
-                if (op >= InstructionCount)
-                    throw new IndexOutOfRangeException("batched opcode " + op + " at instruction " + i + " is not one of 0.." + (InstructionCount - 1));
-                guardTag = null;
-                try { instructionList[op](); }
+                try { next = Run(next, n); }
                 catch (Exception e) when (guardTag is not null)
                 {
                     Log.Tagged(LogLevel.Error, guardTag, e.ToString());
-                    BatchCallDispatcherExceptionEvents.addException(op, guardId);
+                    BatchCallDispatcherExceptionEvents.addException(opcode, guardId);
+                    next = instruction + 1;
                 }
-                // Fixed-size operands are at most a few elements, so a check after each instruction keeps reads inside the block.
-                if (floatPos > floatLimit || int32Pos > int32Limit || int16Pos > int16Limit || bytePos > byteLimit) throw Overrun(i, op);
             }
         }
         finally { dispatching = false; }
+    }
+
+    /// <summary>Runs instructions <paramref name="from"/> up to <paramref name="n"/> and returns n; a failure leaves <see cref="instruction"/> on the failing one.</summary>
+    static int Run(int from, int n)
+    {
+        var handlers = instructionList;
+        var operands = fixedOperands;
+        for (int i = from; i < n; i++)
+        {
+            // Unguarded until the handler has read its operands: a malformed block must stop the dispatch.
+            guardTag = null;
+            instruction = i;
+            if (bytePos >= byteLimit) throw Overrun(i, -1);
+            int op = byteBuffer[bytePos++];
+            opcode = op;
+            if ((uint)op >= (uint)handlers.Length)
+                throw new IndexOutOfRangeException("batched opcode " + op + " at instruction " + i + " is not one of 0.." + (InstructionCount - 1));
+            // One check covers every fixed operand of the instruction before its handler reads any of them;
+            // the few variable-length operands (counts, texts) are checked by their handlers before they are read.
+            var need = operands[op];
+            if ((floatPos + need.Floats > floatLimit) | (int32Pos + need.Int32s > int32Limit)
+                | (int16Pos + need.Int16s > int16Limit) | (bytePos + need.Bytes > byteLimit))
+                throw Overrun(i, op);
+            handlers[op]();
+        }
+        return n;
     }
 
     const int HeaderSize = 20;
@@ -113,6 +152,8 @@ public static unsafe class BatchCallDispatcher
     static InvalidDataException Overrun(int index, int op) => new("call buffer instruction " + index + (op >= 0 ? " (opcode " + op + ")" : "")
         + " reads past the block: cursors float " + floatPos + "/" + floatLimit + ", int32 " + int32Pos + "/" + int32Limit
         + ", int16 " + int16Pos + "/" + int16Limit + ", byte " + bytePos + "/" + byteLimit);
+
+    static InvalidDataException Malformed(string what) => new(what + ", at call buffer instruction " + instruction + " (opcode " + opcode + ")");
 
     /// <summary>Registers <paramref name="o"/> and returns its new id (1 or more).</summary>
     public static int AddBatchedSceneNode(IBatchedSceneNode o)
@@ -139,7 +180,14 @@ public static unsafe class BatchCallDispatcher
     static short Int16() => int16Buffer[int16Pos++];
     static int Int32() => int32Buffer[int32Pos++];
     static uint Hash() => (uint)int32Buffer[int32Pos++];
-    static float Float() => floatBuffer[floatPos++];
+
+    /// <summary>The next <paramref name="count"/> floats, read in place; the dispatch loop has checked that they are in the block.</summary>
+    static float* Floats(int count)
+    {
+        float* at = floatBuffer + floatPos;
+        floatPos += count;
+        return at;
+    }
 
     static string Text(int length)
     {
@@ -152,7 +200,7 @@ public static unsafe class BatchCallDispatcher
     static void SkipText(int length)
     {
         if (length < 0 || length > byteLimit - bytePos)
-            throw new InvalidDataException("batched text of " + length + " bytes does not fit the " + (byteLimit - bytePos) + " bytes left in the block");
+            throw Malformed("batched text of " + length + " bytes does not fit the " + (byteLimit - bytePos) + " bytes left in the block");
         bytePos += length;
     }
 
@@ -183,7 +231,7 @@ public static unsafe class BatchCallDispatcher
     static void CopyArgs(int count, string tag)
     {
         if (count > floatArgs.Length) throw new IndexOutOfRangeException(tag + " " + count + " arguments, at most " + floatArgs.Length);
-        if (count > floatLimit - floatPos) throw new InvalidDataException(tag + " " + count + " arguments, only " + (floatLimit - floatPos) + " floats left in the block");
+        if (count > floatLimit - floatPos) throw Malformed(tag + " " + count + " arguments, only " + (floatLimit - floatPos) + " floats left in the block");
         for (int i = 0; i < count; i++) floatArgs[i] = floatBuffer[floatPos + i];
         floatPos += count;
     }
@@ -202,7 +250,8 @@ public static unsafe class BatchCallDispatcher
     static void transformSetPosition()
     {
         int id = Int16();
-        float x = Float(), y = Float(), z = Float();
+        float* f = Floats(3);
+        float x = f[0], y = f[1], z = f[2];
         Guard("transformSetPosition:", id);
         Object(id).GetTransform().LocalPosition = new(x, y, z);
     }
@@ -210,14 +259,16 @@ public static unsafe class BatchCallDispatcher
     static void transformSetScale()
     {
         int id = Int16();
-        float x = Float(), y = Float(), z = Float();
+        float* f = Floats(3);
+        float x = f[0], y = f[1], z = f[2];
         Object(id).GetTransform().LocalScale = new(x, y, z);
     }
 
     static void transformSetEulerAngles()
     {
         int id = Int16();
-        float x = Float(), y = Float(), z = Float();
+        float* f = Floats(3);
+        float x = f[0], y = f[1], z = f[2];
         Guard("transformSetEulerAngles:", id);
         Object(id).GetTransform().EulerAngles = new(x, y, z);
     }
@@ -225,7 +276,8 @@ public static unsafe class BatchCallDispatcher
     static void transformSetQuaternion()
     {
         int id = Int16();
-        float x = Float(), y = Float(), z = Float(), w = Float();
+        float* f = Floats(4);
+        float x = f[0], y = f[1], z = f[2], w = f[3];
         Guard("transformSetQuaternion:", id);
         Object(id).GetTransform().LocalRotation = new(x, y, z, w);
     }
@@ -233,7 +285,8 @@ public static unsafe class BatchCallDispatcher
     static void transformSetAnchoredPosition()
     {
         int id = Int16();
-        float x = Float(), y = Float();
+        float* f = Floats(2);
+        float x = f[0], y = f[1];
         Guard("transformSetAnchoredPosition:", id);
         Rect(id).AnchoredPosition = new(x, y);
     }
@@ -241,7 +294,8 @@ public static unsafe class BatchCallDispatcher
     static void transformSetSizeDelta()
     {
         int id = Int16();
-        float x = Float(), y = Float();
+        float* f = Floats(2);
+        float x = f[0], y = f[1];
         Guard("transformSetSizeDelta:", id);
         Rect(id).SizeDelta = new(x, y);
     }
@@ -252,7 +306,8 @@ public static unsafe class BatchCallDispatcher
     static void rigidbody2DSetPosition()
     {
         int id = Int16();
-        float x = Float(), y = Float();
+        float* f = Floats(2);
+        float x = f[0], y = f[1];
         Guard("rigidbody2DSetPosition:", id);
         var body = Body(id);
         body.Position = new(x, y);
@@ -262,7 +317,8 @@ public static unsafe class BatchCallDispatcher
     static void rigidbody2DMovePosition()
     {
         int id = Int16();
-        float x = Float(), y = Float();
+        float* f = Floats(2);
+        float x = f[0], y = f[1];
         Guard("rigidbody2DMovePosition:", id);
         Body(id).MovePosition(new(x, y));
     }
@@ -271,7 +327,8 @@ public static unsafe class BatchCallDispatcher
     {
         int id = Int16();
         int part = Int16();
-        float x = Float(), y = Float();
+        float* f = Floats(2);
+        float x = f[0], y = f[1];
         Guard("collider2DSetScale:", id);
         Object(id).Collider2DSetScale(part, x, y);
     }
@@ -281,7 +338,7 @@ public static unsafe class BatchCallDispatcher
         int id = Int16();
         int count = Byte();
         if (count > int32Limit - int32Pos || count > floatLimit - floatPos)
-            throw new InvalidDataException("animatorSetValue: " + count + " values, only " + (int32Limit - int32Pos) + " int32s and " + (floatLimit - floatPos) + " floats left in the block");
+            throw Malformed("animatorSetValue: " + count + " values, only " + (int32Limit - int32Pos) + " int32s and " + (floatLimit - floatPos) + " floats left in the block");
         int* hashes = int32Buffer + int32Pos;
         float* values = floatBuffer + floatPos;
         int32Pos += count;
@@ -332,7 +389,8 @@ public static unsafe class BatchCallDispatcher
     {
         int id = Int16();
         uint element = Hash();
-        float x = Float(), y = Float();
+        float* f = Floats(2);
+        float x = f[0], y = f[1];
         Guard("uiElementSetAnchoredPosition:", id);
         if (Element(id, element) is { } node) ElementRect(node).AnchoredPosition = new(x, y);
     }
@@ -341,7 +399,8 @@ public static unsafe class BatchCallDispatcher
     {
         int id = Int16();
         uint element = Hash();
-        float x = Float(), y = Float();
+        float* f = Floats(2);
+        float x = f[0], y = f[1];
         Guard("uiElementSetSizeDelta:", id);
         if (Element(id, element) is { } node) ElementRect(node).SizeDelta = new(x, y);
     }
@@ -353,7 +412,8 @@ public static unsafe class BatchCallDispatcher
     {
         int id = Int16();
         uint element = Hash();
-        float x = Float(), y = Float();
+        float* f = Floats(2);
+        float x = f[0], y = f[1];
         Guard("uiElementSetScale:", id);
         if (Element(id, element) is { } node) node.Transform.LocalScale = new(x, y, 1f);
     }
@@ -384,7 +444,8 @@ public static unsafe class BatchCallDispatcher
     static void transformSetLocalEulerAngles()
     {
         int id = Int16();
-        float x = Float(), y = Float(), z = Float();
+        float* f = Floats(3);
+        float x = f[0], y = f[1], z = f[2];
         Guard("transformSetLocalEulerAngles:", id);
         Object(id).GetTransform().LocalEulerAngles = new(x, y, z);
     }
@@ -392,7 +453,8 @@ public static unsafe class BatchCallDispatcher
     static void transformTranslate()
     {
         int id = Int16();
-        float x = Float(), y = Float(), z = Float();
+        float* f = Floats(3);
+        float x = f[0], y = f[1], z = f[2];
         Guard("transformTranslate:", id);
         Object(id).GetTransform().Translate(new(x, y, z), Space.Self);
     }
@@ -408,7 +470,8 @@ public static unsafe class BatchCallDispatcher
     static void RectFrameOffsetSize()
     {
         int id = Int16();
-        float minX = Float(), minY = Float(), maxX = Float(), maxY = Float();
+        float* f = Floats(4);
+        float minX = f[0], minY = f[1], maxX = f[2], maxY = f[3];
         if (Object(id).GetRectFrame() is not { } rect) return;
         rect.OffsetMin = new(minX, minY);
         rect.OffsetMax = new(maxX, maxY);
@@ -417,7 +480,7 @@ public static unsafe class BatchCallDispatcher
     static void SetCanvasGroupAlpha()
     {
         int id = Int16();
-        float alpha = Float();
+        float alpha = Floats(1)[0];
         if (sceneNodePool.Refs[id] is not { } o) return;
         var node = o.GetSceneNode();
         if (EngineObject.IsGone(node)) throw new InvalidOperationException("the node of batch id " + id + " is destroyed");
@@ -428,7 +491,8 @@ public static unsafe class BatchCallDispatcher
     static void TranformSetWorldPosition()
     {
         int id = Int16();
-        float x = Float(), y = Float(), z = Float();
+        float* f = Floats(3);
+        float x = f[0], y = f[1], z = f[2];
         Guard("TranformSetWorldPosition:", id);
         Object(id).GetTransform().Position = new(x, y, z);
     }
@@ -436,7 +500,8 @@ public static unsafe class BatchCallDispatcher
     static void TransformRotate()
     {
         int id = Int16();
-        float x = Float(), y = Float(), z = Float();
+        float* f = Floats(3);
+        float x = f[0], y = f[1], z = f[2];
         Object(id).GetTransform().Rotate(new(x, y, z), Space.Self);
     }
 
@@ -460,7 +525,8 @@ public static unsafe class BatchCallDispatcher
     static void transformSetWorldSpaceQuaternion()
     {
         int id = Int16();
-        float x = Float(), y = Float(), z = Float(), w = Float();
+        float* f = Floats(4);
+        float x = f[0], y = f[1], z = f[2], w = f[3];
         Guard("transformSetWorldSpaceQuaternion:", id);
         Object(id).GetTransform().Rotation = new(x, y, z, w);
     }
@@ -468,7 +534,8 @@ public static unsafe class BatchCallDispatcher
     static void bc_rect_transform_set_anchor_min()
     {
         int id = Int16();
-        float x = Float(), y = Float();
+        float* f = Floats(2);
+        float x = f[0], y = f[1];
         Guard("bc_rect_transform_set_anchor_min:", id);
         Rect(id).AnchorMin = new(x, y);
     }
@@ -476,7 +543,8 @@ public static unsafe class BatchCallDispatcher
     static void bc_rect_transform_set_anchor_max()
     {
         int id = Int16();
-        float x = Float(), y = Float();
+        float* f = Floats(2);
+        float x = f[0], y = f[1];
         Guard("bc_rect_transform_set_anchor_max:", id);
         Rect(id).AnchorMax = new(x, y);
     }
@@ -484,7 +552,8 @@ public static unsafe class BatchCallDispatcher
     static void bc_rect_transform_set_pivot()
     {
         int id = Int16();
-        float x = Float(), y = Float();
+        float* f = Floats(2);
+        float x = f[0], y = f[1];
         Guard("bc_rect_transform_set_pivot:", id);
         Rect(id).Pivot = new(x, y);
     }

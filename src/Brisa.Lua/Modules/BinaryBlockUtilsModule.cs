@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Brisa.Lua.Interop;
+using Brisa.Lua.Native;
 using static Brisa.Lua.Native.LuaNative;
 
 namespace Brisa.Lua.Modules;
@@ -8,12 +9,16 @@ namespace Brisa.Lua.Modules;
 /// "binaryblockutils": <c>call_buffer(floats, int32s, int16s, bytes)</c> builds a <see cref="CallBuffer"/>;
 /// <c>reader(data [, length])</c> reads event records from a string or the first bytes of a block;
 /// <c>fill(buffer, count, floats, nf, int32s, ni, int16s, ns, bytes, nb)</c> replaces a call buffer's content with
-/// the first elements of four Lua arrays in one call, so scripts can collect a batch in plain tables.
+/// the first elements of four Lua arrays in one call, so scripts can collect a batch in plain tables;
+/// <c>append(...)</c> takes the same arguments and adds them after the content; <c>append_run(buffer, opcode, k,
+/// ids, values, count)</c> adds count instructions of one opcode, each a batch id and k floats, from two arrays.
+/// A failing call leaves the buffer's content as it was.
 /// </summary>
 public static unsafe class BinaryBlockUtilsModule
 {
     /// <summary>Opener for <c>require "binaryblockutils"</c>.</summary>
-    public static LuaTable Open(LuaEnv env) => env.CreateLibrary([new("call_buffer", &NewCallBuffer), new("reader", &NewReader), new("fill", &Fill)]);
+    public static LuaTable Open(LuaEnv env) => env.CreateLibrary([new("call_buffer", &NewCallBuffer), new("reader", &NewReader), new("fill", &Fill),
+        new("append", &Append), new("append_run", &AppendRun)]);
 
     [UnmanagedCallersOnly]
     static int NewCallBuffer(IntPtr L)
@@ -50,46 +55,129 @@ public static unsafe class BinaryBlockUtilsModule
     }
 
     [UnmanagedCallersOnly]
-    static int Fill(IntPtr L)
+    static int Fill(IntPtr L) => Load(L, append: false, "fill");
+
+    [UnmanagedCallersOnly]
+    static int Append(IntPtr L) => Load(L, append: true, "append");
+
+    /// <summary>The four arrays into the room of the buffer: one managed call, values read from the tables' array parts.</summary>
+    static int Load(IntPtr L, bool append, string fn)
     {
         try
         {
-            if (HostObjects.Peek(L, 1) is not CallBuffer buffer) throw new ArgumentException("fill: argument #1 must be a call buffer");
-            for (int i = 3; i <= 9; i += 2)
-                if (lua_type(L, i) != TTABLE) throw new ArgumentException("fill: argument #" + i + " must be a table, got " + TypeName(lua_type(L, i)));
-            buffer.Load((int)LuaHost.InRange(L, 2, 0, int.MaxValue), Count(L, 4), Count(L, 6), Count(L, 8), Count(L, 10));
-            Span<float> floats = buffer.FloatRegion;
-            Span<int> int32s = buffer.Int32Region;
-            Span<short> int16s = buffer.Int16Region;
-            Span<byte> bytes = buffer.ByteRegion;
-            for (int i = 0; i < floats.Length; i++) floats[i] = (float)Element(L, 3, i);
-            for (int i = 0; i < int32s.Length; i++) int32s[i] = unchecked((int)IntegerElement(L, 5, i));
-            for (int i = 0; i < int16s.Length; i++) int16s[i] = unchecked((short)IntegerElement(L, 7, i));
-            for (int i = 0; i < bytes.Length; i++) bytes[i] = unchecked((byte)IntegerElement(L, 9, i));
+            var buffer = Buffer(L, fn);
+            for (int i = 3; i <= 9; i += 2) Table(L, i, fn);
+            int instructions = (int)LuaHost.InRange(L, 2, 0, int.MaxValue);
+            int nf = Count(L, 4), ni = Count(L, 6), ns = Count(L, 8), nb = Count(L, 10);
+            var room = buffer.Reserve(append, nf, ni, ns, nb);
+            try
+            {
+                Copy<float, AsFloat>(L, 3, room.Floats, fn);
+                Copy<int, AsInt32>(L, 5, room.Int32s, fn);
+                Copy<short, AsInt16>(L, 7, room.Int16s, fn);
+                Copy<byte, AsByte>(L, 9, room.Bytes, fn);
+            }
+            catch
+            {
+                room.Clear();
+                throw;
+            }
+            buffer.Commit(append, instructions, nf, ni, ns, nb);
             return 0;
         }
         catch (Exception e) { return LuaHost.Fail(L, e); }
     }
 
-    static int Count(IntPtr L, int idx) => (int)LuaHost.InRange(L, idx, 0, int.MaxValue);
-
-    /// <summary>Element i (from 0) of the array at idx as a number; a missing or non-numeric element raises.</summary>
-    static double Element(IntPtr L, int idx, int i)
+    /// <summary>
+    /// <c>append_run(buffer, opcode, k, ids, values, count)</c>: count instructions of one opcode whose operands are a
+    /// batch id and k floats, from an array of ids and an array of count × k values.
+    /// </summary>
+    [UnmanagedCallersOnly]
+    static int AppendRun(IntPtr L)
     {
-        int ok;
-        lua_rawgeti(L, idx, i + 1);
-        double v = lua_tonumberx(L, -1, &ok);
-        lua_settop(L, -2);
-        return ok != 0 ? v : throw new ArgumentException("fill: element " + (i + 1) + " of argument #" + idx + " is not a number");
+        const string fn = "append_run";
+        try
+        {
+            var buffer = Buffer(L, fn);
+            int opcode = (int)LuaHost.InRange(L, 2, 0, byte.MaxValue);
+            int k = (int)LuaHost.InRange(L, 3, 0, 16);
+            Table(L, 4, fn);
+            Table(L, 5, fn);
+            int count = (int)LuaHost.InRange(L, 6, 0, int.MaxValue / 16);
+            var room = buffer.Reserve(true, count * k, 0, count, count);
+            try
+            {
+                Copy<short, AsInt16>(L, 4, room.Int16s, fn);
+                Copy<float, AsFloat>(L, 5, room.Floats, fn);
+            }
+            catch
+            {
+                room.Clear();
+                throw;
+            }
+            room.Bytes.Fill((byte)opcode);
+            buffer.Commit(true, count, count * k, 0, count, count);
+            return 0;
+        }
+        catch (Exception e) { return LuaHost.Fail(L, e); }
     }
 
-    static long IntegerElement(IntPtr L, int idx, int i)
+    static CallBuffer Buffer(IntPtr L, string fn) =>
+        HostObjects.Peek(L, 1) as CallBuffer ?? throw new ArgumentException(fn + ": argument #1 must be a call buffer");
+
+    static void Table(IntPtr L, int idx, string fn)
     {
-        int ok;
-        lua_rawgeti(L, idx, i + 1);
-        long v = lua_tointegerx(L, -1, &ok);
-        if (ok == 0) v = (long)lua_tonumberx(L, -1, &ok);
-        lua_settop(L, -2);
-        return ok != 0 ? v : throw new ArgumentException("fill: element " + (i + 1) + " of argument #" + idx + " is not a number");
+        if (lua_type(L, idx) != TTABLE) throw new ArgumentException(fn + ": argument #" + idx + " must be a table, got " + TypeName(lua_type(L, idx)));
+    }
+
+    static int Count(IntPtr L, int idx) => (int)LuaHost.InRange(L, idx, 0, int.MaxValue);
+
+    static void Copy<T, TConvert>(IntPtr L, int idx, Span<T> room, string fn) where TConvert : LuaArrayPart.IConvert<T>
+    {
+        int bad = LuaArrayPart.Read<T, TConvert>(L, idx, room);
+        if (bad >= 0) throw new ArgumentException(fn + ": element " + (bad + 1) + " of argument #" + idx + " is not " + TConvert.What);
+    }
+
+    // Values are checked against their region's type: a truncated id or opcode would silently address something else.
+    readonly struct AsFloat : LuaArrayPart.IConvert<float>
+    {
+        public static string What => "a number";
+        public static bool FromFloat(double v, out float value) { value = (float)v; return true; }
+        public static bool FromInteger(long v, out float value) { value = v; return true; }
+    }
+
+    // Floats are truncated toward zero, as the element-by-element appends convert them.
+    readonly struct AsInt32 : LuaArrayPart.IConvert<int>
+    {
+        // Hashes are unsigned 32-bit values stored bit for bit.
+        public static string What => "an integer in -2^31..2^32-1";
+        public static bool FromFloat(double v, out int value) => FromInteger(double.IsNaN(v) ? long.MinValue : (long)v, out value);
+        public static bool FromInteger(long v, out int value)
+        {
+            value = unchecked((int)v);
+            return v >= int.MinValue && v <= uint.MaxValue;
+        }
+    }
+
+    readonly struct AsInt16 : LuaArrayPart.IConvert<short>
+    {
+        public static string What => "an integer in -32768..32767";
+        public static bool FromFloat(double v, out short value) => FromInteger(double.IsNaN(v) ? long.MinValue : (long)v, out value);
+        public static bool FromInteger(long v, out short value)
+        {
+            value = unchecked((short)v);
+            return v >= short.MinValue && v <= short.MaxValue;
+        }
+    }
+
+    readonly struct AsByte : LuaArrayPart.IConvert<byte>
+    {
+        public static string What => "an integer in 0..255";
+        public static bool FromFloat(double v, out byte value) => FromInteger(double.IsNaN(v) ? long.MinValue : (long)v, out value);
+        public static bool FromInteger(long v, out byte value)
+        {
+            value = unchecked((byte)v);
+            return v >= 0 && v <= byte.MaxValue;
+        }
     }
 }

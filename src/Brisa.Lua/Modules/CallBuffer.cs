@@ -13,28 +13,47 @@ namespace Brisa.Lua.Modules;
 public sealed class CallBuffer : IDisposable
 {
     const int HeaderSize = 20;
-    readonly BinaryBlock block;
-    readonly int floatStart, int32Start, int16Start, byteStart;
-    readonly int floatCap, int32Cap, int16Cap, byteCap;
+    BinaryBlock block;
+    int floatStart, int32Start, int16Start, byteStart;
+    int floatCap, int32Cap, int16Cap, byteCap;
     int count, floats, int32s, int16s, bytes;
 
     /// <summary>A buffer with room for the given number of elements per region.</summary>
-    public CallBuffer(int floatCount, int int32Count, int int16Count, int byteCount)
+    public CallBuffer(int floatCount, int int32Count, int int16Count, int byteCount) => block = Allocate(floatCount, int32Count, int16Count, byteCount);
+
+    BinaryBlock Allocate(int floatCount, int int32Count, int int16Count, int byteCount)
     {
         if (floatCount < 0 || int32Count < 0 || int16Count < 0 || byteCount < 0)
             throw new ArgumentOutOfRangeException(nameof(floatCount), "call buffer region sizes must not be negative");
-        floatCap = floatCount;
-        int32Cap = int32Count;
-        int16Cap = int16Count;
-        byteCap = byteCount;
-        floatStart = HeaderSize;
         checked
         {
+            var allocated = new BinaryBlock(HeaderSize + 4 * floatCount + 4 * int32Count + 2 * int16Count + byteCount);
+            floatCap = floatCount;
+            int32Cap = int32Count;
+            int16Cap = int16Count;
+            byteCap = byteCount;
+            floatStart = HeaderSize;
             int32Start = floatStart + 4 * floatCount;
             int16Start = int32Start + 4 * int32Count;
             byteStart = int16Start + 2 * int16Count;
-            block = new BinaryBlock(byteStart + byteCount);
+            return allocated;
         }
+    }
+
+    /// <summary>Moves the content into a new block with room for the given number of elements per region (never less than it holds).</summary>
+    [LuaName("grow")]
+    public void Grow(int floatCount, int int32Count, int int16Count, int byteCount)
+    {
+        if (floatCount < floats || int32Count < int32s || int16Count < int16s || byteCount < bytes)
+            throw new ArgumentOutOfRangeException(nameof(floatCount), "call buffer cannot shrink below its content (" + floats + ", " + int32s + ", " + int16s + ", " + bytes + " elements)");
+        var old = block;
+        int oldFloats = floatStart, oldInt32s = int32Start, oldInt16s = int16Start, oldBytes = byteStart;
+        block = Allocate(floatCount, int32Count, int16Count, byteCount);
+        old.Span(oldFloats, 4 * floats).CopyTo(block.Writable(floatStart, 4 * floats));
+        old.Span(oldInt32s, 4 * int32s).CopyTo(block.Writable(int32Start, 4 * int32s));
+        old.Span(oldInt16s, 2 * int16s).CopyTo(block.Writable(int16Start, 2 * int16s));
+        old.Span(oldBytes, bytes).CopyTo(block.Writable(byteStart, bytes));
+        old.Dispose();
     }
 
     /// <summary>The underlying memory block.</summary>
@@ -81,32 +100,64 @@ public sealed class CallBuffer : IDisposable
         block.WriteBytes(byteStart + at, utf8);
     }
 
-    /// <summary>
-    /// Replaces the content with <paramref name="instructions"/> instructions whose regions hold the given element
-    /// counts; the caller then fills the regions (the bulk fill of "binaryblockutils").
-    /// </summary>
-    internal void Load(int instructions, int floatCount, int int32Count, int int16Count, int byteCount)
+    /// <summary>The free room of the four regions, after the content or (<paramref name="append"/> false) from their starts.</summary>
+    internal ref struct Room
     {
-        static void Fits(int n, int capacity, string region)
+        public Span<float> Floats;
+        public Span<int> Int32s;
+        public Span<short> Int16s;
+        public Span<byte> Bytes;
+
+        /// <summary>Zeroes the room, so a fill that failed halfway leaves no partial values behind the content.</summary>
+        public readonly void Clear()
         {
-            if (n < 0 || n > capacity) throw new InvalidOperationException("call buffer " + region + " region cannot take " + n + " elements (capacity " + capacity + ")");
+            Floats.Clear();
+            Int32s.Clear();
+            Int16s.Clear();
+            Bytes.Clear();
         }
-        Fits(floatCount, floatCap, "float");
-        Fits(int32Count, int32Cap, "int32");
-        Fits(int16Count, int16Cap, "int16");
-        Fits(byteCount, byteCap, "byte");
-        if (instructions < 0) throw new ArgumentOutOfRangeException(nameof(instructions), instructions, "instruction count must not be negative");
-        count = instructions;
-        floats = floatCount;
-        int32s = int32Count;
-        int16s = int16Count;
-        bytes = byteCount;
     }
 
-    internal Span<float> FloatRegion => MemoryMarshal.Cast<byte, float>(block.Writable(floatStart, 4 * floats));
-    internal Span<int> Int32Region => MemoryMarshal.Cast<byte, int>(block.Writable(int32Start, 4 * int32s));
-    internal Span<short> Int16Region => MemoryMarshal.Cast<byte, short>(block.Writable(int16Start, 2 * int16s));
-    internal Span<byte> ByteRegion => block.Writable(byteStart, bytes);
+    /// <summary>
+    /// Room for the given element counts, appended after the content or replacing it; nothing changes until
+    /// <see cref="Commit"/>, so a caller that fails while filling the room leaves the content as it was.
+    /// </summary>
+    internal Room Reserve(bool append, int floatCount, int int32Count, int int16Count, int byteCount)
+    {
+        int Fits(int used, int n, int capacity, string region)
+        {
+            if (!append) used = 0;
+            if (n < 0 || n > capacity - used)
+                throw new InvalidOperationException("call buffer " + region + " region cannot take " + n + " elements (capacity " + capacity + ", " + used + " used)");
+            return used;
+        }
+        int f = Fits(floats, floatCount, floatCap, "float"), i = Fits(int32s, int32Count, int32Cap, "int32");
+        int s = Fits(int16s, int16Count, int16Cap, "int16"), b = Fits(bytes, byteCount, byteCap, "byte");
+        return new Room
+        {
+            Floats = MemoryMarshal.Cast<byte, float>(block.Span(floatStart + 4 * f, 4 * floatCount)),
+            Int32s = MemoryMarshal.Cast<byte, int>(block.Span(int32Start + 4 * i, 4 * int32Count)),
+            Int16s = MemoryMarshal.Cast<byte, short>(block.Span(int16Start + 2 * s, 2 * int16Count)),
+            Bytes = block.Span(byteStart + b, byteCount),
+        };
+    }
+
+    /// <summary>Makes the room last reserved with the same arguments part of the content, as <paramref name="instructions"/> more instructions.</summary>
+    internal void Commit(bool append, int instructions, int floatCount, int int32Count, int int16Count, int byteCount)
+    {
+        if (instructions < 0) throw new ArgumentOutOfRangeException(nameof(instructions), instructions, "instruction count must not be negative");
+        if (!append) Reset();
+        count += instructions;
+        floats += floatCount;
+        int32s += int32Count;
+        int16s += int16Count;
+        bytes += byteCount;
+        // The block's size covers the furthest element written, as element-by-element appends leave it.
+        if (floats > 0) block.Writable(floatStart, 4 * floats);
+        if (int32s > 0) block.Writable(int32Start, 4 * int32s);
+        if (int16s > 0) block.Writable(int16Start, 2 * int16s);
+        if (bytes > 0) block.Writable(byteStart, bytes);
+    }
 
     /// <summary>Writes the header and returns the buffer's address, with its size in bytes as the second result.</summary>
     [LuaName("finish")]

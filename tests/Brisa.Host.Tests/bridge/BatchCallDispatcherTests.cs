@@ -244,6 +244,124 @@ public class BatchCallDispatcherTests : BridgeFixture
         new CallBlock().Op(1).Id(id).F(1, 2, 3).Dispatch();
     }
 
+    /// <summary>
+    /// A 32-byte block whose one float ends the block: opcode at byte 20, id at 22, the float at 28..31. Followed in
+    /// memory by bytes that read as floats, which an instruction reading past the block would apply.
+    /// </summary>
+    static (byte[] Memory, int Size) ShortFloatRegion(int id)
+    {
+        var memory = new byte[48];
+        var ints = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, int>(memory.AsSpan(0, 20));
+        ints[0] = 1; ints[1] = 28 / 4; ints[2] = 32 / 4; ints[3] = 22 / 2; ints[4] = 20;
+        memory[20] = 1;
+        BitConverter.TryWriteBytes(memory.AsSpan(22), (short)id);
+        BitConverter.TryWriteBytes(memory.AsSpan(28), 5f);
+        for (int at = 32; at < 48; at += 4) BitConverter.TryWriteBytes(memory.AsSpan(at), 77f);
+        return (memory, 32);
+    }
+
+    static (byte[], int) Whole(CallBlock block) { var data = block.Build(); return (data, data.Length); }
+
+    /// <summary>Each case: a block whose bad instruction targets the victim (after a good one for the bystander), and the error text that names it.</summary>
+    public static TheoryData<string, Func<int, int, (byte[] Memory, int Size)>, string> BadInstructions => new()
+    {
+        { "float region too short, bytes beyond the block", (_, victim) => ShortFloatRegion(victim), "instruction 0 (opcode 1) reads past the block" },
+        { "operands cut short", (ok, victim) => Whole(new CallBlock().Op(1).Id(ok).F(1, 2, 3).Op(1).Id(victim).F(5)), "instruction 1 (opcode 1) reads past the block" },
+        { "instruction count past the end", (ok, _) => Whole(new CallBlock { Count = 3 }.Op(1).Id(ok).F(1, 2, 3)), "instruction 1 reads past the block" },
+        // Regions end only at the block's end, so the count must pass that to be caught.
+        { "animator value count past the end", (ok, victim) => Whole(new CallBlock().Op(1).Id(ok).F(1, 2, 3).Op(10).B(255).Id(victim).I32(11).F(1)),
+            "animatorSetValue: 255 values, only 2 int32s and 3 floats left in the block, at call buffer instruction 1 (opcode 10)" },
+        { "unknown opcode", (ok, _) => Whole(new CallBlock().Op(1).Id(ok).F(1, 2, 3).Op(200).Id(1)), "batched opcode 200 at instruction 1" },
+        { "text length past the end", (ok, victim) => Whole(new CallBlock().Op(1).Id(ok).F(1, 2, 3).Op(18).Id(victim).I32(300).B(65)), "batched text of 300 bytes does not fit the 1 bytes left in the block, at call buffer instruction 1 (opcode 18)" },
+        { "element text length past the end", (ok, victim) => Whole(new CallBlock().Op(1).Id(ok).F(1, 2, 3).Op(13).Id(victim).Hash("Title").I32(2).B(65)), "at call buffer instruction 1 (opcode 13)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadInstructions))]
+    public unsafe void A_bad_instruction_applies_nothing_and_names_itself_and_the_next_frame_works(string what, Func<int, int, (byte[] Memory, int Size)> build, string message)
+    {
+        JournalController.Journal.Clear();
+        var (_, ok) = Batched("bystander");
+        var victim = Node("victim", null, rect: true);
+        var text = victim.AddComponent<Text>();
+        var controller = victim.AddComponent<JournalController>();
+        controller.Commands = ["jump"];
+        int victimId = BatchCallDispatcher.GetOrAddBatchedId(victim);
+        var (memory, size) = build(ok, victimId);
+        var e = Assert.ThrowsAny<Exception>(() => { fixed (byte* p = memory) BatchCallDispatcher.Dispatch((IntPtr)p, size); });
+        Assert.True(e.Message.Contains(message), what + ": " + e.Message);
+        Assert.Equal(Vector3.Zero, victim.Transform.LocalPosition);
+        Assert.Equal("", text.Content);
+        Assert.Empty(JournalController.Journal);
+        Assert.Empty(FlushExceptions());
+        new CallBlock().Op(1).Id(victimId).F(4, 5, 6).Op(18).Id(victimId).Text("next").Dispatch();
+        Assert.Equal((new Vector3(4, 5, 6), "next"), (victim.Transform.LocalPosition, text.Content));
+    }
+
+    /// <summary>
+    /// What every opcode takes besides its opcode byte, with counts and text lengths of 0: floats, int32s, int16s, bytes
+    /// (from the instruction table).
+    /// </summary>
+    static readonly (int Floats, int Int32s, int Int16s, int Bytes)[] FixedShapes =
+    [
+        (0, 0, 1, 1), (3, 0, 1, 0), (3, 0, 1, 0), (3, 0, 1, 0), (4, 0, 1, 0), (2, 0, 1, 0), (2, 0, 1, 0), (2, 0, 1, 0),
+        (2, 0, 1, 0), (2, 0, 2, 0), (0, 0, 1, 1), (0, 1, 1, 1), (0, 1, 1, 1), (0, 2, 1, 0), (2, 1, 1, 0), (2, 1, 1, 0),
+        (2, 1, 1, 0), (0, 2, 1, 1), (0, 1, 1, 0), (3, 0, 1, 0), (3, 0, 1, 0), (0, 1, 1, 0), (4, 0, 1, 0), (1, 0, 1, 0),
+        (3, 0, 1, 0), (3, 0, 1, 0), (0, 1, 1, 0), (4, 0, 1, 0), (2, 0, 1, 0), (2, 0, 1, 0), (2, 0, 1, 0),
+    ];
+
+    /// <summary>
+    /// One instruction of <paramref name="op"/> with zeroed operands (the id in the int16 region set to
+    /// <paramref name="id"/>), its regions laid out so that region <paramref name="last"/> (0 floats, 1 int32s,
+    /// 2 int16s, 3 bytes) ends the block, that region cut <paramref name="cut"/> elements short.
+    /// </summary>
+    static byte[] OneInstruction(int op, int id, int last, int cut)
+    {
+        var (floats, ints, shorts, bytes) = FixedShapes[op];
+        int[] counts = [floats, ints, shorts, 1 + bytes];
+        int[] sizes = [4, 4, 2, 1];
+        counts[last] -= cut;
+        var starts = new int[4];
+        int at = 20;
+        foreach (int r in new[] { 0, 1, 2, 3 }.Where(r => r != last).Append(last))
+        {
+            at = (at + sizes[r] - 1) / sizes[r] * sizes[r];
+            starts[r] = at;
+            at += counts[r] * sizes[r];
+        }
+        var data = new byte[at];
+        var header = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, int>(data.AsSpan(0, 20));
+        header[0] = 1; header[1] = starts[0] / 4; header[2] = starts[1] / 4; header[3] = starts[2] / 2; header[4] = starts[3];
+        if (counts[2] > 0) BitConverter.TryWriteBytes(data.AsSpan(starts[2]), (short)id);
+        if (counts[3] > 0) data[starts[3]] = (byte)op;
+        return data;
+    }
+
+    [Fact]
+    public void Every_opcode_is_checked_for_all_its_operands_before_its_handler_reads_one()
+    {
+        var node = Node("n", null, rect: true);
+        node.AddComponent<CanvasGroup>();
+        int id = BatchCallDispatcher.GetOrAddBatchedId(node);
+        for (int op = 0; op < BatchCallDispatcher.InstructionCount; op++)
+        {
+            var shape = FixedShapes[op];
+            // Exact operands: the handler consumes what the check covered, no more (some handlers fail on zeroes).
+            try { CallBlock.Dispatch(OneInstruction(op, id, 3, 0)); }
+            catch (Exception e) when (e is not InvalidDataException) { }
+            Assert.True((shape.Floats, shape.Int32s, shape.Int16s, 1 + shape.Bytes) == BatchCallDispatcher.Cursors, "opcode " + op + " consumed " + BatchCallDispatcher.Cursors);
+            int[] counts = [shape.Floats, shape.Int32s, shape.Int16s, shape.Bytes];
+            for (int region = 0; region < 4; region++)
+            {
+                if (counts[region] == 0) continue;
+                // One element short in the region that ends the block: refused with no operand read.
+                var e = Assert.Throws<InvalidDataException>(() => CallBlock.Dispatch(OneInstruction(op, id, region, 1)));
+                Assert.Contains("instruction 0 (opcode " + op + ") reads past the block", e.Message);
+                Assert.True((0, 0, 0, 1) == BatchCallDispatcher.Cursors, "opcode " + op + ", region " + region + ": " + BatchCallDispatcher.Cursors);
+            }
+        }
+    }
+
     /// <summary>The (opcode, batch id) pairs of the pending exception records, flushed.</summary>
     static List<(int Op, int Id)> FlushExceptions()
     {

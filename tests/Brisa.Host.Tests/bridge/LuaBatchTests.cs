@@ -68,6 +68,114 @@ public class LuaBatchTests : BridgeFixture
         Assert.Equal(Convert.ToHexString(expected.Build()), Convert.ToHexString(actual));
     }
 
+    static readonly string Long = new('x', 255);
+
+    /// <summary>
+    /// Each case writes the same instructions through the Lua writers (self-free writers and bulk runs) and through the
+    /// C# call buffer; together the cases use every opcode.
+    /// </summary>
+    public static TheoryData<string, string, Action<CallBuffer>> WriterMixes => new()
+    {
+        { "transforms at the id limits", """
+            put.setPosition(0, 1, 2, 3) put.setScale(32767, 2, 3, 4) put.setEulerAngles(1, 0, 0, 30)
+            put.setRotation(32767, 0, 0, 0.5, 0.75) put.setLocalEulerAngles(2, 1, 2, 3) put.translate(3, -1, -2, -3)
+            put.setWorldPosition(4, 1.5, 2.5, 3.5) put.rotate(5, 10, 20, 30) put.setWorldRotation(6, 0, 1, 0, 0)
+            """, c => {
+                IdFloats(c, 1, 0, 1, 2, 3); IdFloats(c, 2, 32767, 2, 3, 4); IdFloats(c, 3, 1, 0, 0, 30);
+                IdFloats(c, 4, 32767, 0, 0, 0.5f, 0.75f); IdFloats(c, 19, 2, 1, 2, 3); IdFloats(c, 20, 3, -1, -2, -3);
+                IdFloats(c, 24, 4, 1.5f, 2.5f, 3.5f); IdFloats(c, 25, 5, 10, 20, 30); IdFloats(c, 27, 6, 0, 1, 0, 0);
+            } },
+        { "rectangles, bodies, colliders and alpha", """
+            put.setAnchoredPosition(7, 4, 5) put.setSizeDelta(7, 40, 50) put.setOffsets(7, 1, 2, -3, -4)
+            put.setAnchorMin(7, 0.25, 0.5) put.setAnchorMax(7, 0.75, 1) put.setPivot(7, 0, 1)
+            put.setBodyPosition(8, -4, 6) put.moveBodyPosition(8, 10.5, 10.25) put.setColliderScale(8, 32767, 2, 3)
+            put.setCanvasGroupAlpha(9, 0.25)
+            """, c => {
+                IdFloats(c, 5, 7, 4, 5); IdFloats(c, 6, 7, 40, 50); IdFloats(c, 22, 7, 1, 2, -3, -4);
+                IdFloats(c, 28, 7, 0.25f, 0.5f); IdFloats(c, 29, 7, 0.75f, 1); IdFloats(c, 30, 7, 0, 1);
+                IdFloats(c, 7, 8, -4, 6); IdFloats(c, 8, 8, 10.5f, 10.25f);
+                c.Op(9); c.Int16(8); c.Int16(32767); c.Float(2); c.Float(3);
+                IdFloats(c, 23, 9, 0.25f);
+            } },
+        { "texts of 0, 1 and 255 bytes and the active scene", $$"""
+            put.setText(1, "") put.setText(32767, "a") put.setText(0, string.rep("x", 255))
+            put.setElementText(2, "Title", "") put.setElementText(2, "Title", "é") put.setActiveScene("Lobby")
+            """, c => {
+                c.Op(18); c.Int16(1); c.Text(""); c.Op(18); c.Int16(32767); c.Text("a"); c.Op(18); c.Int16(0); c.Text(Long);
+                c.Op(13); c.Int16(2); c.Int32(StringHash.Fnv1a32("Title")); c.Text("");
+                c.Op(13); c.Int16(2); c.Int32(StringHash.Fnv1a32("Title")); c.Text("é");
+                c.Op(21); c.Int16(0); c.Text("Lobby");
+            } },
+        { "animators, controllers, elements, activity and sorting", """
+            put.setAnimatorValues(3, { [11] = true }) put.setAnimatorValues(3, { speed = 1.5 })
+            put.control(3, "jump") put.control(32767, "jump", 1, 2, 3, 4, 5, 6, 7, 8)
+            put.setElementActive(3, "Ok", false) put.setElementAnchoredPosition(3, "Ok", 3, 4)
+            put.setElementSizeDelta(3, "Ok", 30, 40) put.setElementScale(3, "Ok", 2, 3)
+            put.controlElement(3, "Ok", "press", 1, 2) put.setActive(0, true) put.setActive(32767, false)
+            put.addSortingOrder(3, -3)
+            """, c => {
+                c.Op(10); c.Byte(1); c.Int16(3); c.Int32(11); c.Float(float.PositiveInfinity);
+                c.Op(10); c.Byte(1); c.Int16(3); c.Int32(StringHash.Fnv1a32("speed")); c.Float(1.5f);
+                c.Op(11); c.Byte(0); c.Int16(3); c.Int32(StringHash.Fnv1a32("jump"));
+                c.Op(11); c.Byte(8); c.Int16(32767); c.Int32(StringHash.Fnv1a32("jump"));
+                for (int i = 1; i <= 8; i++) c.Float(i);
+                c.Op(12); c.Int16(3); c.Int32(StringHash.Fnv1a32("Ok")); c.Byte(0);
+                c.Op(14); c.Int16(3); c.Int32(StringHash.Fnv1a32("Ok")); c.Float(3); c.Float(4);
+                c.Op(15); c.Int16(3); c.Int32(StringHash.Fnv1a32("Ok")); c.Float(30); c.Float(40);
+                c.Op(16); c.Int16(3); c.Int32(StringHash.Fnv1a32("Ok")); c.Float(2); c.Float(3);
+                c.Op(17); c.Int16(3); c.Int32(StringHash.Fnv1a32("Ok")); c.Int32(StringHash.Fnv1a32("press")); c.Byte(2); c.Float(1); c.Float(2);
+                c.Op(0); c.Int16(0); c.Byte(1); c.Op(0); c.Int16(32767); c.Byte(0);
+                c.Op(26); c.Int16(3); c.Int32(-3);
+            } },
+        { "bulk runs between single writers keep their order", """
+            put.setActive(5, true)
+            b:each("setPosition", { 0, 32767, 9 }, { 1, 2, 3, 4, 5, 6, 7, 8, 9 })
+            put.setText(5, "a")
+            b:each("setRotation", { 4, 6 }, { 0, 0, 0.5, 0.75, 1, 0, 0, 0 }, 2)
+            b:each("setPivot", {}, {})
+            b:setPosition(5, 1, 1)
+            """, c => {
+                c.Op(0); c.Int16(5); c.Byte(1);
+                IdFloats(c, 1, 0, 1, 2, 3); IdFloats(c, 1, 32767, 4, 5, 6); IdFloats(c, 1, 9, 7, 8, 9);
+                c.Op(18); c.Int16(5); c.Text("a");
+                IdFloats(c, 4, 4, 0, 0, 0.5f, 0.75f); IdFloats(c, 4, 6, 1, 0, 0, 0);
+                IdFloats(c, 1, 5, 1, 1, 0);
+            } },
+    };
+
+    static void IdFloats(CallBuffer c, int op, int id, params float[] values)
+    {
+        c.Op(op);
+        c.Int16(id);
+        foreach (float v in values) c.Float(v);
+    }
+
+    [Theory]
+    [MemberData(nameof(WriterMixes))]
+    public void Lua_writers_and_the_csharp_call_buffer_write_the_same_bytes(string what, string lua, Action<CallBuffer> write)
+    {
+        // The batch starts with room for one element per region, so most cases also grow it while it holds content.
+        var r = env.DoString("""
+            local b = require("engine.batch").new({ floats = 1, int32s = 1, int16s = 1, bytes = 1 })
+            local put = b.put
+            """ + "\n" + lua + "\n" + """
+            keep = b
+            local address, size = b:finish()
+            return address, size, b:count(), b.caps[1], b.caps[2], b.caps[3], b.caps[4]
+            """);
+        var caps = r.Skip(3).Select(v => (int)(long)v!).ToArray();
+        using var expected = new CallBuffer(caps[0], caps[1], caps[2], caps[3]);
+        write(expected);
+        long address = expected.Finish(out int size);
+        Assert.Equal((long)expected.Count(), r[2]);
+        Assert.True(size == (long)r[1]!, what + ": sizes differ");
+        var actual = new byte[size];
+        var wanted = new byte[size];
+        Marshal.Copy((IntPtr)(long)r[0]!, actual, 0, size);
+        Marshal.Copy((IntPtr)address, wanted, 0, size);
+        Assert.Equal(Convert.ToHexString(wanted), Convert.ToHexString(actual));
+    }
+
     [Theory]
     [InlineData("")]
     [InlineData("foobar")]
