@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Brisa.Engine.Scene;
 using Brisa.Host.Bridge;
+using Brisa.Host.Launch;
 using Brisa.Lua;
 using Brisa.Lua.Modules;
-using Brisa.Host.Launch;
 
 namespace Brisa.Bench.Bridge;
 

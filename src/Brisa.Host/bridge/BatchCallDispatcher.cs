@@ -128,7 +128,7 @@ public static unsafe class BatchCallDispatcher
             int op = byteBuffer[bytePos++];
             opcode = op;
             if ((uint)op >= (uint)handlers.Length)
-                throw new IndexOutOfRangeException("batched opcode " + op + " at instruction " + i + " is not one of 0.." + (InstructionCount - 1));
+                throw new InvalidDataException("batched opcode " + op + " at instruction " + i + " is not one of 0.." + (InstructionCount - 1));
             // One check covers every fixed operand of the instruction before its handler reads any of them;
             // the few variable-length operands (counts, texts) are checked by their handlers before they are read.
             var need = operands[op];
@@ -230,7 +230,7 @@ public static unsafe class BatchCallDispatcher
 
     static void CopyArgs(int count, string tag)
     {
-        if (count > floatArgs.Length) throw new IndexOutOfRangeException(tag + " " + count + " arguments, at most " + floatArgs.Length);
+        if (count > floatArgs.Length) throw new InvalidDataException(tag + " " + count + " arguments, at most " + floatArgs.Length);
         if (count > floatLimit - floatPos) throw Malformed(tag + " " + count + " arguments, only " + (floatLimit - floatPos) + " floats left in the block");
         for (int i = 0; i < count; i++) floatArgs[i] = floatBuffer[floatPos + i];
         floatPos += count;

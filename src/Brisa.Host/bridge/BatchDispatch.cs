@@ -10,5 +10,5 @@ namespace Brisa.Host.Bridge;
 public static class BatchDispatch
 {
     /// <summary>Executes the call buffer at <paramref name="callBufferAddress"/> of <paramref name="size"/> bytes.</summary>
-    public static void Dispatch(long callBufferAddress, int size) => BatchCallDispatcher.Dispatch((IntPtr)callBufferAddress, size);
+    public static void Dispatch(long callBufferAddress, int size) => BatchCallDispatcher.Dispatch(new IntPtr(callBufferAddress), size);
 }

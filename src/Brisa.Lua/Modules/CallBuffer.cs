@@ -100,7 +100,7 @@ public sealed class CallBuffer : IDisposable
         block.WriteBytes(byteStart + at, utf8);
     }
 
-    /// <summary>The free room of the four regions, after the content or (<paramref name="append"/> false) from their starts.</summary>
+    /// <summary>The free room of the four regions, after the content when appending, else from their starts.</summary>
     internal ref struct Room
     {
         public Span<float> Floats;

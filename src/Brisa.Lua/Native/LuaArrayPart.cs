@@ -62,7 +62,7 @@ public static unsafe partial class LuaArrayPart
         idx = LuaNative.lua_absindex(L, idx);
         for (; i < destination.Length; i++)
         {
-            LuaNative.lua_rawgeti(L, idx, i + 1);
+            _ = LuaNative.lua_rawgeti(L, idx, i + 1);
             bool fits = LuaNative.lua_type(L, -1) == LuaNative.TNUMBER && (LuaNative.lua_isinteger(L, -1) != 0
                 ? TConvert.FromInteger(LuaNative.lua_tointegerx(L, -1, null), out destination[i])
                 : TConvert.FromFloat(LuaNative.lua_tonumberx(L, -1, null), out destination[i]));

@@ -7,9 +7,9 @@ using Brisa.Engine.Scene;
 using Brisa.Engine.SceneManagement;
 using Brisa.Engine.Serialization;
 using Brisa.Engine.UI;
+using Brisa.Host.Bridge;
 using Brisa.Host.I18n;
 using Brisa.Host.Tests.I18n;
-using Brisa.Host.Bridge;
 
 namespace Brisa.Host.Tests.Bridge;
 

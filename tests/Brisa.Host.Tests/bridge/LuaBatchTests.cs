@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using System.Text;
 using Brisa.Engine.Maths;
 using Brisa.Host.Bridge;
 using Brisa.Lua;
@@ -101,10 +102,10 @@ public class LuaBatchTests : BridgeFixture
             put.setText(1, "") put.setText(32767, "a") put.setText(0, string.rep("x", 255))
             put.setElementText(2, "Title", "") put.setElementText(2, "Title", "é") put.setActiveScene("Lobby")
             """, c => {
-                c.Op(18); c.Int16(1); c.Text(""); c.Op(18); c.Int16(32767); c.Text("a"); c.Op(18); c.Int16(0); c.Text(Long);
-                c.Op(13); c.Int16(2); c.Int32(StringHash.Fnv1a32("Title")); c.Text("");
-                c.Op(13); c.Int16(2); c.Int32(StringHash.Fnv1a32("Title")); c.Text("é");
-                c.Op(21); c.Int16(0); c.Text("Lobby");
+                c.Op(18); c.Int16(1); c.Text(Encoding.UTF8.GetBytes("")); c.Op(18); c.Int16(32767); c.Text(Encoding.UTF8.GetBytes("a")); c.Op(18); c.Int16(0); c.Text(Encoding.UTF8.GetBytes(Long));
+                c.Op(13); c.Int16(2); c.Int32(StringHash.Fnv1a32("Title")); c.Text(Encoding.UTF8.GetBytes(""));
+                c.Op(13); c.Int16(2); c.Int32(StringHash.Fnv1a32("Title")); c.Text(Encoding.UTF8.GetBytes("é"));
+                c.Op(21); c.Int16(0); c.Text(Encoding.UTF8.GetBytes("Lobby"));
             } },
         { "animators, controllers, elements, activity and sorting", """
             put.setAnimatorValues(3, { [11] = true }) put.setAnimatorValues(3, { speed = 1.5 })
@@ -137,7 +138,7 @@ public class LuaBatchTests : BridgeFixture
             """, c => {
                 c.Op(0); c.Int16(5); c.Byte(1);
                 IdFloats(c, 1, 0, 1, 2, 3); IdFloats(c, 1, 32767, 4, 5, 6); IdFloats(c, 1, 9, 7, 8, 9);
-                c.Op(18); c.Int16(5); c.Text("a");
+                c.Op(18); c.Int16(5); c.Text(Encoding.UTF8.GetBytes("a"));
                 IdFloats(c, 4, 4, 0, 0, 0.5f, 0.75f); IdFloats(c, 4, 6, 1, 0, 0, 0);
                 IdFloats(c, 1, 5, 1, 1, 0);
             } },
@@ -171,8 +172,8 @@ public class LuaBatchTests : BridgeFixture
         Assert.True(size == (long)r[1]!, what + ": sizes differ");
         var actual = new byte[size];
         var wanted = new byte[size];
-        Marshal.Copy((IntPtr)(long)r[0]!, actual, 0, size);
-        Marshal.Copy((IntPtr)address, wanted, 0, size);
+        Marshal.Copy(new IntPtr((long)r[0]!), actual, 0, size);
+        Marshal.Copy(new IntPtr(address), wanted, 0, size);
         Assert.Equal(Convert.ToHexString(wanted), Convert.ToHexString(actual));
     }
 
