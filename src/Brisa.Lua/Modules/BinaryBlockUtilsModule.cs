@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.InteropServices;
 using Brisa.Lua.Interop;
 using Brisa.Lua.Native;
@@ -74,8 +75,8 @@ public static unsafe class BinaryBlockUtilsModule
             {
                 Copy<float, AsFloat>(L, 3, room.Floats, fn);
                 Copy<int, AsInt32>(L, 5, room.Int32s, fn);
-                Copy<short, AsInt16>(L, 7, room.Int16s, fn);
-                Copy<byte, AsByte>(L, 9, room.Bytes, fn);
+                Copy<short, AsInteger<short>>(L, 7, room.Int16s, fn);
+                Copy<byte, AsInteger<byte>>(L, 9, room.Bytes, fn);
             }
             catch
             {
@@ -107,7 +108,7 @@ public static unsafe class BinaryBlockUtilsModule
             var room = buffer.Reserve(true, count * k, 0, count, count);
             try
             {
-                Copy<short, AsInt16>(L, 4, room.Int16s, fn);
+                Copy<short, AsInteger<short>>(L, 4, room.Int16s, fn);
                 Copy<float, AsFloat>(L, 5, room.Floats, fn);
             }
             catch
@@ -146,7 +147,7 @@ public static unsafe class BinaryBlockUtilsModule
         public static bool FromInteger(long v, out float value) { value = v; return true; }
     }
 
-    // Floats are truncated toward zero, as the element-by-element appends convert them.
+    // The integer converters truncate floats toward zero, as the element-by-element appends convert them.
     readonly struct AsInt32 : LuaArrayPart.IConvert<int>
     {
         // Hashes are unsigned 32-bit values stored bit for bit.
@@ -159,25 +160,14 @@ public static unsafe class BinaryBlockUtilsModule
         }
     }
 
-    readonly struct AsInt16 : LuaArrayPart.IConvert<short>
+    readonly struct AsInteger<T> : LuaArrayPart.IConvert<T> where T : struct, IBinaryInteger<T>, IMinMaxValue<T>
     {
-        public static string What => "an integer in -32768..32767";
-        public static bool FromFloat(double v, out short value) => FromInteger(double.IsNaN(v) ? long.MinValue : (long)v, out value);
-        public static bool FromInteger(long v, out short value)
+        public static string What { get; } = $"an integer in {T.MinValue}..{T.MaxValue}";
+        public static bool FromFloat(double v, out T value) => FromInteger(double.IsNaN(v) ? long.MinValue : (long)v, out value);
+        public static bool FromInteger(long v, out T value)
         {
-            value = unchecked((short)v);
-            return v >= short.MinValue && v <= short.MaxValue;
-        }
-    }
-
-    readonly struct AsByte : LuaArrayPart.IConvert<byte>
-    {
-        public static string What => "an integer in 0..255";
-        public static bool FromFloat(double v, out byte value) => FromInteger(double.IsNaN(v) ? long.MinValue : (long)v, out value);
-        public static bool FromInteger(long v, out byte value)
-        {
-            value = unchecked((byte)v);
-            return v >= 0 && v <= byte.MaxValue;
+            value = T.CreateTruncating(v);
+            return v >= long.CreateTruncating(T.MinValue) && v <= long.CreateTruncating(T.MaxValue);
         }
     }
 }
