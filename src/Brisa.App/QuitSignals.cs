@@ -19,8 +19,8 @@ public sealed class QuitSignals : IDisposable
 
     private void OnSignal(PosixSignalContext context)
     {
-        // Keep the process alive until the frame loop has quit.
-        context.Cancel = true;
+        // The first signal quits through the frame loop; a second one, when the loop is stuck, ends the process.
+        context.Cancel = !_received;
         _received = true;
     }
 

@@ -53,17 +53,7 @@ public class DifferentialTests
 /// <summary>The system's lua5.4 with the C modules, when installed.</summary>
 static class ReferenceLua
 {
-    public static readonly string Root = FindRoot();
-
-    static string FindRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            string candidate = Path.Combine(dir.FullName, "tests", "lua");
-            if (Directory.Exists(candidate)) return candidate;
-        }
-        throw new DirectoryNotFoundException("tests/lua not found above " + AppContext.BaseDirectory);
-    }
+    public static readonly string Root = Path.Combine(RepositoryFolders.Root, "tests", "lua");
 
     /// <summary>Why the reference cannot run (lua5.4 or a module missing), or null when it can.</summary>
     public static string? MissingReason(string[] modules)

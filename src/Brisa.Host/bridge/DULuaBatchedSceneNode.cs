@@ -158,11 +158,4 @@ public sealed class DULuaBatchedSceneNode : Behaviour, IBatchedSceneNode
         eventTypeList.Clear();
         eventBidList.Clear();
     }
-
-    /// <summary>Forgets pending events (a new game environment starts without the old one's backlog).</summary>
-    public static void ClearEvents()
-    {
-        eventTypeList.Clear();
-        eventBidList.Clear();
-    }
 }

@@ -50,6 +50,7 @@ public sealed class HostState
     internal LuaEnv? GameEnv;
     internal LuaEnv? FrameworkEnv;
     internal veskLaunch? Launcher;
+    internal Action? Booted;
     internal string LuaModulePrefix = "Assets/Lua/";
     internal int StatusBarFrames;
     internal bool StatusBarHidden;

@@ -52,7 +52,7 @@ public sealed class veskLaunch : Behaviour
     public static veskLaunch? Instance { get => HostState.Current.Launcher; private set => HostState.Current.Launcher = value; }
 
     /// <summary>Raised after the entry module's "Main" returned: the game is running.</summary>
-    [LuaIgnore] public static event Action? Booted;
+    [LuaIgnore] public static event Action? Booted { add => HostState.Current.Booted += value; remove => HostState.Current.Booted -= value; }
 
     /// <summary>True from <see cref="Reboot"/> until <see cref="ReLaunch"/>: the game scripts are on their way down.</summary>
     [LuaIgnore] public bool IsRebooting { get; private set; }
@@ -192,7 +192,7 @@ public sealed class veskLaunch : Behaviour
         onApplicationFocus = entry.Get<LuaFunction?>("onApplicationFocus");
         var main = entry.Get<LuaFunction?>("Main") ?? throw new InvalidOperationException($"module '{EntryModule}' has no function 'Main'");
         main.Call();
-        Booted?.Invoke();
+        HostState.Current.Booted?.Invoke();
     }
 
     /// <summary>The game's module loader: the name's script from the module table (or the loose scripts in development mode); null after logging "{0} not found".</summary>
@@ -252,7 +252,10 @@ public sealed class veskLaunch : Behaviour
         catch (Exception e) { LuaCallError.Log(call, e); }
     }
 
-    /// <summary>Stops forwarding at once, disposes the environment after half a second of game time and restarts the framework's patch flow.</summary>
+    /// <summary>
+    /// Stops forwarding at once, disposes the environment after half a second of game time and restarts the framework's
+    /// patch flow; without a framework to run it (no "RestartPatch" handler), relaunches the game itself.
+    /// </summary>
     public void Reboot()
     {
         IsRebooting = true;
@@ -264,7 +267,8 @@ public sealed class veskLaunch : Behaviour
     {
         yield return new WaitForSeconds(RebootDelay);
         DisposeEnvironment();
-        PatchLuaApi.RestartPatch();
+        if (LuaConnectProxy.GetBrisaEvent("RestartPatch") is null) ReLaunch();
+        else PatchLuaApi.RestartPatch();
     }
 
     private void ClearEntryReferences() =>
@@ -275,6 +279,8 @@ public sealed class veskLaunch : Behaviour
         try { luaenv?.Dispose(); }
         catch (Exception e) { Log.Error(e.Message + "\n" + e.StackTrace); }
         luaenv = null;
+        // The game's handlers are functions of the environment just disposed; the framework must not call them.
+        LuaConnectProxy.gameLuaEventDict.Clear();
     }
 
     protected override void OnDestroy()

@@ -4,17 +4,10 @@ namespace Brisa.Host.Tests.Docs;
 
 public class LuaApiReferenceDocTests
 {
-    static string CheckedInPath()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Brisa.slnx"))) return Path.Combine(dir.FullName, "docs", "lua-api.md");
-        throw new DirectoryNotFoundException("repository root not found above " + AppContext.BaseDirectory);
-    }
-
     [Fact]
     public void Checked_in_reference_matches_the_build()
     {
-        string path = CheckedInPath();
+        string path = Path.Combine(RepositoryFolders.Root, "docs", "lua-api.md");
         string[] expected = ApiReferenceDocument.Text().Split('\n');
         string[] actual = File.Exists(path) ? File.ReadAllText(path).Replace("\r\n", "\n").Split('\n') : ["(missing)"];
         int line = 0;

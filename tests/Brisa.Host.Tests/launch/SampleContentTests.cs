@@ -38,7 +38,7 @@ public class SampleContentTests
         world.Step(0.1);
         world.Engine.Input.ReleaseKey(Key.R);
         world.Step(0.1, frames: 6);
-        world.StepUntil(() => veskLaunch.luaenv is { } env && env != firstEnv && LuaConnectProxy.GetGameEvent("CounterValue")!.Env == env,
+        world.StepUntil(() => veskLaunch.luaenv is { } env && env != firstEnv && LuaConnectProxy.GetGameEvent("CounterValue")?.Env == env,
             "the relaunched game");
 
         Assert.Equal(0, Counter());

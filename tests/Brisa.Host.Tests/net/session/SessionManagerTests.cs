@@ -89,11 +89,7 @@ public class SessionManagerTests
     [Fact]
     public void A_refused_connection_is_never_reported_open()
     {
-        int port;
-        var probe = new TcpListener(IPAddress.Loopback, 0);
-        probe.Start();
-        port = ((IPEndPoint)probe.LocalEndpoint).Port;
-        probe.Stop();
+        int port = LoopbackHttpServer.FreePort();
 
         using var s = new LiveSession();
         s.Run(M + "pc = M.initVesk()");
