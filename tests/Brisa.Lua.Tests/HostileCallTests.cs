@@ -26,6 +26,8 @@ public class HostileCallTests
         { "lfs", "local it, d = lfs.dir(SCRATCH) d:close() return it(d)" }, { "lfs", "local it = lfs.dir(SCRATCH) return it({})" },
         { "lfs", "local it = lfs.dir(SCRATCH) return it()" }, { "lfs", "local _, d = lfs.dir(SCRATCH) return d.next(io.stdout)" },
         { "lfs", "local l = lfs.lock_dir(SCRATCH) l:free() return l.free({})" },
+        { "lfs", "local _, d = lfs.dir(SCRATCH) getmetatable(d).__gc(io.stdout) d:close() return io.stdout:write('')" },
+        { "lfs", "local l = lfs.lock_dir(SCRATCH) getmetatable(l).__gc(io.stdout) l:free() return io.stdout:write('')" },
 
         { "mime", "mime.b64(('x'):rep(10000000))" }, { "mime", "mime.unb64(('='):rep(10000000))" }, { "mime", "mime.qp(('\\r'):rep(1000000))" },
         { "mime", "mime.unqp(('='):rep(1000000))" }, { "mime", "mime.b64({})" }, { "mime", "mime.b64('a', {})" }, { "mime", "mime.qp('a', 'b', {})" },

@@ -42,17 +42,7 @@ internal static unsafe class LfsDirectory
         _ = lua_setmetatable(L, -2);
     }
 
-    static IntPtr* Check(IntPtr L, string fn)
-    {
-        bool ok = false;
-        if (lua_type(L, 1) == TUSERDATA && lua_getmetatable(L, 1) != 0)
-        {
-            RawGetField(L, LUA_REGISTRYINDEX, Metatable);
-            ok = lua_rawequal(L, -1, -2) != 0;
-            lua_pop(L, 2);
-        }
-        return ok ? (IntPtr*)lua_touserdata(L, 1) : throw ModuleArgs.TypeError(L, 1, fn, Metatable);
-    }
+    static IntPtr* Check(IntPtr L, string fn) => (IntPtr*)ModuleArgs.CheckUserdata(L, 1, fn, Metatable);
 
     static void Release(IntPtr* slot)
     {
@@ -92,11 +82,11 @@ internal static unsafe class LfsDirectory
         catch (Exception e) { return LuaHost.Fail(L, e); }
     }
 
-    /// <summary>__gc: runs outside any protected call, so it only closes and never reports.</summary>
+    /// <summary>__gc: runs outside any protected call, so it only closes and never reports; a script calling it on another value does nothing.</summary>
     [UnmanagedCallersOnly]
     static int Collect(IntPtr L)
     {
-        if (lua_touserdata(L, 1) is var p && p != null) Release((IntPtr*)p);
+        if (ModuleArgs.TestUserdata(L, 1, Metatable) is var p && p != null) Release((IntPtr*)p);
         return 0;
     }
 }

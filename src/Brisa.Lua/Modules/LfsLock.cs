@@ -49,25 +49,17 @@ internal static unsafe class LfsLock
     {
         try
         {
-            bool ok = false;
-            if (lua_type(L, 1) == TUSERDATA && lua_getmetatable(L, 1) != 0)
-            {
-                RawGetField(L, LUA_REGISTRYINDEX, Metatable);
-                ok = lua_rawequal(L, -1, -2) != 0;
-                lua_pop(L, 2);
-            }
-            if (!ok) throw ModuleArgs.TypeError(L, 1, "free", Metatable);
-            Release((byte*)lua_touserdata(L, 1));
+            Release((byte*)ModuleArgs.CheckUserdata(L, 1, "free", Metatable));
             return 0;
         }
         catch (Exception e) { return LuaHost.Fail(L, e); }
     }
 
-    /// <summary>__gc: runs outside any protected call, so it only removes the link and never reports.</summary>
+    /// <summary>__gc: runs outside any protected call, so it only removes the link and never reports; a script calling it on another value does nothing.</summary>
     [UnmanagedCallersOnly]
     static int Collect(IntPtr L)
     {
-        if (lua_touserdata(L, 1) is var p && p != null) Release((byte*)p);
+        if (ModuleArgs.TestUserdata(L, 1, Metatable) is var p && p != null) Release((byte*)p);
         return 0;
     }
 }

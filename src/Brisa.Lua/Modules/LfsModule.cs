@@ -319,15 +319,7 @@ public static unsafe class LfsModule
     /// <summary>The C stream of an open Lua file argument; closed or foreign values raise as the library does.</summary>
     static IntPtr CheckFile(IntPtr L, int idx, string fn)
     {
-        bool isFile = false;
-        if (lua_type(L, idx) == TUSERDATA && lua_getmetatable(L, idx) != 0)
-        {
-            RawGetField(L, LUA_REGISTRYINDEX, "FILE*");
-            isFile = lua_rawequal(L, -1, -2) != 0;
-            lua_pop(L, 2);
-        }
-        if (!isFile) throw ModuleArgs.TypeError(L, idx, fn, "FILE*");
-        var stream = (IntPtr*)lua_touserdata(L, idx); // luaL_Stream: FILE *f, then the close function (null once closed)
+        var stream = (IntPtr*)ModuleArgs.CheckUserdata(L, idx, fn, "FILE*"); // luaL_Stream: FILE *f, then the close function (null once closed)
         if (stream[1] == IntPtr.Zero) throw new IOException(fn + ": closed file");
         if (stream[0] == IntPtr.Zero) throw new IOException(fn + ": invalid file");
         return stream[0];

@@ -27,6 +27,20 @@ internal static unsafe class ModuleArgs
         return t == TLIGHTUSERDATA ? "light userdata" : TypeName(t);
     }
 
+    /// <summary>The block of the userdata at <paramref name="i"/> when its metatable is the registry's <paramref name="metatable"/>, else null.</summary>
+    public static void* TestUserdata(IntPtr L, int i, string metatable)
+    {
+        if (lua_type(L, i) != TUSERDATA || lua_getmetatable(L, i) == 0) return null;
+        RawGetField(L, LUA_REGISTRYINDEX, metatable);
+        bool ok = lua_rawequal(L, -1, -2) != 0;
+        lua_pop(L, 2);
+        return ok ? lua_touserdata(L, i) : null;
+    }
+
+    /// <summary>The block of the userdata at <paramref name="i"/> with the registry's <paramref name="metatable"/>; any other value raises.</summary>
+    public static void* CheckUserdata(IntPtr L, int i, string fn, string metatable) =>
+        TestUserdata(L, i, metatable) is var p && p != null ? p : throw TypeError(L, i, fn, metatable);
+
     public static bool IsNoneOrNil(IntPtr L, int i) => lua_type(L, i) <= TNIL;
 
     /// <summary>String argument (a number is converted in place); the bytes stay valid while the argument is on the stack.</summary>
