@@ -41,6 +41,11 @@ check.case("fractions, out-of-range values and non-UTF-8 bytes are refused or ke
   check.fails(function() b:write_int16(0, 70000) end, "is outside -32768..65535")
   check.fails(function() b:write_int32(0, 2 ^ 40) end, "is outside")
   check.fails(function() b:write_uint32(0, -1) end, "is outside 0..4294967295")
+  local w = bb.new(8)
+  check.fails(function() w:write_int32(4, 1.5) end, "is not a whole number")
+  check.fails(function() w:put_int16(70000) end, "is outside")
+  check.equal(#w:tostring(), 0)   -- a refused value takes no room
+  check.equal(w:tell(), 0)
   check.fails(function() b:write_float(0, 1e300) end, "does not fit a float")
   check.fails(function() b:seek(0.5) end, "not a whole number")
   check.fails(function() b:read_string(0, 1.5) end, "not a whole number")
@@ -109,7 +114,11 @@ check.case("bulk fill writes the same bytes as element-by-element appends", func
   check.equal(sb, sa)
   check.equal(b.block:tostring(), a.block:tostring())
   check.fails(function() utils.fill(b, 1, { 1, 2, 3, 4, 5 }, 5, {}, 0, {}, 0, {}, 0) end, "cannot take 5")
+  check.equal(b:count(), 2)
   check.fails(function() utils.fill(b, 1, { 1, "x" }, 2, {}, 0, {}, 0, {}, 0) end, "element 2 of argument #3 is not a number")
+  -- It had begun overwriting the content it replaces: the buffer is left empty, not half overwritten.
+  check.equal(b:count(), 0)
+  check.equal(select(2, b:finish()), select(2, utils.call_buffer(4, 2, 2, 8):finish()))
   check.fails(function() utils.fill(b, 1, {}, 0, nil, 0, {}, 0, {}, 0) end, "must be a table")
 end)
 
@@ -145,6 +154,9 @@ check.case("append and runs add after the content; a bad element or a full regio
   check.fails(function() utils.append(b, 1, {}, 0, { 2 ^ 32 // 1 }, 1, {}, 0, { 1 }, 1) end, "is not an integer in -2^31..2^32-1")
   check.fails(function() utils.append(b, 1, {}, 0, {}, 0, {}, 0, { 256 }, 1) end, "is not an integer in 0..255")
   check.fails(function() utils.append_run(b, 1, 3, { 1, 2 }, { 1, 2, 3, 4, 5, 6 }, 2) end, "float region cannot take 6 elements (capacity 16, 11 used)")
+  check.fails(function() utils.append_run(b, nil, 1, { 1 }, { 1 }, 1) end, "number expected, got nil")
+  check.fails(function() utils.append_run(b, 1.5, 1, { 1 }, { 1 }, 1) end, "number has no integer representation")
+  check.fails(function() b:byte(300) end, "is outside")
   check.equal(b:count(), 3)
   check.equal(b.block:tostring(), before)
   local _, size = b:finish()

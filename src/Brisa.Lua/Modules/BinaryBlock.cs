@@ -97,21 +97,33 @@ public sealed unsafe class BinaryBlock : IDisposable
 
     static int Offset(double offset) => (int)Whole(offset, 0, int.MaxValue, "offset");
 
-    [LuaName("write_byte")] public void WriteByte(double offset, double value) => W(Offset(offset), 1)[0] = (byte)Whole(value, sbyte.MinValue, byte.MaxValue, "byte value");
-    [LuaName("write_int16")] public void WriteInt16(double offset, double value) => BinaryPrimitives.WriteInt16LittleEndian(W(Offset(offset), 2), unchecked((short)Whole(value, short.MinValue, ushort.MaxValue, "int16 value")));
+    // A value is converted (and refused) before any room is taken for it, so a refused write changes nothing.
+    internal static byte ByteValue(double v) => (byte)Whole(v, sbyte.MinValue, byte.MaxValue, "byte value");
+    internal static short Int16Value(double v) => unchecked((short)Whole(v, short.MinValue, ushort.MaxValue, "int16 value"));
+    internal static int Int32Value(double v) => unchecked((int)Whole(v, int.MinValue, uint.MaxValue, "int32 value"));
+    static uint UInt32Value(double v) => (uint)Whole(v, 0, uint.MaxValue, "uint32 value");
+
+    /// <summary>A finite value beyond the float range is refused rather than stored as infinity.</summary>
+    internal static float FloatValue(double v) =>
+        double.IsFinite(v) && !float.IsFinite((float)v)
+            ? throw new ArgumentException("binaryblock: " + v.ToString(System.Globalization.CultureInfo.InvariantCulture) + " does not fit a float")
+            : (float)v;
+
+    internal void Write(int offset, byte v) => W(offset, 1)[0] = v;
+    internal void Write(int offset, short v) => BinaryPrimitives.WriteInt16LittleEndian(W(offset, 2), v);
+    internal void Write(int offset, int v) => BinaryPrimitives.WriteInt32LittleEndian(W(offset, 4), v);
+    internal void Write(int offset, uint v) => BinaryPrimitives.WriteUInt32LittleEndian(W(offset, 4), v);
+    internal void Write(int offset, float v) => BinaryPrimitives.WriteSingleLittleEndian(W(offset, 4), v);
+    internal void Write(int offset, double v) => BinaryPrimitives.WriteDoubleLittleEndian(W(offset, 8), v);
+
+    [LuaName("write_byte")] public void WriteByte(double offset, double value) => Write(Offset(offset), ByteValue(value));
+    [LuaName("write_int16")] public void WriteInt16(double offset, double value) => Write(Offset(offset), Int16Value(value));
     /// <summary>A signed value or an unsigned 32-bit one (a hash), stored bit for bit.</summary>
-    [LuaName("write_int32")] public void WriteInt32(double offset, double value) => BinaryPrimitives.WriteInt32LittleEndian(W(Offset(offset), 4), unchecked((int)Whole(value, int.MinValue, uint.MaxValue, "int32 value")));
-    [LuaName("write_uint32")] public void WriteUInt32(double offset, double value) => BinaryPrimitives.WriteUInt32LittleEndian(W(Offset(offset), 4), (uint)Whole(value, 0, uint.MaxValue, "uint32 value"));
-
+    [LuaName("write_int32")] public void WriteInt32(double offset, double value) => Write(Offset(offset), Int32Value(value));
+    [LuaName("write_uint32")] public void WriteUInt32(double offset, double value) => Write(Offset(offset), UInt32Value(value));
     /// <summary>Writes a float; a finite value beyond the float range is refused rather than stored as infinity.</summary>
-    [LuaName("write_float")]
-    public void WriteFloat(double offset, double value)
-    {
-        if (double.IsFinite(value) && !float.IsFinite((float)value)) throw new ArgumentException("binaryblock: " + value.ToString(System.Globalization.CultureInfo.InvariantCulture) + " does not fit a float");
-        BinaryPrimitives.WriteSingleLittleEndian(W(Offset(offset), 4), (float)value);
-    }
-
-    [LuaName("write_double")] public void WriteDouble(double offset, double value) => BinaryPrimitives.WriteDoubleLittleEndian(W(Offset(offset), 8), value);
+    [LuaName("write_float")] public void WriteFloat(double offset, double value) => Write(Offset(offset), FloatValue(value));
+    [LuaName("write_double")] public void WriteDouble(double offset, double value) => Write(Offset(offset), value);
 
     /// <summary>Writes the string's bytes as they are (UTF-8 text or not) and returns their count.</summary>
     [LuaName("write_string")] public int WriteString(double offset, byte[] text) => WriteBytes(offset, text);
@@ -148,12 +160,12 @@ public sealed unsafe class BinaryBlock : IDisposable
         return at;
     }
 
-    [LuaName("put_byte")] public void PutByte(double value) => WriteByte(Advance(ref writePos, 1), value);
-    [LuaName("put_int16")] public void PutInt16(double value) => WriteInt16(Advance(ref writePos, 2), value);
-    [LuaName("put_int32")] public void PutInt32(double value) => WriteInt32(Advance(ref writePos, 4), value);
-    [LuaName("put_uint32")] public void PutUInt32(double value) => WriteUInt32(Advance(ref writePos, 4), value);
-    [LuaName("put_float")] public void PutFloat(double value) => WriteFloat(Advance(ref writePos, 4), value);
-    [LuaName("put_double")] public void PutDouble(double value) => WriteDouble(Advance(ref writePos, 8), value);
+    [LuaName("put_byte")] public void PutByte(double value) { var v = ByteValue(value); Write(Advance(ref writePos, 1), v); }
+    [LuaName("put_int16")] public void PutInt16(double value) { var v = Int16Value(value); Write(Advance(ref writePos, 2), v); }
+    [LuaName("put_int32")] public void PutInt32(double value) { var v = Int32Value(value); Write(Advance(ref writePos, 4), v); }
+    [LuaName("put_uint32")] public void PutUInt32(double value) { var v = UInt32Value(value); Write(Advance(ref writePos, 4), v); }
+    [LuaName("put_float")] public void PutFloat(double value) { var v = FloatValue(value); Write(Advance(ref writePos, 4), v); }
+    [LuaName("put_double")] public void PutDouble(double value) => Write(Advance(ref writePos, 8), value);
     [LuaName("put_string")] public int PutString(byte[] text) => WriteBytes(Advance(ref writePos, text.Length), text);
 
     [LuaName("get_byte")] public int GetByte() => ReadByte(Advance(ref readPos, 1));

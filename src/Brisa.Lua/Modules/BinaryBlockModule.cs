@@ -14,8 +14,7 @@ public static unsafe class BinaryBlockModule
     {
         try
         {
-            ModuleArgs.Integer(L, 1, "new");
-            LuaHost.PushObject(L, new BinaryBlock((int)LuaHost.InRange(L, 1, 0, int.MaxValue)));
+            LuaHost.PushObject(L, new BinaryBlock((int)ModuleArgs.Integer(L, 1, "new", 0, int.MaxValue)));
             return 1;
         }
         catch (Exception e) { return LuaHost.Fail(L, e); }

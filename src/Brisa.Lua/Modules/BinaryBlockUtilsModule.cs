@@ -13,7 +13,7 @@ namespace Brisa.Lua.Modules;
 /// the first elements of four Lua arrays in one call, so scripts can collect a batch in plain tables;
 /// <c>append(...)</c> takes the same arguments and adds them after the content; <c>append_run(buffer, opcode, k,
 /// ids, values, count)</c> adds count instructions of one opcode, each a batch id and k floats, from two arrays.
-/// A failing call leaves the buffer's content as it was.
+/// A failing append or run leaves the buffer's content as it was; a fill that fails after its checks leaves it empty.
 /// </summary>
 public static unsafe class BinaryBlockUtilsModule
 {
@@ -26,9 +26,7 @@ public static unsafe class BinaryBlockUtilsModule
     {
         try
         {
-            for (int i = 1; i <= 4; i++) LuaArgs.Integer(L, i, "call_buffer");
-            LuaHost.PushObject(L, new CallBuffer((int)LuaHost.InRange(L, 1, 0, int.MaxValue), (int)LuaHost.InRange(L, 2, 0, int.MaxValue),
-                (int)LuaHost.InRange(L, 3, 0, int.MaxValue), (int)LuaHost.InRange(L, 4, 0, int.MaxValue)));
+            LuaHost.PushObject(L, new CallBuffer(Count(L, 1, "call_buffer"), Count(L, 2, "call_buffer"), Count(L, 3, "call_buffer"), Count(L, 4, "call_buffer")));
             return 1;
         }
         catch (Exception e) { return LuaHost.Fail(L, e); }
@@ -44,7 +42,7 @@ public static unsafe class BinaryBlockUtilsModule
                 data = block.Span(0, (int)Math.Clamp(ModuleArgs.OptInteger(L, 2, "reader", block.Size()), -1, int.MaxValue)).ToArray();
             else
             {
-                var s = LuaArgs.Bytes(L, 1, "reader");
+                var s = ModuleArgs.String(L, 1, "reader");
                 long n = ModuleArgs.OptInteger(L, 2, "reader", s.Length);
                 if (n < 0 || n > s.Length) throw new ArgumentException("reader length " + n + " does not fit the " + s.Length + " bytes given");
                 data = s[..(int)n].ToArray();
@@ -68,8 +66,8 @@ public static unsafe class BinaryBlockUtilsModule
         {
             var buffer = Buffer(L, fn);
             for (int i = 3; i <= 9; i += 2) Table(L, i, fn);
-            int instructions = (int)LuaHost.InRange(L, 2, 0, int.MaxValue);
-            int nf = Count(L, 4), ni = Count(L, 6), ns = Count(L, 8), nb = Count(L, 10);
+            int instructions = Count(L, 2, fn);
+            int nf = Count(L, 4, fn), ni = Count(L, 6, fn), ns = Count(L, 8, fn), nb = Count(L, 10, fn);
             var room = buffer.Reserve(append, nf, ni, ns, nb);
             try
             {
@@ -80,7 +78,9 @@ public static unsafe class BinaryBlockUtilsModule
             }
             catch
             {
-                room.Clear();
+                // An append wrote only into free room; a fill had started over the content it was replacing.
+                if (append) room.Clear();
+                else buffer.Reset();
                 throw;
             }
             buffer.Commit(append, instructions, nf, ni, ns, nb);
@@ -100,11 +100,11 @@ public static unsafe class BinaryBlockUtilsModule
         try
         {
             var buffer = Buffer(L, fn);
-            int opcode = (int)LuaHost.InRange(L, 2, 0, byte.MaxValue);
-            int k = (int)LuaHost.InRange(L, 3, 0, 16);
+            int opcode = (int)ModuleArgs.Integer(L, 2, fn, 0, byte.MaxValue);
+            int k = (int)ModuleArgs.Integer(L, 3, fn, 0, 16);
             Table(L, 4, fn);
             Table(L, 5, fn);
-            int count = (int)LuaHost.InRange(L, 6, 0, int.MaxValue / 16);
+            int count = (int)ModuleArgs.Integer(L, 6, fn, 0, int.MaxValue / 16);
             var room = buffer.Reserve(true, count * k, 0, count, count);
             try
             {
@@ -131,7 +131,7 @@ public static unsafe class BinaryBlockUtilsModule
         if (lua_type(L, idx) != TTABLE) throw new ArgumentException(fn + ": argument #" + idx + " must be a table, got " + TypeName(lua_type(L, idx)));
     }
 
-    static int Count(IntPtr L, int idx) => (int)LuaHost.InRange(L, idx, 0, int.MaxValue);
+    static int Count(IntPtr L, int idx, string fn) => (int)ModuleArgs.Integer(L, idx, fn, 0, int.MaxValue);
 
     static void Copy<T, TConvert>(IntPtr L, int idx, Span<T> room, string fn) where TConvert : LuaArrayPart.IConvert<T>
     {

@@ -82,13 +82,14 @@ public sealed class CallBuffer : IDisposable
         count++;
     }
 
-    [LuaName("byte")] public void Byte(double value) => block.WriteByte(byteStart + Take(ref bytes, byteCap, 1, "byte"), value);
-    [LuaName("int16")] public void Int16(double value) => block.WriteInt16(int16Start + 2 * Take(ref int16s, int16Cap, 1, "int16"), value);
+    // Each value is converted (and refused) before its element is counted, so a refused value adds nothing.
+    [LuaName("byte")] public void Byte(double value) { var v = BinaryBlock.ByteValue(value); block.Write(byteStart + Take(ref bytes, byteCap, 1, "byte"), v); }
+    [LuaName("int16")] public void Int16(double value) { var v = BinaryBlock.Int16Value(value); block.Write(int16Start + 2 * Take(ref int16s, int16Cap, 1, "int16"), v); }
 
     /// <summary>Appends a signed value or an unsigned 32-bit hash, stored bit for bit.</summary>
-    [LuaName("int32")] public void Int32(double value) => block.WriteInt32(int32Start + 4 * Take(ref int32s, int32Cap, 1, "int32"), value);
+    [LuaName("int32")] public void Int32(double value) { var v = BinaryBlock.Int32Value(value); block.Write(int32Start + 4 * Take(ref int32s, int32Cap, 1, "int32"), v); }
 
-    [LuaName("float")] public void Float(double value) => block.WriteFloat(floatStart + 4 * Take(ref floats, floatCap, 1, "float"), value);
+    [LuaName("float")] public void Float(double value) { var v = BinaryBlock.FloatValue(value); block.Write(floatStart + 4 * Take(ref floats, floatCap, 1, "float"), v); }
 
     /// <summary>Appends a text argument: its byte length to the int32 region and its bytes, unchanged, to the byte region.</summary>
     [LuaName("text")]

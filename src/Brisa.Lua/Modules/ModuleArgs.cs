@@ -77,6 +77,13 @@ internal static unsafe class ModuleArgs
 
     public static long OptInteger(IntPtr L, int i, string fn, long fallback) => IsNoneOrNil(L, i) ? fallback : Integer(L, i, fn);
 
+    /// <summary>An integer argument (as <see cref="Integer(IntPtr, int, string)"/>) that must lie in <paramref name="min"/>..<paramref name="max"/>.</summary>
+    public static long Integer(IntPtr L, int i, string fn, long min, long max)
+    {
+        long v = Integer(L, i, fn);
+        return v >= min && v <= max ? v : throw Error(i, fn, v + " is outside " + min + ".." + max);
+    }
+
     /// <summary>A number argument truncated to an int as C's <c>(int)</c> cast does, refused when it does not fit.</summary>
     public static int TruncatedInt(IntPtr L, int i, string fn, double? fallback = null)
     {
