@@ -24,7 +24,10 @@ namespace Brisa.Engine;
 public sealed class GameEngine : IDisposable
 {
     // Flows with the execution context, so work a thread starts (threads, tasks, socket callbacks) keeps its engine.
-    private static readonly AsyncLocal<GameEngine?> _current = new();
+    // Contexts hold the engine's slot, not the engine: a disposed engine empties its slot and can be collected
+    // although captured contexts outlive it.
+    private static readonly AsyncLocal<Slot?> _current = new();
+    private readonly Slot _slot;
     private static volatile GameEngine? _lastCreated;
 
     private readonly BehaviourList _fixedUpdate = new(), _update = new(), _lateUpdate = new(), _onGui = new();
@@ -40,25 +43,44 @@ public sealed class GameEngine : IDisposable
     public GameEngine(EngineOptions? options = null)
     {
         options ??= new EngineOptions();
-        if (CurrentOrNull is null) Logging.Log.HandOver(Log);
+        _slot = new Slot(this);
+        var previous = _current.Value;
+        bool first = CurrentOrNull is null;
+        if (first) Logging.Log.HandOver(Log);
         // Current from the start, so what the services log while they open reaches this engine.
-        _current.Value = this;
-        Paths = new AppPaths(options);
-        Time = new EngineTime();
-        Tasks = new TaskRunner(Time);
-        Input = new InputState();
-        Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
-        Calls = new CallRecorder();
-        Platform = new PlatformInfo(Calls);
-        Messages = new NodeMessageQueue();
-        Java = new JavaBridge(Calls, Messages, Screen, Platform);
-        Gui = new ImmediateGui();
-        Settings = new StoredSettings(Paths.SettingsFile);
-        PersistentScene = new SceneContainer("DontDestroyOnLoad");
-        ActiveScene = new SceneContainer(options.FirstSceneName);
-        _loadedScenes.Add(ActiveScene);
-        _loadedScenes.Add(PersistentScene);
+        _current.Value = _slot;
+        try
+        {
+            Paths = new AppPaths(options);
+            Time = new EngineTime();
+            Tasks = new TaskRunner(Time);
+            Input = new InputState();
+            Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
+            Calls = new CallRecorder();
+            Platform = new PlatformInfo(Calls);
+            Messages = new NodeMessageQueue();
+            Java = new JavaBridge(Calls, Messages, Screen, Platform);
+            Gui = new ImmediateGui();
+            Settings = new StoredSettings(Paths.SettingsFile);
+            PersistentScene = new SceneContainer("DontDestroyOnLoad");
+            ActiveScene = new SceneContainer(options.FirstSceneName);
+            _loadedScenes.Add(ActiveScene);
+            _loadedScenes.Add(PersistentScene);
+        }
+        catch
+        {
+            // A half-built engine must not stay current nor keep what was written before any engine existed.
+            _current.Value = previous;
+            _slot.Engine = null;
+            if (first) Logging.Log.HandBack(Log);
+            throw;
+        }
         _lastCreated = this;
+    }
+
+    private sealed class Slot(GameEngine engine)
+    {
+        public GameEngine? Engine = engine;
     }
 
     /// <summary>
@@ -68,7 +90,7 @@ public sealed class GameEngine : IDisposable
     public static GameEngine Current => CurrentOrNull ?? throw new InvalidOperationException("no engine has been created");
 
     /// <summary><see cref="Current"/>, or null while no engine exists.</summary>
-    internal static GameEngine? CurrentOrNull => _current.Value is { _disposed: false } flowing ? flowing : _lastCreated;
+    internal static GameEngine? CurrentOrNull => _current.Value?.Engine ?? _lastCreated;
 
     /// <summary>The node layers and their names.</summary>
     public LayerTable Layers { get; } = new();
@@ -132,7 +154,7 @@ public sealed class GameEngine : IDisposable
         if (!(seconds >= 0) || double.IsInfinity(seconds))
             throw new ArgumentOutOfRangeException(nameof(seconds), seconds, "a frame lasts 0 seconds or more");
         ObjectDisposedException.ThrowIf(_disposed, this);
-        _current.Value = this;
+        _current.Value = _slot;
         Time.BeginFrame(seconds);
 
         Backend?.PollInput(this);
@@ -441,13 +463,14 @@ public sealed class GameEngine : IDisposable
     {
         if (_disposed) return;
         Quit();
-        _current.Value = this;
+        _current.Value = _slot;
         foreach (var scene in _loadedScenes.ToArray())
             foreach (var root in scene.RootNodes.ToArray())
                 EngineObject.Destroy(root);
         DestroyQueued();
         _disposed = true;
-        if (_current.Value == this) _current.Value = null;
+        _slot.Engine = null;
+        if (_current.Value == _slot) _current.Value = null;
         if (_lastCreated == this) _lastCreated = null;
     }
 }

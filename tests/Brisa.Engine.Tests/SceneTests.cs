@@ -110,4 +110,12 @@ public class SceneTests : IDisposable
         Assert.Same(_t.Engine, seenElsewhere);
         Assert.Same(_t.Engine, new SceneNode("N").Engine);
     }
+
+    [Fact]
+    public void An_engine_that_fails_to_start_does_not_stay_current()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => new GameEngine(new EngineOptions { ScreenWidth = 0 }));
+        Assert.Same(_t.Engine, GameEngine.Current);
+        Assert.Same(_t.Engine, new SceneNode("N").Engine);
+    }
 }

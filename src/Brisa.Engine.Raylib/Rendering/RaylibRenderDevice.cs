@@ -38,6 +38,8 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
     private int _materialVersion, _globalVersion, _blockVersion;
     private MaterialPropertyBlock? _block;
     private uint _texture = uint.MaxValue;
+    // The global shader values of the engine whose frame is being drawn, looked up once per frame, not per draw.
+    private PropertySheet _globals = new();
 
     public (int Width, int Height) TargetSize => _targets.Count > 0 && _targets.Peek() is { } rt
         ? (rt.Width, rt.Height) : (Raylib.GetRenderWidth(), Raylib.GetRenderHeight());
@@ -52,6 +54,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
             // Quads and meshes come in either winding; nothing is culled while the engine draws.
             Rlgl.DisableBackfaceCulling();
             DropDestroyed();
+            _globals = GlobalShaderProperties.Sheet;
         }
         _targets.Push(target);
         _texture = uint.MaxValue;
@@ -123,7 +126,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         if (indices.Length == 0) return;
         var program = ProgramFor(material);
         if (program != _program || material != _material || material.Version != _materialVersion || block != _block
-            || GlobalShaderProperties.Sheet.Version != _globalVersion || (block?.Sheet.Version ?? 0) != _blockVersion)
+            || _globals.Version != _globalVersion || (block?.Sheet.Version ?? 0) != _blockVersion)
         {
             Rlgl.DrawRenderBatchActive();
             if (program != _program) Raylib.BeginShaderMode(program.Shader);
@@ -132,7 +135,7 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
             _materialVersion = material.Version;
             _block = block;
             _blockVersion = block?.Sheet.Version ?? 0;
-            _globalVersion = GlobalShaderProperties.Sheet.Version;
+            _globalVersion = _globals.Version;
             ApplyUniforms(program, material, block);
         }
 
@@ -237,11 +240,11 @@ internal sealed unsafe class RaylibRenderDevice : IRenderDevice
         Raylib.SetShaderValue(program.Shader, loc, data, kind);
     }
 
-    private static bool Lookup<T>(int id, MaterialPropertyBlock? block, Material material, Func<PropertySheet, Dictionary<int, T>> pick, out T value)
+    private bool Lookup<T>(int id, MaterialPropertyBlock? block, Material material, Func<PropertySheet, Dictionary<int, T>> pick, out T value)
     {
         if (block is not null && pick(block.Sheet).TryGetValue(id, out value!)) return true;
         if (pick(material.Sheet).TryGetValue(id, out value!)) return true;
-        return pick(GlobalShaderProperties.Sheet).TryGetValue(id, out value!);
+        return pick(_globals).TryGetValue(id, out value!);
     }
 
     private static int Location(Program program, int id)

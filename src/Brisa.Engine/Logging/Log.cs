@@ -85,6 +85,9 @@ public static class Log
     /// <summary>An engine created while none exists takes over what was subscribed and written before it.</summary>
     internal static void HandOver(LogStream engineStream) => engineStream.TakeOver(NoEngine);
 
+    /// <summary>Gives the stand-in back what <see cref="HandOver"/> moved, when the engine it went to failed to start.</summary>
+    internal static void HandBack(LogStream engineStream) => NoEngine.TakeOver(engineStream);
+
     internal static void Echo(LogEntry entry)
     {
         if (EchoToConsole)

@@ -42,6 +42,7 @@ public sealed class LogStream
         lock (other._subscribersLock) (taken, other._subscribers) = (other._subscribers, []);
         lock (_subscribersLock) _subscribers = [.. taken, .. _subscribers];
         while (other._pending.TryDequeue(out var entry)) _pending.Enqueue(entry);
+        Enabled = other.Enabled;
     }
 
     /// <summary>

@@ -65,7 +65,7 @@ public sealed class FontAtlas
             var g = glyphs[i];
             var (x, y) = places[i];
             float advance = g.Advance != 0 ? g.Advance : g.Width;
-            _glyphs[g.Codepoint] = new GlyphInfo(new Rect(x, h - y - g.Height, g.Width, g.Height), g.OffsetX, g.OffsetY, advance);
+            _glyphs[codepoints[i]] = new GlyphInfo(new Rect(x, h - y - g.Height, g.Width, g.Height), g.OffsetX, g.OffsetY, advance);
         }
         Version++;
     }

@@ -154,11 +154,18 @@ internal static class PngCodec
             offset += length;
             Unfilter(pass, ph, length / ph - 1, Math.Max(1, h.BitsPerPixel / 8));
             int rowBytes = length / ph;
+            // 8-bit RGBA rows of a whole image are already the pixels' bytes.
+            bool copyRows = !h.Interlaced && h.BitDepth == 8 && h.Colour == ColourType.Rgba;
             for (int y = 0; y < ph; y++)
             {
                 var row = pass.Slice(y * rowBytes + 1, rowBytes - 1);
                 int imageY = p.Y + y * p.Dy;
                 int rowStart = (h.Height - 1 - imageY) * h.Width;
+                if (copyRows)
+                {
+                    row.CopyTo(rgba.AsSpan(rowStart * 4, h.Width * 4));
+                    continue;
+                }
                 for (int x = 0; x < pw; x++)
                     WritePixel(h, row, x, palette32, transparency, rgba.AsSpan((rowStart + p.X + x * p.Dx) * 4, 4));
             }
@@ -196,6 +203,13 @@ internal static class PngCodec
             if (filter > 4) throw new InvalidDataException($"row {y} has unknown filter type {filter}");
             var line = row[1..];
             var above = y == 0 ? default : pass.Slice((y - 1) * stride + 1, rowLength);
+            if (filter == 0) continue;
+            if (filter == 2)
+            {
+                // Up, the most common filter of photos and renders: one add per byte.
+                if (y > 0) for (int i = 0; i < line.Length; i++) line[i] += above[i];
+                continue;
+            }
             for (int i = 0; i < line.Length; i++)
             {
                 byte a = i >= bpp ? line[i - bpp] : (byte)0;
@@ -354,14 +368,16 @@ internal static class PngCodec
         png.Write(head);
         png.Write(data);
         var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc([.. head.AsSpan(4), .. data]));
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc(head.AsSpan(4), data));
         png.Write(crc);
     }
 
-    private static uint Crc(ReadOnlySpan<byte> bytes)
+    /// <summary>The CRC-32 of <paramref name="first"/> followed by <paramref name="second"/> (a chunk's type and its data, uncopied).</summary>
+    private static uint Crc(ReadOnlySpan<byte> first, ReadOnlySpan<byte> second = default)
     {
         uint crc = 0xFFFFFFFF;
-        foreach (byte b in bytes) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        foreach (byte b in first) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
+        foreach (byte b in second) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
         return ~crc;
     }
 

@@ -3,7 +3,8 @@ namespace Brisa.Engine.Rendering;
 /// <summary>The current engine's sorting layers (see <see cref="GameEngine.SortingLayers"/>); without an engine, the built-in table.</summary>
 public static class SortingLayers
 {
-    private static SortingLayerTable Table => GameEngine.CurrentOrNull?.SortingLayers ?? new SortingLayerTable();
+    private static readonly SortingLayerTable BuiltIn = new();
+    private static SortingLayerTable Table => GameEngine.CurrentOrNull?.SortingLayers ?? BuiltIn;
 
     /// <summary>Layer names, first drawn first.</summary>
     public static IReadOnlyList<string> Names => Table.Names;

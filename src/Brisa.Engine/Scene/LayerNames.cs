@@ -3,7 +3,8 @@ namespace Brisa.Engine.Scene;
 /// <summary>The current engine's node layers (see <see cref="GameEngine.Layers"/>); without an engine, the built-in names.</summary>
 public static class LayerNames
 {
-    private static LayerTable Table => GameEngine.CurrentOrNull?.Layers ?? new LayerTable();
+    private static readonly LayerTable BuiltIn = new();
+    private static LayerTable Table => GameEngine.CurrentOrNull?.Layers ?? BuiltIn;
 
     /// <summary>Renames a layer (0..31) of the current engine.</summary>
     public static void Set(int layer, string name) => GameEngine.Current.Layers.Set(layer, name);

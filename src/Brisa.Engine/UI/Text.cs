@@ -23,7 +23,8 @@ public class Text : Graphic
     /// <summary>The font; the system default until set.</summary>
     public Font? Font
     {
-        get => _font ?? Font.Default;
+        // The node's own engine's default, not whichever engine is current when this runs.
+        get => _font ?? Engine.DefaultFont;
         set { Unhook(); _font = value; Hook(); SetAllDirty(); }
     }
     [Serialized]
@@ -85,14 +86,14 @@ public class Text : Graphic
     protected override void OnEnable()
     {
         base.OnEnable();
-        if (_font is null && Font.Default is { } d) d.AtlasRebuilt += OnAtlasRebuilt;
+        if (_font is null && Engine.DefaultFont is { } d) d.AtlasRebuilt += OnAtlasRebuilt;
         Hook();
     }
 
     protected override void OnDisable()
     {
         base.OnDisable();
-        if (_font is null && Font.Default is { } d) d.AtlasRebuilt -= OnAtlasRebuilt;
+        if (_font is null && Engine.DefaultFont is { } d) d.AtlasRebuilt -= OnAtlasRebuilt;
         Unhook();
     }
 }

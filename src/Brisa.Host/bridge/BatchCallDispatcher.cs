@@ -175,7 +175,6 @@ public static unsafe class BatchCallDispatcher
     /// <summary>Slots of the pool, the reserved slot 0 included.</summary>
     public static int SlotCount => sceneNodePool.Refs.Count;
 
-    /// <summary>Frees every id (a new game environment starts with an empty pool).</summary>
     static byte Byte() => byteBuffer[bytePos++];
     static short Int16() => int16Buffer[int16Pos++];
     static int Int32() => int32Buffer[int32Pos++];

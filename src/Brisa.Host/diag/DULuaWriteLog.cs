@@ -25,10 +25,11 @@ public sealed class DULuaWriteLog : Behaviour
             foreach (var file in Directory.GetFiles(path))
                 if (Path.GetFileName(file) != logName)
                     File.Delete(file);
-        Log.Subscribe(Write);
+        // Its own engine's log: the current engine may be another one when this node goes.
+        Engine.Log.Subscribe(Write);
     }
 
-    protected override void OnDestroy() => Log.Unsubscribe(Write);
+    protected override void OnDestroy() => Engine.Log.Unsubscribe(Write);
 
     /// <summary>The line written for <paramref name="entry"/> at <paramref name="time"/>.</summary>
     public static string FormatLine(DateTime time, LogEntry entry)
