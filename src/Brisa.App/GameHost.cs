@@ -106,20 +106,24 @@ public sealed class GameHost : IDisposable
     /// <summary>The game's entry module, the one file a content folder needs.</summary>
     public const string EntryFile = "game/MainNew.lua";
 
+    /// <summary>A folder holds a game when it has the entry module or a bundle description.</summary>
+    private static bool HoldsGame(string folder) =>
+        File.Exists(Path.Combine(folder, EntryFile)) || File.Exists(Path.Combine(folder, "bundles.json"));
+
     private static string FindContent(string? given)
     {
         if (given is not null)
         {
             string full = Path.GetFullPath(given);
-            if (!File.Exists(Path.Combine(full, "bundles.json")) && !File.Exists(Path.Combine(full, EntryFile)))
+            if (!HoldsGame(full))
                 throw new AppStartException($"--content {given}: no game in {full} (it needs {EntryFile}, or a bundles.json)");
             return full;
         }
         foreach (var start in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
             for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
-                if (File.Exists(Path.Combine(dir.FullName, "content", "bundles.json")))
+                if (HoldsGame(Path.Combine(dir.FullName, "content")))
                     return Path.Combine(dir.FullName, "content");
-        throw new AppStartException("no content folder (content/bundles.json) above the working folder or the App; pass --content DIR");
+        throw new AppStartException($"no content folder (content/ with {EntryFile} or a bundles.json) above the working folder or the App; pass --content DIR");
     }
 
     /// <summary>Stops the embedded servers.</summary>

@@ -153,6 +153,8 @@ check.case("append and runs add after the content; a bad element or a full regio
   check.fails(function() utils.append_run(b, 1, 1, { 1 }, {}, 1) end, "element 1 of argument #5 is not a number")
   check.fails(function() utils.append(b, 1, {}, 0, { 2 ^ 32 // 1 }, 1, {}, 0, { 1 }, 1) end, "is not an integer in -2^31..2^32-1")
   check.fails(function() utils.append(b, 1, {}, 0, {}, 0, {}, 0, { 256 }, 1) end, "is not an integer in 0..255")
+  check.fails(function() utils.append(b, 1, {}, 0, {}, 0, { 1.5 }, 1, { 1 }, 1) end, "is not an integer in -32768..32767")
+  check.fails(function() utils.append(b, 1, { 1e40 }, 1, {}, 0, {}, 0, { 1 }, 1) end, "element 1 of argument #3 is not a number that fits a float")
   check.fails(function() utils.append_run(b, 1, 3, { 1, 2 }, { 1, 2, 3, 4, 5, 6 }, 2) end, "float region cannot take 6 elements (capacity 16, 11 used)")
   check.fails(function() utils.append_run(b, nil, 1, { 1 }, { 1 }, 1) end, "number expected, got nil")
   check.fails(function() utils.append_run(b, 1.5, 1, { 1 }, { 1 }, 1) end, "number has no integer representation")

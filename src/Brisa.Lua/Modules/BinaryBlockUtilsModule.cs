@@ -142,17 +142,22 @@ public static unsafe class BinaryBlockUtilsModule
     // Values are checked against their region's type: a truncated id or opcode would silently address something else.
     readonly struct AsFloat : LuaArrayPart.IConvert<float>
     {
-        public static string What => "a number";
-        public static bool FromFloat(double v, out float value) { value = (float)v; return true; }
+        public static string What => "a number that fits a float";
+        // A finite value beyond the float range is refused, as the element-by-element writes refuse it.
+        public static bool FromFloat(double v, out float value)
+        {
+            value = (float)v;
+            return float.IsFinite(value) || !double.IsFinite(v);
+        }
         public static bool FromInteger(long v, out float value) { value = v; return true; }
     }
 
-    // The integer converters truncate floats toward zero, as the element-by-element appends convert them.
+    // The integer converters refuse a float with a fraction, as the element-by-element writes refuse it.
     readonly struct AsInt32 : LuaArrayPart.IConvert<int>
     {
         // Hashes are unsigned 32-bit values stored bit for bit.
         public static string What => "an integer in -2^31..2^32-1";
-        public static bool FromFloat(double v, out int value) => FromInteger(double.IsNaN(v) ? long.MinValue : (long)v, out value);
+        public static bool FromFloat(double v, out int value) => FromInteger(Math.Truncate(v) == v ? (long)v : long.MinValue, out value);
         public static bool FromInteger(long v, out int value)
         {
             value = unchecked((int)v);
@@ -163,7 +168,7 @@ public static unsafe class BinaryBlockUtilsModule
     readonly struct AsInteger<T> : LuaArrayPart.IConvert<T> where T : struct, IBinaryInteger<T>, IMinMaxValue<T>
     {
         public static string What { get; } = $"an integer in {T.MinValue}..{T.MaxValue}";
-        public static bool FromFloat(double v, out T value) => FromInteger(double.IsNaN(v) ? long.MinValue : (long)v, out value);
+        public static bool FromFloat(double v, out T value) => FromInteger(Math.Truncate(v) == v ? (long)v : long.MinValue, out value);
         public static bool FromInteger(long v, out T value)
         {
             value = T.CreateTruncating(v);
