@@ -71,7 +71,8 @@ public sealed class I18nManager : Behaviour
 
     /// <summary>
     /// Adds the texts of a JSON array of {"lang_id", "lang_cn", "lang_tw", "lang_en"} objects to the Lua table;
-    /// a text id already present keeps its first entry. Malformed JSON raises and adds nothing.
+    /// a text id already present keeps its first entry. An id is a whole number in the 32-bit range (7.0 is 7).
+    /// Malformed JSON or an entry without such an id raises and adds nothing.
     /// </summary>
     public void SetLuaLangCfg(string jsonCfg)
     {
@@ -81,7 +82,7 @@ public sealed class I18nManager : Behaviour
         var entries = new List<(int Id, LangInfo Info)>();
         foreach (var item in doc.RootElement.EnumerateArray())
         {
-            if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("lang_id", out var id) || !id.TryGetInt32(out int key))
+            if (item.ValueKind != JsonValueKind.Object || !item.TryGetProperty("lang_id", out var id) || !TryGetTextId(id, out int key))
                 throw new FormatException("a Lua language table entry has no integer \"lang_id\": " + Excerpt(item.GetRawText()));
             var info = new LangInfo();
             foreach (var lang in (string[])[LangCn, LangTw, LangEn])
@@ -92,6 +93,17 @@ public sealed class I18nManager : Behaviour
         {
             if (!m_langLuaCfg.TryAdd(key, info)) Log.Error("重复Id, Id:" + key);
         }
+    }
+
+    /// <summary>An integer id; a whole number written as a float ("7.0", the way Lua writes a number it read from JSON) counts as that integer.</summary>
+    static bool TryGetTextId(JsonElement id, out int key)
+    {
+        key = 0;
+        if (id.ValueKind != JsonValueKind.Number) return false;
+        if (id.TryGetInt32(out key)) return true;
+        if (!id.TryGetDouble(out double value) || Math.Truncate(value) != value || value < int.MinValue || value > int.MaxValue) return false;
+        key = (int)value;
+        return true;
     }
 
     static string Excerpt(string s) => s.Length <= 60 ? s : s[..57] + "...";

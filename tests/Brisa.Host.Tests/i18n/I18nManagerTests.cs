@@ -170,6 +170,65 @@ public class I18nManagerTests : BridgeFixture
         Assert.Equal("", manager.GetLuaLang(0));
     }
 
+    // Scripts build the table from numbers they read from JSON, which Lua holds as floats and writes as "7.0".
+    [Theory]
+    [InlineData("7", "7", 7)]
+    [InlineData("rapidjson.decode('[7.0]')[1]", "7.0", 7)]
+    [InlineData("-2^31", "-2147483648.0", int.MinValue)]
+    [InlineData("7.5", "7.5", null)]
+    [InlineData("2^31", "2147483648.0", null)]
+    [InlineData("1e300", "1e+300", null)]
+    [InlineData("math.maxinteger", "9223372036854775807", null)]
+    public void Lua_text_ids_may_be_whole_floats_and_nothing_else(string luaValue, string written, int? id)
+    {
+        var manager = Manager();
+        manager.SetLangType("lang_en");
+        var (text, error) = SetLuaLangCfgFromLua(luaValue);
+
+        Assert.Equal(written, text);
+        if (id is { } key)
+        {
+            Assert.Equal("", error);
+            Assert.Equal("seven", manager.GetLuaLang(key));
+        }
+        else
+        {
+            Assert.Contains("a Lua language table entry has no integer \"lang_id\": {\"lang_id\": " + written, error);
+            Assert.Equal("", manager.GetLuaLang(7));
+        }
+    }
+
+    // JSON has no spelling for them, so the reader refuses the whole table.
+    [Theory]
+    [InlineData("0/0")]
+    [InlineData("math.huge")]
+    public void Non_finite_lua_text_ids_are_not_json_and_add_nothing(string luaValue)
+    {
+        var manager = Manager();
+        manager.SetLangType("lang_en");
+        var (text, error) = SetLuaLangCfgFromLua(luaValue);
+
+        Assert.Matches("nan|inf", text);
+        Assert.Contains("| BytePositionInLine: 1", error);   // the JSON reader's refusal, at the id
+        Assert.Equal("", manager.GetLuaLang(0));
+    }
+
+    /// <summary>Runs SetLuaLangCfg from Lua with one entry whose id is <paramref name="luaValue"/>; returns the id as written and the error, or "".</summary>
+    static (string Text, string Error) SetLuaLangCfgFromLua(string luaValue)
+    {
+        using var env = new Brisa.Lua.LuaEnv();
+        Brisa3rdLib.initThirdPartyLib(env);
+        var result = env.DoString($$"""
+            local rapidjson = require("rapidjson")
+            local id = tostring({{luaValue}})
+            local ok, err = pcall(function()
+                CS.Brisa.Host.I18n.I18nManager.Instance:SetLuaLangCfg('[{"lang_id": ' .. id .. ', "lang_en": "seven"}]')
+            end)
+            return id, ok and "" or tostring(err)
+            """, "ids");
+        return ((string)result[0]!, (string)result[1]!);
+    }
+
     [Fact]
     public void The_font_comes_from_the_component_then_the_manager_then_the_original()
     {
