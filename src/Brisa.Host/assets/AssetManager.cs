@@ -308,12 +308,20 @@ public sealed class AssetManager : Behaviour
 
     // ---- scene nodes ----
 
-    /// <summary>Hands the caller's reference of <paramref name="job"/> to <paramref name="node"/>: released once the node is destroyed.</summary>
+    /// <summary>
+    /// Hands the caller's reference of <paramref name="job"/> to <paramref name="node"/>: released once the node is
+    /// destroyed. A missing or destroyed node, or a missing job, is logged and binds nothing.
+    /// </summary>
     public static void BindAssetToGO(SceneNode node, AssetLoadJob job)
     {
         if (EngineObject.IsGone(node))
         {
             Log.Error("[AssetManager]需要绑定的sceneNode不能为null.");
+            return;
+        }
+        if (job is null)
+        {
+            Log.Error($"[AssetManager] no job to bind to node '{node.Name}'; nothing bound.");
             return;
         }
         if (_goAssetDic.TryGetValue(node, out var bound)) bound.Release(false);
@@ -477,8 +485,10 @@ public sealed class AssetManager : Behaviour
         foreach (var (node, job) in _goAssetDic)
         {
             if (!EngineObject.IsGone(node)) continue;
-            job.Release(false);
+            // The binding goes even when its release fails, so one bad entry is reported once and spares the rest.
             _toRemoveList.Add(node);
+            try { job.Release(false); }
+            catch (Exception e) { Log.Exception(e, job); }
         }
         foreach (var node in _toRemoveList) _goAssetDic.Remove(node);
         _toRemoveList.Clear();

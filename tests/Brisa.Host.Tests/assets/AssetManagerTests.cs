@@ -2,6 +2,7 @@ using Brisa.Engine.Assets;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
 using Brisa.Host.Assets;
+using Brisa.Host.Launch;
 
 namespace Brisa.Host.Tests.Assets;
 
@@ -274,6 +275,44 @@ public sealed class AssetManagerTests : IDisposable
 
         AssetManager.BindAssetToGO(null!, job);
         Assert.Equal(1, _world.Count(LogLevel.Error, "[AssetManager]需要绑定的sceneNode不能为null."));
+    }
+
+    [Fact]
+    public void A_missing_job_or_a_destroyed_node_binds_nothing_and_a_bad_binding_spares_the_others()
+    {
+        var live = new SceneNode(_world.Engine, "live");
+        var gone = new SceneNode(_world.Engine, "gone");
+        var held = AssetManager.Load("ui/login", Text)!;
+        EngineObject.Destroy(gone);
+        _world.Frame();
+        AssetManager.BindAssetToGO(live, null!);
+        AssetManager.BindAssetToGO(gone, held);
+        Assert.Equal(1, _world.Count(LogLevel.Error, "no job to bind to node 'live'"));
+        Assert.Equal(1, _world.Count(LogLevel.Error, "[AssetManager]需要绑定的sceneNode不能为null."));
+        Assert.Empty(HostState.Current.NodeAssetJobs);
+        Assert.Equal(1, held.Referenced);
+
+        // A binding the pass cannot release, met before a good one.
+        var bad = new SceneNode(_world.Engine, "bad");
+        HostState.Current.NodeAssetJobs[bad] = null!;
+        var holder = new SceneNode(_world.Engine, "holder");
+        var job = AssetManager.Load("ui/shop", Text)!;
+        var asset = job.Asset!;
+        AssetManager.BindAssetToGO(holder, job);
+        EngineObject.Destroy(bad);
+        EngineObject.Destroy(holder);
+        _world.Frame(2); // destroyed at the end of this frame
+        _world.Frame(2);
+        _world.Frame(2);
+
+        Assert.Equal(0, job.Referenced);
+        Assert.Empty(HostState.Current.NodeAssetJobs);
+        Assert.Equal(1, _world.Count(LogLevel.Exception, nameof(NullReferenceException)));
+        _world.Frame(61);
+        Assert.DoesNotContain(job, AssetManager.GetAllAssetLoadJob());
+        Assert.Null(AssetWorld.BundleJob("ui/shop.ab"));
+        Assert.True(asset.IsDestroyed);
+        Assert.NotNull(AssetWorld.BundleJob("ui/login.ab"));
     }
 
     [Theory]
