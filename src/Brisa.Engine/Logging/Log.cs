@@ -11,6 +11,9 @@ public readonly record struct LogEntry(LogLevel Level, string Message, string St
     /// <summary>Tag written before the message (e.g. a handler name), or "".</summary>
     public string Tag { get => _tag ?? ""; init => _tag = value; }
 
+    /// <summary>The message with its tag before it, as every log sink shows the entry.</summary>
+    public string Text => Tag.Length == 0 ? Message : Tag + " " + Message;
+
     /// <summary>The engine object or other value the entry is about, if any.</summary>
     public object? Context { get; init; }
 
@@ -91,6 +94,6 @@ public static class Log
     internal static void Echo(LogEntry entry)
     {
         if (EchoToConsole)
-            Console.Error.WriteLine(entry.Tag.Length == 0 ? $"[{entry.Level}] {entry.Message}" : $"[{entry.Level}] {entry.Tag} {entry.Message}");
+            Console.Error.WriteLine($"[{entry.Level}] {entry.Text}");
     }
 }

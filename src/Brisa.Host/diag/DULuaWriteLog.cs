@@ -36,8 +36,8 @@ public sealed class DULuaWriteLog : Behaviour
     {
         var stamp = time.ToString("yyyy-MM-dd HH:mm:ss.fff", CultureInfo.InvariantCulture);
         return entry.Level is LogLevel.Error or LogLevel.Warning or LogLevel.Exception
-            ? string.Format(CultureInfo.InvariantCulture, "[{0}] {1} \n stackTrace = {2}  type = {3}", stamp, entry.Message, entry.StackTrace, entry.TypeName)
-            : string.Format(CultureInfo.InvariantCulture, "[{0}] {1} \n ", stamp, entry.Message);
+            ? string.Format(CultureInfo.InvariantCulture, "[{0}] {1} \n stackTrace = {2}  type = {3}", stamp, entry.Text, entry.StackTrace, entry.TypeName)
+            : string.Format(CultureInfo.InvariantCulture, "[{0}] {1} \n ", stamp, entry.Text);
     }
 
     private void Write(LogEntry entry)

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 using System.Linq.Expressions;
 using System.Net.WebSockets;
 using System.Reflection;
@@ -67,7 +68,7 @@ public static class TarnLog
         var socket = new ClientWebSocket();
         webSocket = socket;
         _ = Run(socket, endpoint);
-        m_LogCallback = entry => SendUDP(entry.Level == LogLevel.Info ? entry.Message : InfoWithTrace(entry), entry.TypeName);
+        m_LogCallback = entry => SendUDP(entry.Level == LogLevel.Info ? entry.Text : InfoWithTrace(entry), entry.TypeName);
         EngineLog.Subscribe(m_LogCallback);
     }
 
@@ -152,15 +153,19 @@ public static class TarnLog
 
     // Errors from the engine often carry no stack trace; the relay still gets the message.
     private static string InfoWithTrace(LogEntry entry) =>
-        entry.StackTrace.Length == 0 ? entry.Message : entry.Message + "\n" + entry.StackTrace;
+        entry.StackTrace.Length == 0 ? entry.Text : entry.Text + "\n" + entry.StackTrace;
 
     private static string Entries(IEnumerable<(string Key, string Text)> entries, string separator, string open) =>
         open + string.Join(separator, entries.Select(e => "\"" + e.Key + "\":" + (e.Text.StartsWith('{') ? e.Text : "\"" + e.Text + "\""))) + "}";
 
     private static void Obey(JsonObject order)
     {
-        var name = order["order"]?.GetValueKind() == JsonValueKind.String ? (string?)order["order"] : null;
-        switch (name)
+        if (order["order"]?.GetValueKind() != JsonValueKind.String)
+        {
+            Refuse("it names no order");
+            return;
+        }
+        switch ((string?)order["order"])
         {
             case "showTree":
                 showTree = true;
@@ -169,10 +174,14 @@ public static class TarnLog
                 RunLua(order);
                 break;
             default:
-                EngineLog.Warning($"TarnLog: unknown relay order '{name}'");   // other members may hold the token
+                Refuse("unknown order; known are showTree and runLua");
                 break;
         }
     }
+
+    // Only the kind of fault is logged: any part of an order, its name included, may hold the run token,
+    // and the log goes to the daily file, to every subscriber and back to the relay.
+    private static void Refuse(string why) => EngineLog.Warning("TarnLog: relay order refused: " + why);
 
     private static void RunLua(JsonObject order)
     {
@@ -180,12 +189,12 @@ public static class TarnLog
         if (!RemoteRunEnabled || string.IsNullOrEmpty(RemoteRunToken) || token is null
             || !CryptographicOperations.FixedTimeEquals(Encoding.UTF8.GetBytes(token), Encoding.UTF8.GetBytes(RemoteRunToken)))
         {
-            EngineLog.Warning("TarnLog: runLua order refused (remote execution is off or the order is not authenticated)");
+            Refuse("runLua is off or the order is not authenticated");
             return;
         }
         if (order["lua"]?.GetValueKind() != JsonValueKind.String || veskLaunch.luaenv is not { } env)
         {
-            EngineLog.Warning("TarnLog: runLua order without Lua text or without a game Lua environment");
+            Refuse("runLua without Lua text or without a game Lua environment");
             return;
         }
         try { env.DoString((string)order["lua"]!, "chunk"); }
@@ -225,12 +234,16 @@ public static class TarnLog
 
     private static void Queue(string text)
     {
-        try
+        JsonNode? order;
+        try { order = JsonNode.Parse(text); }
+        catch (JsonException e)
         {
-            if (JsonNode.Parse(text) is JsonObject order) orders.Enqueue(order);
-            else EngineLog.Warning($"TarnLog: relay order is not a JSON object: {text}");
+            // The parser's own message may quote the text; its position does not.
+            Refuse(string.Create(CultureInfo.InvariantCulture, $"not JSON (line {e.LineNumber}, byte {e.BytePositionInLine})"));
+            return;
         }
-        catch (JsonException e) { EngineLog.Warning($"TarnLog: malformed relay order '{text}': {e.Message}"); }
+        if (order is JsonObject obj) orders.Enqueue(obj);
+        else Refuse("not a JSON object");
     }
 
     // One send at a time on the socket, in call order.

@@ -38,4 +38,27 @@ public sealed class LogCaptureTests : IDisposable
 
         Assert.Equal(["first bad|at g()|4|True", "second bad|4", "second later|2"], seen);
     }
+
+    [Fact]
+    public void Subscribers_hear_the_engine_current_at_the_latest_subscription_once()
+    {
+        var seen = new List<string>();
+        Action<string, string, int> first = (c, _, _) => seen.Add("first " + c);
+        Action<string, string, int> second = (c, _, _) => seen.Add("second " + c);
+        HostLogCapture.LogCallback += first;
+        try
+        {
+            using var later = new DiagWorld();
+            HostLogCapture.LogCallback += second;
+            Log.Info("from the later engine");
+            Log.Deliver();
+        }
+        finally
+        {
+            HostLogCapture.LogCallback -= first;
+            HostLogCapture.LogCallback -= second;
+        }
+
+        Assert.Equal(["first from the later engine", "second from the later engine"], seen);
+    }
 }

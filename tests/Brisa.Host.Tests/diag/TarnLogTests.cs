@@ -4,12 +4,15 @@ using System.Text.Json.Nodes;
 using Brisa.DevServers.Session;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
+using Brisa.Host.Diag;
 using Brisa.Host.Launch;
 using Brisa.Host.Net.Session;
 using Brisa.Lua;
 using com.corvane.brisa.orbal;
 using Marlo.MarloLib;
 using tarnRelay;
+using HostLogCapture = Brisa.Host.Diag.LogCapture;
+using LogCapture = Brisa.Engine.Logging.LogCapture;
 
 namespace Brisa.Host.Tests.Diag;
 
@@ -119,27 +122,112 @@ public sealed class TarnLogTests : IDisposable
         Assert.Equal(runs ? "yes" : null, veskLaunch.luaenv.DoString("return ran")[0]);
     }
 
-    [Fact]
-    public void An_unknown_order_is_ignored_without_logging_its_token()
+    /// <summary>
+    /// Runs frames until the relay has the node tree, sent after every earlier order was handled, and then the
+    /// <paramref name="logs"/> log records those orders caused; returns those records.
+    /// </summary>
+    private List<JsonObject> LogsUpToTheTree(WebSocketTransport relayEnd, int logs)
     {
-        TarnLog.RemoteRunEnabled = true;
-        TarnLog.RemoteRunToken = "s3cret";
-        var relayEnd = Connect();
-        Order(relayEnd, """{"order":"runlua","token":"s3cret","lua":"x = 1"}""");
-        Order(relayEnd, "not json");
         Order(relayEnd, """{"order":"showTree"}""");
-
-        // The orders may arrive over several frames, so the warnings can come before or after the tree.
-        var before = new List<JsonObject>();
+        var records = new List<JsonObject>();
         JsonObject reply;
-        while (!((string?)(reply = UpdateUntilReceived())["info"] ?? "").StartsWith('{')) before.Add(reply);
+        while (!((string?)(reply = UpdateUntilReceived())["info"] ?? "").StartsWith("{\n\"prams_0\"", StringComparison.Ordinal)) records.Add(reply);
         Log.Deliver();
-        while (before.Count < 2) before.Add(Next());
-        var warnings = before.OrderBy(w => w.ToJsonString().Contains("runlua") ? 0 : 1).ToArray();
+        while (records.Count < logs) records.Add(Next());
+        return records;
+    }
 
-        Assert.Contains("not json", (string?)warnings[1]["info"]);
-        Assert.All(warnings, w => Assert.DoesNotContain("s3cret", w.ToJsonString()));
-        Assert.Contains("'runlua'", (string?)warnings[0]["info"]);
+    [Fact]
+    public void Refused_orders_log_only_their_kind_and_no_sink_sees_the_token()
+    {
+        const string token = "s3cret";
+        TarnLog.RemoteRunEnabled = true;
+        TarnLog.RemoteRunToken = token;
+        (string Order, string Kind)[] refused =
+        [
+            ("not json " + token, "not JSON (line 0, byte 1)"),
+            ("""{"order":"runLua","token":"s3cret","lua":"x = 1" """, "not JSON (line 0, byte 49)"),
+            ("""["s3cret"]""", "not a JSON object"),
+            ("\"s3cret\"", "not a JSON object"),
+            ("""{"token":"s3cret","lua":"x = 1"}""", "it names no order"),
+            ("""{"order":{"token":"s3cret"}}""", "it names no order"),
+            ("""{"order":"runlua","token":"s3cret","lua":"x = 1"}""", "unknown order; known are showTree and runLua"),
+            ("""{"order":"s3cret"}""", "unknown order; known are showTree and runLua"),
+            ("""{"order":"runLua","token":"s3cret-not","lua":"x = 1"}""", "runLua is off or the order is not authenticated"),
+        ];
+        var dailyFile = new SceneNode(world.Engine, "log").AddComponent<DULuaWriteLog>();
+        var captured = new List<string>();
+        Action<string, string, int> capture = (message, trace, _) => captured.Add(message + trace);
+        HostLogCapture.LogCallback += capture;
+        using var subscriber = new LogCapture();
+        try
+        {
+            var relayEnd = Connect();
+            foreach (var (order, _) in refused) Order(relayEnd, order);
+            var relayed = LogsUpToTheTree(relayEnd, refused.Length);
+
+            string[] expected = [.. refused.Select(r => "TarnLog: relay order refused: " + r.Kind).Order(StringComparer.Ordinal)];
+            Assert.Equal(expected, subscriber.Entries.Select(e => e.Text).Order(StringComparer.Ordinal));
+            Assert.Equal(expected, captured.Order(StringComparer.Ordinal));
+            Assert.Equal(expected, relayed.Select(r => (string?)r["info"]).Order(StringComparer.Ordinal));
+            Assert.All(subscriber.Entries, e => Assert.DoesNotContain(token, e.Tag + e.Message + e.StackTrace));
+            Assert.DoesNotContain(token, File.ReadAllText(dailyFile.logPath));
+            Assert.All(received, r => Assert.DoesNotContain(token, r.ToJsonString()));
+        }
+        finally { HostLogCapture.LogCallback -= capture; }
+    }
+
+    // Tags as the language manager and the batched handlers write them; one entry carries a stack trace.
+    private static readonly LogEntry[] Tagged =
+    [
+        new(LogLevel.Warning, "lang_xx", "") { Tag = "unvalid lang type:" },
+        new(LogLevel.Error, "batch id 9 names no object", "at dispatch()") { Tag = "setText: " },
+    ];
+
+    [Theory]
+    [InlineData("daily log file")]
+    [InlineData("LogCapture")]
+    [InlineData("relay")]
+    public void Every_host_log_sink_keeps_the_tag_as_the_engine_writes_it(string sink)
+    {
+        Func<IReadOnlyList<string>> read = sink switch
+        {
+            "daily log file" => DailyFileLines(),
+            "LogCapture" => CapturedMessages(),
+            _ => RelayedInfos(),
+        };
+        using var engineForm = new LogCapture();
+        foreach (var entry in Tagged) Log.Write(entry);
+        Log.Deliver();
+
+        Assert.Equal(["unvalid lang type: lang_xx", "setText:  batch id 9 names no object"], engineForm.Entries.Select(e => e.Text));
+        Assert.Equal(engineForm.Entries.Select(e => e.Text), read());
+    }
+
+    private Func<IReadOnlyList<string>> DailyFileLines()
+    {
+        var writer = new SceneNode(world.Engine, "log").AddComponent<DULuaWriteLog>();
+        // "[stamp] text \n stackTrace = …": the text is what stands between the stamp and the line break.
+        return () => [.. File.ReadAllLines(writer.logPath).Where(l => l.StartsWith('[')).Select(l => l[(l.IndexOf("] ", StringComparison.Ordinal) + 2)..^1])];
+    }
+
+    private static Func<IReadOnlyList<string>> CapturedMessages()
+    {
+        var messages = new List<string>();
+        Action<string, string, int> capture = (message, _, _) => messages.Add(message);
+        HostLogCapture.LogCallback += capture;
+        return () =>
+        {
+            HostLogCapture.LogCallback -= capture;
+            return messages;
+        };
+    }
+
+    private Func<IReadOnlyList<string>> RelayedInfos()
+    {
+        Connect();
+        // The relay sends an entry's stack trace after its text, on the next line.
+        return () => [.. Tagged.Select(_ => ((string?)Next()["info"] ?? "").Split('\n')[0])];
     }
 
     [Fact]
