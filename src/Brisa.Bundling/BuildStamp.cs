@@ -12,7 +12,8 @@ public sealed record StampedFile(
 
 /// <summary>
 /// The record kept beside a built bundle: a digest of its definition, its inputs, and the output's size,
-/// time and hash. A bundle is up to date when all of them still hold.
+/// time and hash. A bundle is up to date when all of them still hold. An input is hashed again only when its
+/// size or time moved; the output every time, since damage to it keeps both.
 /// </summary>
 public sealed record BuildStamp(
     [property: JsonPropertyName("definition")] string DefinitionDigest,
@@ -20,13 +21,15 @@ public sealed record BuildStamp(
     [property: JsonPropertyName("output")] StampedFile Output)
 {
     private static readonly JsonSerializerOptions WriteOptions = new() { WriteIndented = true };
+    private static readonly JsonSerializerOptions ReadOptions = new() { RespectNullableAnnotations = true, RespectRequiredConstructorParameters = true };
 
-    /// <summary>Reads a stamp; null when absent or unreadable (the bundle then counts as stale).</summary>
+    /// <summary>Reads a stamp; null when absent, unreadable or incomplete (the bundle then counts as stale).</summary>
     public static BuildStamp? TryRead(string path)
     {
         try
         {
-            return File.Exists(path) ? JsonSerializer.Deserialize<BuildStamp>(File.ReadAllText(path)) : null;
+            var stamp = File.Exists(path) ? JsonSerializer.Deserialize<BuildStamp>(File.ReadAllBytes(path), ReadOptions) : null;
+            return stamp is null || stamp.Inputs.Contains(null!) ? null : stamp;
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
         {

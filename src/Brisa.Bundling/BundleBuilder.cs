@@ -27,6 +27,7 @@ public sealed class BundleBuilder
     private readonly string _contentFolder;
     private readonly string _outputFolder;
     private readonly BundleDescription _description;
+    private readonly ContentTree _tree;
 
     /// <summary>Reads <c>bundles.json</c> from <paramref name="contentFolder"/>; without one, bundles its scripts (<see cref="BundleDescription.ScriptsOf"/>).</summary>
     public BundleBuilder(string contentFolder, string outputFolder)
@@ -37,6 +38,7 @@ public sealed class BundleBuilder
             throw new BundlerException($"Content folder '{_contentFolder}' does not exist");
         string description = Path.Combine(_contentFolder, BundleDescription.FileName);
         _description = File.Exists(description) ? BundleDescription.Load(description) : BundleDescription.ScriptsOf(_contentFolder);
+        _tree = new ContentTree(_contentFolder);
     }
 
     /// <summary>Write the bundle prefix before the archive (on by default; off for bundles opened at offset 0).</summary>
@@ -95,7 +97,8 @@ public sealed class BundleBuilder
         var definitionDigest = DefinitionDigest(bundle);
         var stamped = inputs.Select(input =>
             StampFile(input.File, input.AssetPath, previous?.Inputs.FirstOrDefault(s => s.Path == input.AssetPath))).ToList();
-        var builtOutput = previous is null ? null : StampFile(outputPath, bundle.Name, previous.Output);
+        // The output is hashed every time: damage keeps its size and time, and a damaged bundle must be rebuilt.
+        var builtOutput = previous is null ? null : StampFile(outputPath, bundle.Name, null);
         if (!Force && previous is not null && previous.DefinitionDigest == definitionDigest
             && previous.Inputs.Count == stamped.Count && previous.Inputs.Zip(stamped).All(p => SameContent(p.First, p.Second))
             && SameContent(builtOutput!, previous.Output))
@@ -126,9 +129,7 @@ public sealed class BundleBuilder
             if (!Directory.Exists(folder))
                 throw new BundlerException($"Bundle '{bundle.Name}': source folder '{source.From}' does not exist under '{_contentFolder}'");
             var globs = source.Include.Select(p => new Glob(p)).ToList();
-            var files = Directory.EnumerateFiles(folder, "*", SearchOption.AllDirectories)
-                .Select(f => (File: f, Relative: Path.GetRelativePath(folder, f).Replace('\\', '/')))
-                .Where(f => globs.Any(g => g.IsMatch(f.Relative)))
+            var files = _tree.Files(bundle.Name, folder, relative => globs.Any(g => g.IsMatch(relative)))
                 .OrderBy(f => f.Relative, StringComparer.Ordinal);
             foreach (var (file, relative) in files)
             {

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 
@@ -42,6 +43,7 @@ public sealed record BundleDescription
         ReadCommentHandling = JsonCommentHandling.Skip,
         AllowTrailingCommas = true,
         UnmappedMemberHandling = JsonUnmappedMemberHandling.Disallow,
+        RespectNullableAnnotations = true,
     };
 
     /// <summary>
@@ -65,10 +67,10 @@ public sealed record BundleDescription
     /// <summary>Reads and validates a description file.</summary>
     public static BundleDescription Load(string path)
     {
-        string json;
+        byte[] json;
         try
         {
-            json = File.ReadAllText(path);
+            json = File.ReadAllBytes(path);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -77,20 +79,24 @@ public sealed record BundleDescription
         return Parse(json, path);
     }
 
-    /// <summary>Parses and validates description text; <paramref name="source"/> names it in errors.</summary>
-    public static BundleDescription Parse(string json, string source)
+    /// <summary>Parses and validates description text (UTF-8, with or without a byte-order mark); <paramref name="source"/> names it in errors.</summary>
+    public static BundleDescription Parse(ReadOnlySpan<byte> utf8, string source)
     {
+        if (utf8.StartsWith(Encoding.UTF8.Preamble)) utf8 = utf8[Encoding.UTF8.Preamble.Length..];
         BundleDescription? description;
         try
         {
-            description = JsonSerializer.Deserialize<BundleDescription>(json, ReadOptions);
+            description = JsonSerializer.Deserialize<BundleDescription>(utf8, ReadOptions);
         }
         catch (JsonException e)
         {
-            throw new BundlerException($"Bundle description '{source}' is not valid: {e.Message}", e);
+            // Text that is not UTF-8 says so only in the inner error.
+            var cause = e.InnerException is InvalidOperationException inner ? $" ({inner.Message})" : "";
+            throw new BundlerException($"Bundle description '{source}' is not valid: {e.Message}{cause}", e);
         }
         if (description is null)
             throw new BundlerException($"Bundle description '{source}' is empty");
+        CheckNoNullItems(description, source);
         var names = new HashSet<string>(StringComparer.Ordinal);
         foreach (var bundle in description.Bundles)
         {
@@ -115,6 +121,30 @@ public sealed record BundleDescription
             }
         }
         return description;
+    }
+
+    /// <summary>The reader refuses null members but not null list items; those are refused here, by their path.</summary>
+    private static void CheckNoNullItems(BundleDescription description, string source)
+    {
+        void Check<T>(IEnumerable<T?> items, string path)
+        {
+            int i = 0;
+            foreach (var item in items)
+            {
+                if (item is null) throw new BundlerException($"Bundle description '{source}' is not valid: {path}[{i}] is null");
+                i++;
+            }
+        }
+        Check(description.Bundles, "$.bundles");
+        for (int b = 0; b < description.Bundles.Count; b++)
+        {
+            var bundle = description.Bundles[b];
+            Check(bundle.Sources, $"$.bundles[{b}].sources");
+            Check(bundle.Dependencies, $"$.bundles[{b}].dependencies");
+            for (int s = 0; s < bundle.Sources.Count; s++) Check(bundle.Sources[s].Include, $"$.bundles[{b}].sources[{s}].include");
+            foreach (var (asset, atlases) in bundle.AssetDepsAtlas)
+                Check(atlases ?? [], $"$.bundles[{b}].assetDepsAtlas['{asset}']");
+        }
     }
 
     private static void CheckRelative(string path, string what)

@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Brisa.Bundling;
+using Brisa.Engine;
 using Brisa.Engine.Assets;
 
 namespace Brisa.Bench.Assets;
@@ -16,11 +17,14 @@ public class BundleOpenBenchmarks
     private string _root = "";
     private string _bundle = "";
     private string[] _names = [];
+    private GameEngine _engine = null!;
 
     [GlobalSetup]
     public void Setup()
     {
         Brisa.Engine.Logging.Log.EchoToConsole = false;
+        // Open bundles belong to an engine.
+        _engine = new GameEngine();
         _root = Path.Combine(Path.GetTempPath(), "brisa-bench-" + Guid.NewGuid().ToString("N"));
         var content = Path.Combine(_root, "content");
         Directory.CreateDirectory(Path.Combine(content, "tables"));
@@ -39,7 +43,11 @@ public class BundleOpenBenchmarks
     }
 
     [GlobalCleanup]
-    public void Cleanup() => Directory.Delete(_root, recursive: true);
+    public void Cleanup()
+    {
+        _engine.Dispose();
+        Directory.Delete(_root, recursive: true);
+    }
 
     [Benchmark(Baseline = true)]
     public int ReadAllBytes() => File.ReadAllBytes(_bundle).Length;

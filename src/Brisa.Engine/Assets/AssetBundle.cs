@@ -6,7 +6,9 @@ namespace Brisa.Engine.Assets;
 
 /// <summary>
 /// An open bundle: a ZIP archive with an index of assets. Assets are found by full lower-case path
-/// or by short name (file name without extension), case-insensitively. Safe to use from any thread.
+/// or by short name (file name without extension), case-insensitively. Every entry is checked as it is
+/// read: its recorded sizes against the archive and its bytes against its CRC-32, so a damaged bundle
+/// is reported, never served. Safe to use from any thread.
 /// </summary>
 public sealed class AssetBundle : EngineObject
 {
@@ -15,6 +17,7 @@ public sealed class AssetBundle : EngineObject
 
     private readonly object _gate = new();
     private readonly ZipArchive _archive;
+    private readonly long _archiveLength;
     private readonly BundleIndex _index;
     private readonly string _openKey;
     private OpenBundles? _openIn;
@@ -23,9 +26,10 @@ public sealed class AssetBundle : EngineObject
     private readonly Dictionary<string, EngineObject> _loaded = new(StringComparer.Ordinal);
     private bool _unloaded;
 
-    private AssetBundle(ZipArchive archive, BundleIndex index)
+    private AssetBundle(ZipArchive archive, long archiveLength, BundleIndex index)
     {
         _archive = archive;
+        _archiveLength = archiveLength;
         _index = index;
         _openKey = index.Bundle;
         Name = index.Bundle;
@@ -44,7 +48,7 @@ public sealed class AssetBundle : EngineObject
 
     // ---- opening ----
 
-    /// <summary>Opens a bundle file whose archive starts at <paramref name="offset"/>; null (and an error log) on failure. The CRC is not checked.</summary>
+    /// <summary>Opens a bundle file whose archive starts at <paramref name="offset"/>; null (and an error log) on failure. <paramref name="crc"/> is not used: every entry carries its own.</summary>
     public static AssetBundle? LoadFromFile(string path, uint crc = 0, ulong offset = 0) =>
         OrLog(() => OpenFile(path, (long)offset, _ => { }));
 
@@ -96,9 +100,9 @@ public sealed class AssetBundle : EngineObject
     {
         try
         {
-            var archive = OpenArchive(stream, offset, source);
+            var (archive, length) = OpenArchive(stream, offset, source);
             progress(0.2f);
-            var index = ReadIndex(archive, source);
+            var index = ReadIndex(archive, length, source);
             progress(0.4f);
             for (var i = 0; i < index.Assets.Count; i++)
             {
@@ -106,7 +110,10 @@ public sealed class AssetBundle : EngineObject
                     throw new BundleException($"Bundle '{source}': index names '{index.Assets[i].Name}', which the archive lacks");
                 progress(0.4f + 0.5f * (i + 1) / index.Assets.Count);
             }
-            var bundle = new AssetBundle(archive, index);
+            // Names are unique in the index and each is present, so a count that differs means entries the index does not know.
+            if (archive.Entries.Count != index.Assets.Count + 1)
+                throw new BundleException($"Bundle '{source}': the archive holds {archive.Entries.Count} entries but the index accounts for {index.Assets.Count + 1} (itself and its assets)");
+            var bundle = new AssetBundle(archive, length, index);
             Register(bundle, source);
             return bundle;
         }
@@ -117,7 +124,7 @@ public sealed class AssetBundle : EngineObject
         }
     }
 
-    private static ZipArchive OpenArchive(Stream stream, long offset, string source)
+    private static (ZipArchive Archive, long Length) OpenArchive(Stream stream, long offset, string source)
     {
         if (offset < 0 || offset > stream.Length)
             throw new BundleException($"Bundle '{source}': offset {offset} is outside the file of {stream.Length} bytes");
@@ -125,46 +132,53 @@ public sealed class AssetBundle : EngineObject
         stream.Position = offset;
         if (stream.ReadAtLeast(magic, 4, throwOnEndOfStream: false) < 4 || magic[0] != 'P' || magic[1] != 'K')
             throw new BundleException($"Bundle '{source}': no archive at offset {offset} (wrong offset, or not a bundle)");
+        var window = new WindowStream(stream, offset);
         try
         {
-            return new ZipArchive(new WindowStream(stream, offset), ZipArchiveMode.Read, leaveOpen: false);
+            var archive = new ZipArchive(window, ZipArchiveMode.Read, leaveOpen: false);
+            // The directory is read here, so that a damaged one is reported as such and not by whichever lookup comes first.
+            _ = archive.Entries.Count;
+            return (archive, window.Length);
         }
-        catch (InvalidDataException e)
+        catch (Exception e) when (IsDamage(e))
         {
             throw new BundleException($"Bundle '{source}': archive is truncated or corrupt ({e.Message})", e);
         }
     }
 
-    private static BundleIndex ReadIndex(ZipArchive archive, string source)
+    /// <summary>What the archive reader throws for damaged data: its own errors, and reads past the end or before the start.</summary>
+    private static bool IsDamage(Exception e) => e is InvalidDataException or IOException;
+
+    private static BundleIndex ReadIndex(ZipArchive archive, long archiveLength, string source)
     {
-        ZipArchiveEntry? entry;
-        try
-        {
-            entry = archive.GetEntry(BundleFormat.IndexEntryName);
-        }
-        catch (InvalidDataException e)
-        {
-            throw new BundleException($"Bundle '{source}': archive directory is truncated or corrupt ({e.Message})", e);
-        }
-        if (entry is null)
-            throw new BundleException($"Bundle '{source}': the index entry '{BundleFormat.IndexEntryName}' is missing");
-        return BundleIndex.Parse(ReadEntry(entry, source), source);
+        var entry = archive.GetEntry(BundleFormat.IndexEntryName)
+            ?? throw new BundleException($"Bundle '{source}': the index entry '{BundleFormat.IndexEntryName}' is missing");
+        return BundleIndex.Parse(ReadEntry(entry, archiveLength, source), source);
     }
 
-    private static byte[] ReadEntry(ZipArchiveEntry entry, string source)
+    // Deflate cannot expand data by more than about 1032 to 1, so a size the stored bytes cannot hold is refused before anything is allocated.
+    private const long MaxInflateRatio = 1032;
+
+    /// <summary>The entry's bytes, checked against its recorded sizes and CRC-32 as they are read.</summary>
+    private static byte[] ReadEntry(ZipArchiveEntry entry, long archiveLength, string source)
     {
         try
         {
-            if (entry.Length > Array.MaxLength)
-                throw new InvalidDataException($"recorded size {entry.Length} is too large");
+            if (entry.CompressedLength > archiveLength)
+                throw new InvalidDataException($"it records {entry.CompressedLength} stored bytes in an archive of {archiveLength}");
+            if (entry.Length > entry.CompressedLength * MaxInflateRatio || entry.Length > Array.MaxLength)
+                throw new InvalidDataException($"it claims {entry.Length} bytes, more than its {entry.CompressedLength} stored bytes can hold");
             using var input = entry.Open();
             var bytes = new byte[entry.Length];
             input.ReadExactly(bytes);
             if (input.ReadByte() != -1)
-                throw new InvalidDataException("entry is longer than its recorded size");
+                throw new InvalidDataException("it is longer than its recorded size");
+            var crc = Crc32.Compute(bytes);
+            if (crc != entry.Crc32)
+                throw new InvalidDataException($"its bytes give CRC-32 {crc:X8}, the archive records {entry.Crc32:X8}");
             return bytes;
         }
-        catch (Exception e) when (e is InvalidDataException or IOException or EndOfStreamException)
+        catch (Exception e) when (IsDamage(e))
         {
             throw new BundleException($"Bundle '{source}': entry '{entry.FullName}' is corrupt ({e.Message})", e);
         }
@@ -231,6 +245,10 @@ public sealed class AssetBundle : EngineObject
         return asset is null ? null : ReadBytes(asset);
     }
 
+    /// <summary>The stored bytes of an asset, undecoded; throws <see cref="BundleException"/> when it is absent, the bundle unloaded or the entry corrupt.</summary>
+    public byte[] ReadAssetBytes(string name) =>
+        Read(Find(name) ?? throw new BundleException($"Bundle '{Name}' holds no asset '{name}'"));
+
     private EngineObject[] LoadAll(Type? type, Action<float> progress)
     {
         var matching = _index.Assets.Where(a => Fits(a, type)).ToList();
@@ -282,22 +300,24 @@ public sealed class AssetBundle : EngineObject
 
     private byte[]? ReadBytes(BundleAssetInfo asset)
     {
+        try
+        {
+            return Read(asset);
+        }
+        catch (BundleException e)
+        {
+            Log.Error(e.Message);
+            return null;
+        }
+    }
+
+    private byte[] Read(BundleAssetInfo asset)
+    {
         lock (_gate)
         {
             if (_unloaded)
-            {
-                Log.Error($"Bundle '{Name}' is unloaded; cannot load '{asset.Name}'");
-                return null;
-            }
-            try
-            {
-                return ReadEntry(_archive.GetEntry(asset.Name)!, Name);
-            }
-            catch (BundleException e)
-            {
-                Log.Error(e.Message);
-                return null;
-            }
+                throw new BundleException($"Bundle '{Name}' is unloaded; cannot load '{asset.Name}'");
+            return ReadEntry(_archive.GetEntry(asset.Name)!, _archiveLength, Name);
         }
     }
 

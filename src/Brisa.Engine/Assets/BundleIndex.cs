@@ -37,6 +37,8 @@ public sealed record BundleIndex(
             throw new BundleException($"Bundle '{source}': index lacks the bundle name or the asset list");
         if (index.Version != BundleFormat.Version)
             throw new BundleException($"Bundle '{source}': index version {index.Version} is not supported (expected {BundleFormat.Version})");
+        if (index.Dependencies is not null && index.Dependencies.Any(string.IsNullOrEmpty))
+            throw new BundleException($"Bundle '{source}': index lists a dependency without a name");
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var asset in index.Assets)
         {
@@ -44,6 +46,8 @@ public sealed record BundleIndex(
                 throw new BundleException($"Bundle '{source}': index has an asset without a name or type");
             if (asset.Name != BundleFormat.NormalizeName(asset.Name))
                 throw new BundleException($"Bundle '{source}': asset name '{asset.Name}' is not a lower-case path");
+            if (asset.Name == BundleFormat.IndexEntryName)
+                throw new BundleException($"Bundle '{source}': asset name '{asset.Name}' is the index's own");
             if (!seen.Add(asset.Name))
                 throw new BundleException($"Bundle '{source}': asset '{asset.Name}' is listed twice");
         }

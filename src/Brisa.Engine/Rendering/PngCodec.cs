@@ -20,8 +20,6 @@ internal static class PngCodec
 
     private static ReadOnlySpan<byte> Signature => [0x89, (byte)'P', (byte)'N', (byte)'G', 0x0D, 0x0A, 0x1A, 0x0A];
 
-    private static readonly uint[] CrcTable = BuildCrcTable();
-
     /// <summary>Where each interlacing pass starts and how far it steps: (x, y, dx, dy). Unlaced images have one pass.</summary>
     private static readonly (int X, int Y, int Dx, int Dy)[] Adam7 =
         [(0, 0, 8, 8), (4, 0, 8, 8), (0, 4, 4, 8), (2, 0, 4, 4), (0, 2, 2, 4), (1, 0, 2, 2), (0, 1, 1, 2)];
@@ -76,7 +74,7 @@ internal static class PngCodec
                 throw new InvalidDataException($"truncated: chunk {type} at byte {at} declares {length} bytes but only {png.Length - at - 12} follow");
             var data = png.AsSpan(at + 8, (int)length);
             uint stored = BinaryPrimitives.ReadUInt32BigEndian(png.AsSpan(at + 8 + (int)length));
-            uint actual = Crc(png.AsSpan(at + 4, 4 + (int)length));
+            uint actual = Assets.Crc32.Compute(png.AsSpan(at + 4, 4 + (int)length));
             if (stored != actual)
                 throw new InvalidDataException($"chunk {type} at byte {at} has CRC {stored:X8}, its bytes give {actual:X8}");
             at += 12 + (int)length;
@@ -368,28 +366,7 @@ internal static class PngCodec
         png.Write(head);
         png.Write(data);
         var crc = new byte[4];
-        BinaryPrimitives.WriteUInt32BigEndian(crc, Crc(head.AsSpan(4), data));
+        BinaryPrimitives.WriteUInt32BigEndian(crc, Assets.Crc32.Compute(head.AsSpan(4), data));
         png.Write(crc);
-    }
-
-    /// <summary>The CRC-32 of <paramref name="first"/> followed by <paramref name="second"/> (a chunk's type and its data, uncopied).</summary>
-    private static uint Crc(ReadOnlySpan<byte> first, ReadOnlySpan<byte> second = default)
-    {
-        uint crc = 0xFFFFFFFF;
-        foreach (byte b in first) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        foreach (byte b in second) crc = CrcTable[(crc ^ b) & 0xFF] ^ (crc >> 8);
-        return ~crc;
-    }
-
-    private static uint[] BuildCrcTable()
-    {
-        var table = new uint[256];
-        for (uint n = 0; n < 256; n++)
-        {
-            uint c = n;
-            for (int k = 0; k < 8; k++) c = (c & 1) != 0 ? 0xEDB88320 ^ (c >> 1) : c >> 1;
-            table[n] = c;
-        }
-        return table;
     }
 }

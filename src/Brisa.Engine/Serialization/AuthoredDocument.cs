@@ -55,9 +55,12 @@ public sealed class AuthoredDocument
 
     public static AuthoredDocument Parse(byte[] utf8, string source)
     {
+        ReadOnlyMemory<byte> text = utf8;
+        if (text.Span.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
         try
         {
-            using var doc = JsonDocument.Parse(utf8.AsMemory().TrimStart(Encoding.UTF8.Preamble), Options);
+            using var doc = JsonDocument.Parse(text, Options);
+            CheckText(doc.RootElement, source, atRoot: true);
             return Read(doc.RootElement, source);
         }
         catch (JsonException e)
@@ -67,6 +70,36 @@ public sealed class AuthoredDocument
     }
 
     public static AuthoredDocument Parse(string json, string source) => Parse(Encoding.UTF8.GetBytes(json), source);
+
+    /// <summary>
+    /// Throws unless every string and key of the document decodes. The parser keeps invalid UTF-8 and lone
+    /// surrogate escapes as they are, and reading them later fails without saying where.
+    /// </summary>
+    private static void CheckText(JsonElement e, string path, bool atRoot = false)
+    {
+        switch (e.ValueKind)
+        {
+            case JsonValueKind.String:
+                try { _ = e.GetString(); }
+                catch (InvalidOperationException) { throw ValueReader.Fail(path, "the text is not valid UTF-8 (or holds a lone surrogate)"); }
+                break;
+            case JsonValueKind.Array:
+                int i = 0;
+                foreach (var item in e.EnumerateArray()) CheckText(item, $"{path}[{i++}]");
+                break;
+            case JsonValueKind.Object:
+                int k = 0;
+                foreach (var p in e.EnumerateObject())
+                {
+                    k++;
+                    string name;
+                    try { name = p.Name; }
+                    catch (InvalidOperationException) { throw ValueReader.Fail(path, $"key {k} is not valid UTF-8 (or holds a lone surrogate)"); }
+                    CheckText(p.Value, atRoot ? $"{path}:{name}" : $"{path}.{name}");
+                }
+                break;
+        }
+    }
 
     private static AuthoredDocument Read(JsonElement root, string source)
     {
@@ -150,7 +183,8 @@ public sealed class AuthoredDocument
     private static NodeEntry ReadTemplateUse(JsonElement e, JsonElement template, string path, ValueReader values)
     {
         CheckKeys(e, path, "template", "name", "id", "active", "layer", "position", "rotation", "scale");
-        var reference = (AssetReferenceRecipe)values.Read(template, typeof(NodeTemplate), path + ".template")!;
+        if (values.Read(template, typeof(NodeTemplate), path + ".template") is not AssetReferenceRecipe reference)
+            throw ValueReader.Fail(path + ".template", "expected {\"asset\": path} naming a NodeTemplate, got null");
         T? Given<T>(string key) where T : struct => e.TryGetProperty(key, out var v) ? (T)values.Read(v, typeof(T), $"{path}.{key}")! : null;
         Vector3? rotation = e.TryGetProperty("rotation", out var r) && r.ValueKind == JsonValueKind.Number
             ? new Vector3(0, 0, (float)values.Read(r, typeof(float), path + ".rotation")!) : Given<Vector3>("rotation");
@@ -249,7 +283,7 @@ public sealed class AuthoredDocument
             switch (value)
             {
                 case AssetReferenceRecipe a: if (!found.Contains(a.AssetPath)) found.Add(a.AssetPath); break;
-                case ObjectRecipe o: foreach (var (_, v) in o.Members) Walk(v); break;
+                case ObjectRecipe o: foreach (var (_, v, _) in o.Members) Walk(v); break;
                 case ListRecipe l: foreach (var v in l.Items) Walk(v); break;
                 case DictionaryRecipe d: foreach (var (_, v) in d.Entries) Walk(v); break;
             }

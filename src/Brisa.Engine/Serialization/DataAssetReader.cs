@@ -18,14 +18,7 @@ public static class DataAssetReader
         if (!expected.IsAssignableFrom(document.DataType.Type))
             throw new AuthoringException($"{document.Source}: holds a {document.DataType.Name}, not a {expected.Name}");
         var asset = (DataAsset)Activator.CreateInstance(document.DataType.Type)!;
-        try
-        {
-            document.DataFields!.Apply(asset, new BuildScope());
-        }
-        catch (Exception e) when (e is not AuthoringException)
-        {
-            throw new AuthoringException($"{document.Source}: {e.Message}", e);
-        }
+        document.DataFields!.Apply(asset, new BuildScope());
         asset.Name = name;
         return asset;
     }

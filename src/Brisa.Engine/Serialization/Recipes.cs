@@ -46,10 +46,10 @@ internal sealed class DictionaryRecipe(Type type, (object Key, object? Value)[] 
     }
 }
 
-/// <summary>A plain class or struct with its authored members.</summary>
-internal sealed class ObjectRecipe(Type type, (AuthoredMember Member, object? Value)[] members) : Recipe
+/// <summary>A plain class or struct with its authored members, each with its path in the document.</summary>
+internal sealed class ObjectRecipe(Type type, (AuthoredMember Member, object? Value, string Path)[] members) : Recipe
 {
-    public (AuthoredMember Member, object? Value)[] Members => members;
+    public (AuthoredMember Member, object? Value, string Path)[] Members => members;
 
     public override object? Make(BuildScope scope)
     {
@@ -58,10 +58,21 @@ internal sealed class ObjectRecipe(Type type, (AuthoredMember Member, object? Va
         return instance;
     }
 
-    /// <summary>Sets the members on an existing instance (a component or a data asset).</summary>
+    /// <summary>Sets the members on an existing instance (a component or a data asset); a value that cannot be made or set fails at its path.</summary>
     public void Apply(object instance, BuildScope scope)
     {
-        foreach (var (member, value) in members) member.Set(instance, Make(value, scope));
+        foreach (var (member, value, path) in members)
+        {
+            try
+            {
+                member.Set(instance, Make(value, scope));
+            }
+            catch (Exception e) when (e is not AuthoringException)
+            {
+                // A setter may reject what the reader could not judge; its message says why.
+                throw new AuthoringException($"{path}: {e.Message}", e);
+            }
+        }
     }
 }
 

@@ -30,14 +30,7 @@ internal static class TreeBuilder
                 root.SetActiveSilently(false);
                 root.RefreshActivity();
             }
-            foreach (var p in components)
-            {
-                try { p.Entry.Fields.Apply(p.Component, p.Scope); }
-                catch (Exception e) when (e is not AuthoringException)
-                {
-                    throw new AuthoringException($"{p.Source}: {p.Entry.Path}: {e.Message}", e);
-                }
-            }
+            foreach (var p in components) p.Entry.Fields.Apply(p.Component, p.Scope);
             foreach (var root in built) place(root);
         }
         catch
@@ -58,8 +51,8 @@ internal static class TreeBuilder
         return built;
     }
 
-    /// <summary>A component waiting for its fields, with the ids its references resolve against and its document's name.</summary>
-    private readonly record struct Pending(Component Component, ComponentEntry Entry, BuildScope Scope, string Source);
+    /// <summary>A component waiting for its fields, with the ids its references resolve against.</summary>
+    private readonly record struct Pending(Component Component, ComponentEntry Entry, BuildScope Scope);
 
     /// <summary>How deep templates may sit inside templates; deeper means a template that contains itself.</summary>
     private const int MaxTemplateDepth = 16;
@@ -103,7 +96,7 @@ internal static class TreeBuilder
             node.AttachSilently(component);
             if (component is Behaviour b) b.SetEnabledSilently(c.Enabled);
             scope.Add(c.Id, component);
-            components.Add(new Pending(component, c, scope, source));
+            components.Add(new Pending(component, c, scope));
         }
         foreach (var child in entry.Children) CreateNode(engine, child, node, scope, components, source, depth, roots);
         return node;

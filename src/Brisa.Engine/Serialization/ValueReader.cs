@@ -60,7 +60,7 @@ internal sealed class ValueReader
     {
         if (e.ValueKind != JsonValueKind.Object) throw Expected(path, $"an object of {type.Name} fields", e);
         var shape = AuthoredType.Describe(type);
-        var members = new List<(AuthoredMember, object?)>();
+        var members = new List<(AuthoredMember, object?, string)>();
         foreach (var property in e.EnumerateObject())
         {
             if (!shape.TryGetMember(property.Name, out var member))
@@ -68,7 +68,8 @@ internal sealed class ValueReader
                 var known = string.Join(", ", shape.Members.Select(m => m.Name));
                 throw Fail(path, $"{type.Name} has no serialized field '{property.Name}' (fields: {(known.Length > 0 ? known : "none")})");
             }
-            members.Add((member, Read(property.Value, member.ValueType, $"{path}.{member.Name}")));
+            var memberPath = $"{path}.{member.Name}";
+            members.Add((member, Read(property.Value, member.ValueType, memberPath), memberPath));
         }
         return new ObjectRecipe(type, [.. members]);
     }
@@ -102,7 +103,7 @@ internal sealed class ValueReader
     {
         JsonValueKind.String => e.GetString(),
         JsonValueKind.True or JsonValueKind.False => e.GetBoolean(),
-        JsonValueKind.Number => e.TryGetInt32(out var i) ? (object)i : e.GetSingle(),
+        JsonValueKind.Number => e.TryGetInt32(out var i) ? i : ReadNumber(e, typeof(float), path),
         JsonValueKind.Object => ReadReference(e, typeof(EngineObject), path),
         _ => throw Expected(path, "text, a number, true/false, null or a reference", e),
     };

@@ -11,12 +11,22 @@ namespace Brisa.Engine.Settings;
 [Authorable]
 public sealed class ProjectSettings : DataAsset
 {
-    [Serialized] public string FirstScene { get; set; } = "Main";
+    private string _firstScene = "Main";
+    private string[] _layers = [];
+    private List<string> _ignoredCollisions = [];
+
+    // A document may give null for any of these; refused here, the error names the field.
+    [Serialized] public string FirstScene { get => _firstScene; set => _firstScene = value ?? throw new ArgumentNullException(nameof(value), "the first scene needs a name"); }
     [Serialized] public double FixedDeltaTime { get; set; } = 0.02;
     /// <summary>Names by layer index; missing or empty entries keep the built-in names.</summary>
-    [Serialized] public string[] Layers { get; set; } = [];
+    [Serialized] public string[] Layers { get => _layers; set => _layers = value ?? throw new ArgumentNullException(nameof(value), "the layer names are a list (empty keeps the built-in names)"); }
     /// <summary>Layer pairs that do not collide, each "layerA/layerB" by name.</summary>
-    [Serialized] public List<string> IgnoredCollisions { get; set; } = [];
+    [Serialized]
+    public List<string> IgnoredCollisions
+    {
+        get => _ignoredCollisions;
+        set => _ignoredCollisions = value is not null && !value.Contains(null!) ? value : throw new ArgumentNullException(nameof(value), "the ignored collisions are a list of 'a/b' layer pairs, without nulls");
+    }
 
     /// <summary>Applies the step, layer names and collision matrix to <paramref name="engine"/>.</summary>
     public void Apply(GameEngine engine)

@@ -1,3 +1,4 @@
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Serialization;
 using Brisa.Lua.Binding;
@@ -16,22 +17,35 @@ public sealed class AssetBundleExtList
     [JsonPropertyName("assetBundleList")] public List<AssetBundleExtInfo> assetBundleList { get; set; } = [];
     [JsonPropertyName("spriteABMap")] public List<AssetABPair> spriteABMap { get; set; } = [];
 
-    /// <summary>Reads a manifest document; throws <see cref="JsonException"/> naming what is wrong.</summary>
-    public static AssetBundleExtList Parse(string json)
+    // A null where the document needs a value is refused by the reader, at its path; null list items are checked below.
+    private static readonly JsonSerializerOptions ReadOptions = new() { RespectNullableAnnotations = true };
+
+    /// <summary>Reads a manifest document (UTF-8, with or without a byte-order mark); throws <see cref="JsonException"/> naming what is wrong and where.</summary>
+    public static AssetBundleExtList Parse(byte[] utf8)
     {
-        var list = JsonSerializer.Deserialize<AssetBundleExtList>(json)
-            ?? throw new JsonException("the manifest document is null");
-        if (list.assetBundleList is null || list.spriteABMap is null || list.assetBundleList.Contains(null!) || list.spriteABMap.Contains(null!))
-            throw new JsonException("the manifest has a null list or entry");
+        ReadOnlySpan<byte> text = utf8;
+        if (text.StartsWith(Encoding.UTF8.Preamble)) text = text[Encoding.UTF8.Preamble.Length..];
+        AssetBundleExtList? read;
+        try
+        {
+            read = JsonSerializer.Deserialize<AssetBundleExtList>(text, ReadOptions);
+        }
+        catch (JsonException e) when (e.InnerException is InvalidOperationException inner)
+        {
+            // Text that is not UTF-8 says so only in the inner error.
+            throw new JsonException($"{e.Message} ({inner.Message})", e);
+        }
+        var list = read ?? throw new JsonException("the manifest document is null");
+        if (list.assetBundleList.Contains(null!) || list.spriteABMap.Contains(null!))
+            throw new JsonException("the manifest has a null list entry");
         foreach (var info in list.assetBundleList)
         {
             if (string.IsNullOrEmpty(info.assetBundleName))
                 throw new JsonException("a manifest entry has no assetBundleName");
-            info.assetBundleDependencies ??= [];
-            info.assetExtInfoList ??= [];
-            info.extInfo ??= "";
             if (info.assetBundleDependencies.Contains(null!) || info.assetExtInfoList.Contains(null!))
                 throw new JsonException($"manifest entry '{info.assetBundleName}' has a null dependency or asset entry");
+            if (info.assetExtInfoList.Any(a => a.assetDepsAtlas.Contains(null!)))
+                throw new JsonException($"manifest entry '{info.assetBundleName}' names a null atlas");
         }
         return list;
     }

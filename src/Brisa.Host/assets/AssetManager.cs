@@ -88,7 +88,7 @@ public sealed class AssetManager : Behaviour
         AssetBundleExtList list;
         try
         {
-            list = AssetBundleExtList.Parse(text.Text);
+            list = AssetBundleExtList.Parse(text.Bytes);
         }
         catch (System.Text.Json.JsonException e)
         {

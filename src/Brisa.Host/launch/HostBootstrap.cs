@@ -46,7 +46,8 @@ public sealed class HostBootstrap
     /// <summary>
     /// Loads the first scene and makes it active: from <see cref="SceneBundle"/> of the packaged folder when
     /// <paramref name="built"/> (what <see cref="BuildBundles"/> returned) holds it, else the host's own. The entries start
-    /// on the next frame. Throws <see cref="InvalidDataException"/> when the scene cannot be loaded.
+    /// on the next frame. Throws <see cref="InvalidDataException"/> when the scene cannot be loaded; the bundle's or the
+    /// document's own error, which says where, is its inner exception.
     /// </summary>
     public void LoadFirstScene(GameEngine engine, IReadOnlyList<BundleResult> built)
     {
@@ -78,8 +79,15 @@ public sealed class HostBootstrap
             ?? throw new InvalidDataException($"The first scene's bundle '{bundlePath}' could not be opened; the content's bundles.json must build '{SceneBundle}' holding '{ScenePath}'");
         try
         {
-            return bundle.LoadAsset<SceneAsset>(ScenePath)
-                ?? throw new InvalidDataException($"The bundle '{bundlePath}' holds no scene '{ScenePath}'");
+            if (bundle.Find(ScenePath) is not { Type: AssetBundle.SceneType })
+                throw new InvalidDataException($"The bundle '{bundlePath}' holds no scene '{ScenePath}'");
+            // Read and parsed here rather than through LoadAsset, so that what is wrong with it is the start's error, not only a log line.
+            var document = AuthoredDocument.Parse(bundle.ReadAssetBytes(ScenePath), ScenePath);
+            return new SceneAsset(BundleFormat.ShortName(ScenePath), document);
+        }
+        catch (Exception e) when (e is BundleException or AuthoringException)
+        {
+            throw new InvalidDataException($"The first scene '{ScenePath}' in '{bundlePath}' cannot be read: {e.Message}", e);
         }
         finally
         {

@@ -47,6 +47,11 @@ public sealed class MalformedBundleTests : IDisposable
         { "duplicate names", Prefixed((BundleFormat.IndexEntryName, Index("""{"name":"a.txt","type":"TextAsset"},{"name":"a.txt","type":"TextAsset"}""")), ("a.txt", "x")), 8, "'a.txt' is listed twice" },
         { "upper-case name", Prefixed((BundleFormat.IndexEntryName, Index("""{"name":"A.txt","type":"TextAsset"}""")), ("A.txt", "x")), 8, "'A.txt' is not a lower-case path" },
         { "asset without type", Prefixed((BundleFormat.IndexEntryName, Index("""{"name":"a.txt"}""")), ("a.txt", "x")), 8, "without a name or type" },
+        { "an entry the index does not list", Prefixed((BundleFormat.IndexEntryName, Index("""{"name":"a.txt","type":"TextAsset"}""")), ("a.txt", "x"), ("b.txt", "y")), 8,
+          "the archive holds 3 entries but the index accounts for 2" },
+        { "the index listing itself", Prefixed((BundleFormat.IndexEntryName, Index($$"""{"name":"{{BundleFormat.IndexEntryName}}","type":"TextAsset"}"""))), 8, "is the index's own" },
+        { "a dependency without a name", Prefixed((BundleFormat.IndexEntryName, """{"version":1,"bundle":"x.ab","dependencies":[null],"assets":[]}""")), 8, "a dependency without a name" },
+        { "index text with a lone surrogate", Prefixed((BundleFormat.IndexEntryName, """{"version":1,"bundle":"x\udc00.ab","assets":[]}""")), 8, "index is not valid JSON" },
     };
 
     [Theory]

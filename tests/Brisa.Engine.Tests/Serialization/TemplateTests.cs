@@ -240,7 +240,7 @@ public sealed class TemplateTests : IDisposable
         """u8.ToArray());
         int roots = _t.Engine.ActiveScene.RootNodes.Count;
         var e = Assert.Throws<AuthoringException>(() => template.Instantiate(engine: _t.Engine));
-        Assert.Contains("CircleCollider2D", e.Message);
+        Assert.StartsWith("bad:root(Bad).children[0](C).components[0](CircleCollider2D).Radius: ", e.Message);
         Assert.Contains("a radius must be 0 or more", e.Message);
         Assert.Equal(roots, _t.Engine.ActiveScene.RootNodes.Count);
         Assert.Null(_t.Engine.FindNode("Bad(Clone)", includeInactive: true));

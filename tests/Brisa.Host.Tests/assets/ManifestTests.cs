@@ -106,6 +106,30 @@ public sealed class ManifestTests : IDisposable
         Assert.Empty(AssetManager.GetAllAssetBundleLoadJob());
     }
 
+    // Characters from U+0080 to U+00FF stand for single raw bytes, so that invalid UTF-8 can be written.
+    public static TheoryData<string, string> HostileManifests => new()
+    {
+        { """{"assetBundleList":[{"assetBundleName":"ui/""" + "\xFF" + """login.ab"}],"spriteABMap":[]}""", "Path: $.assetBundleList[0].assetBundleName" },
+        { """{"assetBundleList":[{"assetBundleName":"ui/login.ab","assetBundleDependencies":null}],"spriteABMap":[]}""", "Path: $.assetBundleList[0].assetBundleDependencies" },
+        { """{"assetBundleList":[{"assetBundleName":"ui/login.ab","isAtlas":"yes"}],"spriteABMap":[]}""", "Path: $.assetBundleList[0].isAtlas" },
+        { """{"assetBundleList":[{"assetBundleName":"a.ab","assetExtInfoList":[{"assetName":"x","assetDepsAtlas":[null]}]}],"spriteABMap":[]}""", "manifest entry 'a.ab' names a null atlas" },
+        { """{"assetBundleList":[],"spriteABMap":[{"assetPath":null,"assetBundleName":"a.ab"}]}""", "Path: $.spriteABMap[0].assetPath" },
+        { """{"assetBundleList":[{"assetBundleName":""", "LineNumber: 0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(HostileManifests))]
+    public void A_hostile_manifest_fails_the_start_up_saying_where_and_loads_nothing(string manifest, string expected)
+    {
+        BuildAtlas(4, 4);
+        BundleSurgery.ReplaceEntry(_world.BundleFile(ManifestWriter.BundleName), BundleFormat.PrefixLength, ManifestWriter.AssetPath, System.Text.Encoding.Latin1.GetBytes(manifest));
+        Assert.Equal("manifest load faild.", _world.Initialize());
+        Assert.Equal(1, _world.Count(LogLevel.Error, $"Manifest '{ManifestWriter.ManifestName}' cannot be read: "));
+        Assert.Equal(1, _world.Count(LogLevel.Error, expected));
+        _world.Frame();
+        Assert.Null(AssetManager.GetAssetBundleExtInfo("atlas.ab"));
+    }
+
     [Fact]
     public void A_missing_manifest_reports_the_fixed_text()
     {

@@ -56,6 +56,50 @@ public class FirstSceneTests
         Assert.Contains(expected, e.Message);
     }
 
+    /// <summary>The first scene's bytes as the bundle stores them, with "Main Camera" named in invalid UTF-8.</summary>
+    private static byte[] SceneWithBadText(HostWorld world) =>
+        System.Text.Encoding.Latin1.GetBytes(File.ReadAllText(Path.Combine(world.Content, HostWorld.FirstScene)).Replace("\"Main Camera\"", "\"Main\xFF Camera\""));
+
+    /// <summary>Flips a byte of the first scene's stored (compressed) data, just past its local header.</summary>
+    private static void DamageScene(string bundle)
+    {
+        var data = File.ReadAllBytes(bundle);
+        var name = System.Text.Encoding.ASCII.GetBytes(HostBootstrap.ScenePath);
+        int at = 0;
+        while (!data.AsSpan(at).StartsWith("PK\x03\x04"u8) || !data.AsSpan(at + 30).StartsWith(name)) at++;
+        int extra = System.Buffers.Binary.BinaryPrimitives.ReadUInt16LittleEndian(data.AsSpan(at + 28));
+        data[at + 30 + name.Length + extra + 2] ^= 0x20;
+        File.WriteAllBytes(bundle, data);
+    }
+
+    public static TheoryData<bool, string> BadBootBundles => new()
+    {
+        { true, $"{HostBootstrap.ScenePath}:roots[2].name: the text is not valid UTF-8" },
+        { false, $"Bundle '{HostBootstrap.SceneBundle}': entry '{HostBootstrap.ScenePath}' is corrupt" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadBootBundles))]
+    public void A_boot_bundle_patched_or_damaged_after_its_build_stops_the_start_saying_where_and_the_next_build_mends_it(bool patched, string expected)
+    {
+        using var world = new HostWorld();
+        var built = world.Bootstrap.BuildBundles(world.Engine.Paths.StreamingAssetsPath);
+        var bundle = Path.Combine(world.Engine.Paths.StreamingAssetsPath, HostBootstrap.SceneBundle);
+        if (patched) BundleSurgery.ReplaceEntry(bundle, (int)AssetBundleEncrypt.getOffset(), HostBootstrap.ScenePath, SceneWithBadText(world));
+        else DamageScene(bundle);
+
+        var e = Assert.Throws<InvalidDataException>(() => world.Bootstrap.LoadFirstScene(world.Engine, built));
+        Assert.IsType(patched ? typeof(Brisa.Engine.Serialization.AuthoringException) : typeof(Brisa.Engine.Assets.BundleException), e.InnerException);
+        Assert.Contains(bundle, e.Message);
+        Assert.Contains(expected, e.Message);
+        Assert.Null(world.Engine.Scenes().GetSceneByName(HostBootstrap.SceneName));
+
+        // The bundler sees that the bundle is not what it built and builds it again.
+        world.BuildAndLoadFirstScene();
+        Assert.NotNull(world.Bootstrap.Launcher);
+        Assert.NotNull(world.Engine.FindNode("Main Camera"));
+    }
+
     [Fact]
     public void A_boot_bundle_without_the_first_scene_says_what_it_needs()
     {
