@@ -72,7 +72,7 @@ public sealed class Protocol
     public void send(PackageType type) => send(type, Array.Empty<byte>());
 
     /// <summary>A package with a JSON object body.</summary>
-    public void send(PackageType type, JsonObject msg) => send(type, Encoding.UTF8.GetBytes(msg.ToJsonString()));
+    public void send(PackageType type, JsonObject msg) => send(type, JsonBodyEncoder.ToUtf8(msg));
 
     public void send(PackageType type, byte[] body)
     {

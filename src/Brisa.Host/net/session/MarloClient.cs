@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Brisa.Engine.Logging;
@@ -304,7 +305,7 @@ public sealed class MarloClient
             && protocol?.MessageProtocol is { UseCrypto: false }
             && data["info"] is JsonObject info && info.ContainsKey("rsa"))
             isUseCrypto = info["rsa"] is JsonObject rsa && rsa.ContainsKey("prime");
-        var text = data.ToJsonString();
+        var text = JsonBodyEncoder.ToText(data);
         int count;
         lock (messageDataQueue)
         {
@@ -351,7 +352,7 @@ public sealed class MarloClient
     private Action<JsonObject> ScriptCallback(LuaFunction function) =>
         user => Post("handshakeCallback", () =>
         {
-            try { function.Call(user.ToJsonString()); }
+            try { function.Call(JsonBodyEncoder.ToText(user)); }
             finally { function.Dispose(); }
         });
 
@@ -362,11 +363,10 @@ public sealed class MarloClient
             return true;
         try
         {
-            parsed = JsonNode.Parse(user) as JsonObject
-                ?? throw new JsonException("the user object is not a JSON object");
+            parsed = MessageProtocol.parseObject(Encoding.UTF8.GetBytes(user), "the user object");
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is InvalidDataException or JsonException)
         {
             Log.Error($"connect err : user {user} is not a JSON object: {e.Message}");
             parsed = null;
