@@ -395,7 +395,7 @@ public class KcpControlTests
     }
 
     [Fact]
-    public void A_bulk_transfer_over_a_lossy_reordering_link_sends_less_than_a_third_more_datagrams_than_over_a_perfect_one()
+    public void A_bulk_transfer_over_a_lossy_reordering_link_sends_under_30_percent_more_datagrams_than_over_a_perfect_one()
     {
         // A message every 10 ms flush, one-way delays of 40-60 ms (later datagrams overtake earlier
         // ones), 10 % of the datagrams lost. Each transmission is lost with 10 %: 1.11x is the least.
