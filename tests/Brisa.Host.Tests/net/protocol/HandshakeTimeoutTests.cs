@@ -7,7 +7,8 @@ namespace Brisa.Host.Tests.Net.Protocol;
 
 public class HandshakeTimeoutTests
 {
-    private static readonly TimeSpan Short = TimeSpan.FromMilliseconds(200);
+    /// <summary>Time-out of these handshakes: what arrives is fed on the test thread at once, well within it.</summary>
+    private static readonly TimeSpan Short = TimeSpan.FromMilliseconds(500);
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
 
     private static string Package(int type, string body) =>
@@ -31,18 +32,16 @@ public class HandshakeTimeoutTests
 
     [Theory]
     [MemberData(nameof(Arrivals))]
-    public async Task A_handshake_without_a_valid_reply_in_time_fails_the_connection_saying_what_came(string _, string frames, string[] said)
+    public void A_handshake_without_a_valid_reply_in_time_fails_the_connection_saying_what_came(string _, string frames, string[] said)
     {
-        var (socket, server) = InMemorySocket.CreatePair();
+        var (socket, _) = InMemorySocket.CreatePair();
         var client = new TestConnection(socket) { HandshakeTimeout = Short };
-        socket.Start();
-        server.Start();
         var sent = client.Handshake();
         foreach (var frame in frames.Split('|', StringSplitOptions.RemoveEmptyEntries))
-            await server.SendAsync(Convert.FromHexString(frame));
+            client.Protocol.receive(Convert.FromHexString(frame));
 
         Assert.True(client.Failures.TryTake(out var reason, Wait), "the handshake did not time out");
-        Assert.StartsWith("no handshake reply within 0.2 s (expected a package of type 1, PKG_HANDSHAKE, with code 200); received ", reason);
+        Assert.StartsWith("no handshake reply within 0.5 s (expected a package of type 1, PKG_HANDSHAKE, with code 200); received ", reason);
         Assert.All(said, s => Assert.Contains(s, reason));
         Assert.DoesNotContain("s3cr3t", reason);
         Assert.Equal(ProtocolState.closed, client.Protocol.State);

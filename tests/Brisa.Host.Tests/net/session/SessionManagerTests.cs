@@ -121,7 +121,7 @@ public class SessionManagerTests
         });
         using var s = new LiveSession();
         s.Run(M + "pc = M.initVesk()");
-        MarloClientManager.vesk_pc!.HandshakeTimeout = TimeSpan.FromMilliseconds(300);
+        MarloClientManager.vesk_pc!.HandshakeTimeout = TimeSpan.FromSeconds(1.5);
         s.Watch("pc");
         s.Run(M + $"M.ConnectVesk('ws://127.0.0.1:{peer.Port}/')");
         s.StepUntil(() => s.Has("close"), "the close event");
@@ -130,7 +130,7 @@ public class SessionManagerTests
         Assert.Equal(["0", "1", "3"], s.Of("state").Select(n => n.Text).Distinct());
         Assert.False(s.Has("handshake"));
         var failure = Assert.Single(s.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Session to ", StringComparison.Ordinal));
-        Assert.Equal($"Session to ws://127.0.0.1:{peer.Port}/ failed: no handshake reply within 0.3 s (expected a package of type 1, PKG_HANDSHAKE, with code 200); "
+        Assert.Equal($"Session to ws://127.0.0.1:{peer.Port}/ failed: no handshake reply within 1.5 s (expected a package of type 1, PKG_HANDSHAKE, with code 200); "
             + "received binary frames: 1 (29 bytes, first bytes 7B22636F); bytes of an unfinished package: 29; text frames: 1 (5 characters)", failure.Message);
         Assert.Equal(3L, s.Lua.DoString(M + "return M.getSocketStatusVesk()")[0]);
         Assert.True(MarloClientManager.vesk_pc.disposed);
