@@ -4,14 +4,16 @@ namespace Brisa.Engine.Raylib.Window;
 
 using Brisa.Engine.Input;
 using Brisa.Engine.Loop;
+using Brisa.Engine.Maths;
 using Brisa.Engine.Rendering;
 using Brisa.Engine.Window;
 
 /// <summary>
 /// Runs the engine's frame loop on a desktop window: devices become injected input, the window
-/// size becomes the screen size, and the render phase draws into the window's frame.
+/// size becomes the screen size, and the render phase draws into the window's frame, which can
+/// be read back until it is presented.
 /// </summary>
-public sealed class RaylibBackend : IEngineBackend
+public sealed class RaylibBackend : IEngineBackend, IScreenReadback
 {
     private static readonly PointerButtons[] Buttons = [PointerButtons.Left, PointerButtons.Right, PointerButtons.Middle];
 
@@ -98,6 +100,18 @@ public sealed class RaylibBackend : IEngineBackend
             var topLeft = new System.Numerics.Vector2(rect.X + (rect.Width - size.X) / 2, rect.Top - (rect.Height - size.Y) / 2);
             surface.DrawText(font, b.Label, topLeft, 20, ButtonText);
         }
+    }
+
+    /// <summary>
+    /// Reads a block of the frame being drawn through the window's render device, which turns screen
+    /// space into raylib's top-down rows. Only from the start of rendering until the frame is
+    /// presented: after that the back buffer holds nothing defined.
+    /// </summary>
+    public Color32[] ReadScreenBlock(int x, int y, int width, int height)
+    {
+        if (Surface is null)
+            throw new InvalidOperationException("the screen can be read back only while a frame is drawn, from the start of rendering to the end of the frame");
+        return _window.RenderDevice.ReadPixels(null, x, y, width, height);
     }
 
     public void EndFrame(GameEngine engine)

@@ -50,9 +50,14 @@ public sealed class DiffieHellman
         return ToBase64(BigInteger.ModPow(other, privateKey, Prime));
     }
 
-    /// <summary>Base64 of the unsigned big-endian bytes, no leading zero byte.</summary>
-    public static string ToBase64(BigInteger value) =>
-        Convert.ToBase64String(value.ToByteArray(isUnsigned: true, isBigEndian: true));
+    /// <summary>Base64 of the unsigned big-endian bytes, no leading zero byte (so zero is "").</summary>
+    public static string ToBase64(BigInteger value)
+    {
+        if (value.Sign < 0)
+            throw new ArgumentOutOfRangeException(nameof(value), value, "a negative number has no unsigned bytes");
+        // The runtime writes zero as one zero byte; the rule leaves no byte at all.
+        return value.IsZero ? "" : Convert.ToBase64String(value.ToByteArray(isUnsigned: true, isBigEndian: true));
+    }
 
     /// <summary>The unsigned big-endian integer of Base64 text.</summary>
     public static BigInteger FromBase64(string text)

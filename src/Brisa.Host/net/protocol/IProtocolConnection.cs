@@ -25,4 +25,10 @@ public interface IProtocolConnection
 
     /// <summary>Publishes a connection state.</summary>
     void NetWorkChanged(NetWorkState state);
+
+    /// <summary>Longest wait for the handshake reply.</summary>
+    TimeSpan HandshakeTimeout { get; }
+
+    /// <summary>The connection failed for <paramref name="reason"/> (one line, no body text): report it and close the transport.</summary>
+    void ConnectionFailed(string reason);
 }

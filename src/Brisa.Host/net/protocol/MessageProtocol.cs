@@ -140,9 +140,8 @@ public sealed class MessageProtocol
         {
             if (obj == null)
             {
-                try { obj = JsonNode.Parse(text!) as JsonObject; }
-                catch (JsonException) { obj = null; }
-                if (obj == null)
+                try { obj = parseObject(Encoding.UTF8.GetBytes(text!), $"text of route {route}"); }
+                catch (Exception e) when (e is InvalidDataException or JsonException)
                 {
                     Log.Warning($"Message for route {route} not sent: its text is not a JSON object");
                     return null;
@@ -150,7 +149,7 @@ public sealed class MessageProtocol
             }
             return protobuf.encode(route, obj);
         }
-        var json = text != null ? Encoding.UTF8.GetBytes(text) : JsonSerializer.SerializeToUtf8Bytes(obj);
+        var json = text != null ? Encoding.UTF8.GetBytes(text) : JsonBodyEncoder.ToUtf8(obj!);
         if (!useCrypto)
             return json;
         // The cipher object's text form, produced without the intermediate strings.
@@ -246,14 +245,16 @@ public sealed class MessageProtocol
     }
 
     /// <summary>
-    /// The JSON object in UTF-8 bytes. Invalid UTF-8 is refused here, since the parser would only
-    /// notice it when a string is read later; <paramref name="what"/> names the bytes in errors.
+    /// The JSON object in UTF-8 bytes. Invalid UTF-8 is refused and escaped lone surrogates become
+    /// U+FFFD here, since the parser would only notice either when a string is read later;
+    /// <paramref name="what"/> names the bytes in errors.
     /// </summary>
     public static JsonObject parseObject(ReadOnlySpan<byte> utf8, string what)
     {
         if (!Utf8.IsValid(utf8))
             throw new InvalidDataException($"{what} is not valid UTF-8");
-        return JsonNode.Parse(utf8) as JsonObject ?? throw new InvalidDataException($"{what} is not a JSON object");
+        return JsonNode.Parse(LoneSurrogateEscapes.Replace(utf8)) as JsonObject
+            ?? throw new InvalidDataException($"{what} is not a JSON object");
     }
 
     /// <summary>16-bit big-endian.</summary>

@@ -1,4 +1,3 @@
-using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Brisa.Engine.Logging;
@@ -9,7 +8,8 @@ namespace Marlo.MarloLib;
 
 /// <summary>
 /// The client's protocol driver over one transport: handshake, heartbeat, kick and data packages.
-/// Packages arrive on the receive thread; messages are sent from the caller's thread.
+/// Packages arrive on the receive thread; messages are sent from the caller's thread. A handshake
+/// without a valid reply within the connection's time-out fails the connection.
 /// </summary>
 public sealed class Protocol
 {
@@ -20,6 +20,7 @@ public sealed class Protocol
     private readonly Transporter transporter;
     private readonly HandShakeService handshake;
     private volatile HeartBeatService? heartBeatService;
+    private readonly HandshakeWatch handshakeWatch = new();
     private readonly IProtocolConnection pc;
     private readonly Lock lifecycle = new();
 
@@ -42,13 +43,29 @@ public sealed class Protocol
     /// <summary>The heartbeat created by the handshake, or null before it.</summary>
     public HeartBeatService? HeartBeatService => heartBeatService;
 
-    /// <summary>Sends the handshake request and waits for the reply.</summary>
+    /// <summary>Sends the handshake request and waits for the reply, at most the connection's handshake time-out.</summary>
     public void start(JsonObject? user, Action<JsonObject>? callback)
     {
         // The state changes first: a reply may arrive on the receive thread before the send returns.
-        state = ProtocolState.handshaking;
+        lock (lifecycle)
+        {
+            if (state == ProtocolState.closed)
+                return;
+            state = ProtocolState.handshaking;
+            handshakeWatch.Start(pc.HandshakeTimeout, handshakeExpired);
+        }
         handshake.request(user, callback);
     }
+
+    /// <summary>Feeds one received binary transport message to the reassembler (receive thread).</summary>
+    public void receive(byte[] data)
+    {
+        handshakeWatch.NoteFrame(data);
+        transporter.endReceive(data);
+    }
+
+    /// <summary>Takes note of a text transport message, which the protocol does not use (receive thread).</summary>
+    public void receiveText(string text) => handshakeWatch.NoteText(text);
 
     /// <summary>A request (id ≠ 0) or notify (id = 0); dropped unless the handshake is done.</summary>
     public void send(string route, uint id, JsonObject msg)
@@ -72,7 +89,7 @@ public sealed class Protocol
     public void send(PackageType type) => send(type, Array.Empty<byte>());
 
     /// <summary>A package with a JSON object body.</summary>
-    public void send(PackageType type, JsonObject msg) => send(type, Encoding.UTF8.GetBytes(msg.ToJsonString()));
+    public void send(PackageType type, JsonObject msg) => send(type, JsonBodyEncoder.ToUtf8(msg));
 
     public void send(PackageType type, byte[] body)
     {
@@ -100,6 +117,7 @@ public sealed class Protocol
         try
         {
             var package = PackageProtocol.decode(bytes);
+            handshakeWatch.NotePackage(package.type, bytes.Length);
             switch (package.type)
             {
                 case PackageType.PKG_HANDSHAKE:
@@ -136,10 +154,13 @@ public sealed class Protocol
         catch (Exception e) when (e is InvalidDataException or JsonException)
         {
             Log.Warning($"Handshake reply refused: {e.Message}");
-            data = null;
+            handshakeWatch.NoteRefusedReply(e is JsonException ? "not JSON" : e.Message);
+            Log.Error(HandshakeError);
+            return;
         }
-        if (data == null || data["sys"] is not JsonObject sys || !IsCode200(data["code"]))
+        if (data["sys"] is not JsonObject sys || !IsCode200(data["code"]))
         {
+            handshakeWatch.NoteRefusedReply(data["sys"] is JsonObject ? "its code is not 200" : "no \"sys\" object");
             Log.Error(HandshakeError);
             return;
         }
@@ -160,6 +181,7 @@ public sealed class Protocol
             {
                 // Without the shared key the server could not read a single body.
                 Log.Warning($"Handshake reply refused: {e.Message}");
+                handshakeWatch.NoteRefusedReply(e.Message);
                 Log.Error(HandshakeError);
                 return;
             }
@@ -172,8 +194,10 @@ public sealed class Protocol
         var heartbeat = new HeartBeatService(seconds, this);
         lock (lifecycle)
         {
-            if (state == ProtocolState.closed)
+            // Closed, or timed out while this reply was read.
+            if (state != ProtocolState.handshaking)
                 return;
+            handshakeWatch.Stop();
             heartBeatService = heartbeat;
             heartbeat.start();
         }
@@ -186,7 +210,7 @@ public sealed class Protocol
 
     private static bool IsCode200(JsonNode? code) => Util.tryGetNumber(code, out double n) && n == 200;
 
-    /// <summary>Stops assembling, sending and heartbeats.</summary>
+    /// <summary>Stops assembling, sending, heartbeats and the handshake deadline.</summary>
     public void close()
     {
         transporter.close();
@@ -194,7 +218,24 @@ public sealed class Protocol
         {
             state = ProtocolState.closed;
             heartBeatService?.stop();
+            handshakeWatch.Stop();
         }
+    }
+
+    /// <summary>The deadline of handshake <paramref name="started"/> passed (timer thread): close and fail the connection with what arrived.</summary>
+    private void handshakeExpired(int started)
+    {
+        string summary;
+        lock (lifecycle)
+        {
+            if (state != ProtocolState.handshaking || !handshakeWatch.IsRunning(started))
+                return;
+            summary = handshakeWatch.Summary();
+            state = ProtocolState.closed;
+            handshakeWatch.Stop();
+        }
+        close();
+        pc.ConnectionFailed(summary);
     }
 
     public bool IsUseCrypto() => pc.isUseCrypto;

@@ -4,11 +4,17 @@ namespace Brisa.Host.Net.Protocol;
 
 /// <summary>
 /// Values the session protocol shares with the game servers: the default body key, the fixed
-/// handshake key and the Diffie-Hellman prime. Read from "session-settings.json", which the
-/// client and the development server both load.
+/// handshake key and the Diffie-Hellman prime, and the client's handshake time-out. Read from
+/// "session-settings.json", which the client and the development server both load.
 /// </summary>
 public sealed class SessionSettings
 {
+    /// <summary>Handshake time-out of a settings file that names none.</summary>
+    public const double DefaultHandshakeTimeoutSeconds = 10;
+
+    /// <summary>Longest handshake time-out accepted.</summary>
+    public const double MaxHandshakeTimeoutSeconds = 3600;
+
     private const string ResourceName = "Brisa.Host.Net.Protocol.session-settings.json";
     private static SessionSettings? _current;
 
@@ -20,6 +26,9 @@ public sealed class SessionSettings
 
     /// <summary>The Diffie-Hellman group prime as Base64 of its 32 big-endian bytes.</summary>
     public required string DhPrime { get; init; }
+
+    /// <summary>How long a client waits for the handshake reply before its session fails ("handshakeTimeoutSeconds").</summary>
+    public TimeSpan HandshakeTimeout { get; init; } = TimeSpan.FromSeconds(DefaultHandshakeTimeoutSeconds);
 
     /// <summary>The settings in force; the built-in file unless replaced.</summary>
     public static SessionSettings Current
@@ -41,6 +50,7 @@ public sealed class SessionSettings
             DefaultKey = Required(root, "defaultKey", origin),
             FixedHandshakeKey = Required(root, "fixedHandshakeKey", origin),
             DhPrime = Required(root, "dhPrime", origin),
+            HandshakeTimeout = TimeSpan.FromSeconds(Seconds(root, "handshakeTimeoutSeconds", DefaultHandshakeTimeoutSeconds, MaxHandshakeTimeoutSeconds, origin)),
         };
         int primeBytes;
         try { primeBytes = Convert.FromBase64String(settings.DhPrime).Length; }
@@ -55,6 +65,15 @@ public sealed class SessionSettings
         if (root[name] is JsonValue v && v.TryGetValue(out string? text) && text.Length > 0)
             return text;
         throw new InvalidDataException($"session settings {origin}: \"{name}\" is missing or not a non-empty text");
+    }
+
+    private static double Seconds(JsonObject root, string name, double fallback, double max, string origin)
+    {
+        if (!root.ContainsKey(name))
+            return fallback;
+        if (root[name] is JsonValue v && v.TryGetValue(out double seconds) && seconds > 0 && seconds <= max)
+            return seconds;
+        throw new InvalidDataException($"session settings {origin}: \"{name}\" is {root[name]?.ToJsonString() ?? "null"}, not a number of seconds above 0 and at most {max}");
     }
 
     private static SessionSettings LoadBuiltIn()

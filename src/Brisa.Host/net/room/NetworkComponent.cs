@@ -5,6 +5,7 @@ using System.Text.Json;
 using System.Text.Json.Nodes;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
+using Brisa.Host.Net.Protocol;
 using Brisa.Host.Net.Room.Kcp;
 using Brisa.Lua.Binding;
 using Marlo.MarloLib;
@@ -197,7 +198,7 @@ public sealed class NetworkComponent : Behaviour
             Call(onConnectedHandler, "onConnectedHandler");
         }
         while (recvMsgList.TryDequeue(out var message))
-            OnRecvMsg(message.route, message.data.ToJsonString());
+            OnRecvMsg(message.route, JsonBodyEncoder.ToText(message.data));
         if (is_on_disconnected)
         {
             is_on_disconnected = false;
@@ -440,9 +441,9 @@ public sealed class NetworkComponent : Behaviour
             JsonObject? reply;
             try
             {
-                reply = JsonNode.Parse(body) as JsonObject;
+                reply = MessageProtocol.parseObject(body, "room handshake reply");
             }
-            catch (JsonException)
+            catch (Exception e) when (e is InvalidDataException or JsonException)
             {
                 reply = null;
             }

@@ -1,5 +1,6 @@
 using System.Text.Json.Nodes;
 using Brisa.Engine.Logging;
+using Brisa.Host.Net.Protocol;
 
 namespace Brisa.Host.Net.Room;
 
@@ -55,8 +56,8 @@ public sealed class NetworkManager
     }
 
     /// <summary>Sends <paramref name="js_data"/> as a request on the current room session.</summary>
-    public void SendMessage(string route, JsonNode js_data) => NetworkComponent.SendMsg(route, js_data.ToJsonString());
+    public void SendMessage(string route, JsonNode js_data) => NetworkComponent.SendMsg(route, JsonBodyEncoder.ToText(js_data));
 
     /// <summary>Sends <paramref name="js_data"/> as a notify on the current room session.</summary>
-    public void NotifyMessage(string route, JsonObject js_data) => NetworkComponent.NotifyMessage(route, js_data.ToJsonString());
+    public void NotifyMessage(string route, JsonObject js_data) => NetworkComponent.NotifyMessage(route, JsonBodyEncoder.ToText(js_data));
 }

@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Text;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Brisa.Engine.Logging;
@@ -77,6 +78,10 @@ public sealed class MarloClient
 
     /// <summary>The last published state.</summary>
     public NetWorkState netWorkState => state;
+
+    /// <summary>How long a handshake waits for the server's reply before the session fails; the session settings' value unless set.</summary>
+    [LuaIgnore]
+    public TimeSpan HandshakeTimeout { get; set; } = SessionSettings.Current.HandshakeTimeout;
 
     /// <summary>Whether <see cref="Dispose"/> closed the connection since the last handshake start.</summary>
     public bool disposed => Volatile.Read(ref disposedFlag) != 0;
@@ -167,7 +172,11 @@ public sealed class MarloClient
     [LuaIgnore]
     public bool connect(Action<JsonObject> handshakeCallback) => connect(null, handshakeCallback);
 
-    /// <summary>Starts the handshake; false (and an error log) when the socket is not open or sending fails.</summary>
+    /// <summary>
+    /// Starts the handshake; false (and an error log) when the socket is not open or sending fails.
+    /// Without a valid reply within <see cref="HandshakeTimeout"/> the session fails as a refused
+    /// connection does: an error log saying what arrived instead, CLOSED, onError, then onClose.
+    /// </summary>
     [LuaIgnore]
     public bool connect(JsonObject? user, Action<JsonObject>? handshakeCallback)
     {
@@ -304,7 +313,7 @@ public sealed class MarloClient
             && protocol?.MessageProtocol is { UseCrypto: false }
             && data["info"] is JsonObject info && info.ContainsKey("rsa"))
             isUseCrypto = info["rsa"] is JsonObject rsa && rsa.ContainsKey("prime");
-        var text = data.ToJsonString();
+        var text = JsonBodyEncoder.ToText(data);
         int count;
         lock (messageDataQueue)
         {
@@ -351,7 +360,7 @@ public sealed class MarloClient
     private Action<JsonObject> ScriptCallback(LuaFunction function) =>
         user => Post("handshakeCallback", () =>
         {
-            try { function.Call(user.ToJsonString()); }
+            try { function.Call(JsonBodyEncoder.ToText(user)); }
             finally { function.Dispose(); }
         });
 
@@ -362,11 +371,10 @@ public sealed class MarloClient
             return true;
         try
         {
-            parsed = JsonNode.Parse(user) as JsonObject
-                ?? throw new JsonException("the user object is not a JSON object");
+            parsed = MessageProtocol.parseObject(Encoding.UTF8.GetBytes(user), "the user object");
             return true;
         }
-        catch (JsonException e)
+        catch (Exception e) when (e is InvalidDataException or JsonException)
         {
             Log.Error($"connect err : user {user} is not a JSON object: {e.Message}");
             parsed = null;
@@ -397,6 +405,7 @@ public sealed class MarloClient
         {
             Socket.Opened += OnOpen;
             Socket.BinaryReceived += OnBinary;
+            Socket.TextReceived += OnText;
             Socket.Error += OnError;
             Socket.Closed += OnClosed;
         }
@@ -405,6 +414,7 @@ public sealed class MarloClient
         {
             Socket.Opened -= OnOpen;
             Socket.BinaryReceived -= OnBinary;
+            Socket.TextReceived -= OnText;
             Socket.Error -= OnError;
             Socket.Closed -= OnClosed;
         }
@@ -418,7 +428,13 @@ public sealed class MarloClient
         private void OnBinary(byte[] data)
         {
             if (Current)
-                Protocol?.Transporter.endReceive(data);
+                Protocol?.receive(data);
+        }
+
+        private void OnText(string text)
+        {
+            if (Current)
+                Protocol?.receiveText(text);
         }
 
         private void OnError(string message)
@@ -440,6 +456,21 @@ public sealed class MarloClient
 
         public bool isUseCrypto => client.isUseCrypto;
         public bool isUseFixedKey => client.isUseFixedKey;
+        public TimeSpan HandshakeTimeout => client.HandshakeTimeout;
+
+        /// <summary>Reported as a failed connection is: the reason logged, CLOSED, onError, then the socket closes (onClose).</summary>
+        public void ConnectionFailed(string reason)
+        {
+            if (!Current)
+            {
+                Socket.Close();
+                return;
+            }
+            Log.Error($"Session to {Socket.Url} failed: {reason}");
+            client.NetWorkChanged(NetWorkState.CLOSED);
+            client.Post("onError", () => client.onError?.Invoke());
+            client.Dispose();
+        }
 
         public void GenerateClientKey(out string clientPrivateKey, out string clientPublicKey) =>
             client.GenerateClientKey(out clientPrivateKey, out clientPublicKey);

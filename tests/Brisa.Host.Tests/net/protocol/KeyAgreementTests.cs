@@ -65,9 +65,38 @@ public class KeyAgreementTests
         Assert.NotEqual(0, Convert.FromBase64String(parts[0])[0]);
     }
 
+    public static TheoryData<string, string> BigIntegerTexts => new()
+    {
+        { "0", "" },
+        { "1", "AQ==" },
+        { "255", "/w==" },
+        { "256", "AQA=" },
+        { "128", "gA==" },                       // top bit set: no sign byte in front
+        { "4294967295", "/////w==" },
+        { ((BigInteger.One << 255) + 5).ToString(CultureInfo.InvariantCulture), "gAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAAU=" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BigIntegerTexts))]
+    public void Big_integers_travel_as_unsigned_bytes_without_leading_zeros_and_parse_back(string number, string base64)
+    {
+        var value = BigInteger.Parse(number, CultureInfo.InvariantCulture);
+        Assert.Equal(base64, DiffieHellman.ToBase64(value));
+        Assert.Equal(value, DiffieHellman.FromBase64(base64));
+    }
+
+    [Fact]
+    public void Negative_numbers_have_no_text_and_leading_zero_bytes_still_parse()
+    {
+        Assert.Throws<ArgumentOutOfRangeException>(() => DiffieHellman.ToBase64(-1));
+        Assert.Equal(new BigInteger(255), DiffieHellman.FromBase64("AAD/"));   // a peer that pads is still read
+        Assert.Equal(BigInteger.Zero, DiffieHellman.FromBase64("AA=="));
+    }
+
     [Theory]
     [InlineData("AQ==")]    // 1
     [InlineData("AA==")]    // 0
+    [InlineData("")]        // 0 without bytes
     [InlineData("*")]       // not Base64
     public void Peer_values_that_would_leak_or_fix_the_secret_are_refused(string peer)
     {

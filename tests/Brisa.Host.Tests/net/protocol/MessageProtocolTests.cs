@@ -38,6 +38,48 @@ public class MessageProtocolTests
         Assert.Equal("0201617B2261223A317D", Hex(Codec().encode("a", "{\"a\":1}")));
     }
 
+    public static TheoryData<string, string, string> JsonBodyTexts => new()
+    {
+        // text in the body, what travels (UTF-8 of the JSON text), what the peer reads back
+        { "u\u00E9", "{\"t\":\"u\u00E9\"}", "u\u00E9" },
+        { "\u4F60\u597D\uFF0C\u4E16\u754C", "{\"t\":\"\u4F60\u597D\uFF0C\u4E16\u754C\"}", "\u4F60\u597D\uFF0C\u4E16\u754C" },
+        { "a\uD83D\uDE00b", "{\"t\":\"a\uD83D\uDE00b\"}", "a\uD83D\uDE00b" },                    // a pair outside the basic plane
+        { "x\uD800y\uDC00", "{\"t\":\"x\uFFFDy\uFFFD\"}", "x\uFFFDy\uFFFD" },                     // lone halves cannot be UTF-8
+        { "\uDE00\uD83D", "{\"t\":\"\uFFFD\uFFFD\"}", "\uFFFD\uFFFD" },                           // halves in the wrong order
+        { "q\"b\\c/", "{\"t\":\"q\\\"b\\\\c/\"}", "q\"b\\c/" },
+        { "\n\r\t\b\f\u0000\u001F\u007F", "{\"t\":\"\\n\\r\\t\\b\\f\\u0000\\u001F\u007F\"}", "\n\r\t\b\f\u0000\u001F\u007F" },
+        { "<&>'\u2028\uFEFF\uE000\uFFFF", "{\"t\":\"<&>'\u2028\uFEFF\uE000\uFFFF\"}", "<&>'\u2028\uFEFF\uE000\uFFFF" },
+    };
+
+    [Theory]
+    [MemberData(nameof(JsonBodyTexts))]
+    public void Json_bodies_carry_text_as_utf8_escaping_only_what_json_requires(string text, string wire, string read)
+    {
+        var client = Codec();
+        var server = Codec();
+        var sent = client.encode("ab", new JsonObject { ["t"] = text })!;
+        Assert.Equal(wire, Encoding.UTF8.GetString(sent.AsSpan(4)));
+        Assert.Equal(read, (string)server.decodeClientMessage(sent)!.data["t"]!);
+
+        // The same rule both ways: the server's push, and the text handed on to the scripts.
+        var push = server.encode(MessageType.MSG_PUSH, "ab", 0, new JsonObject { ["t"] = text })!;
+        Assert.Equal(wire, Encoding.UTF8.GetString(push.AsSpan(4)));
+        Assert.Equal(wire, JsonBodyEncoder.ToText(client.decode(push)!.data));
+    }
+
+    [Fact]
+    public void A_chinese_line_takes_its_utf8_size_and_the_handshake_writes_the_same_way()
+    {
+        const string line = "\u4ECA\u5929\u665A\u4E0A\u516B\u70B9\u5728\u57CE\u95E8\u53E3\u96C6\u5408";
+        var body = Codec().encode("ab", new JsonObject { ["text"] = line })!.AsSpan(4);
+        Assert.Equal("{\"text\":\"\"}".Length + Encoding.UTF8.GetByteCount(line), body.Length);
+
+        var (socket, _) = InMemorySocket.CreatePair();
+        new TestConnection(socket).Protocol.start(new JsonObject { ["n\u00E4me"] = "\u00E9\uD83D\uDE00" }, null);
+        var request = Encoding.UTF8.GetString(socket.Sent.Single().AsSpan(PackageProtocol.HEADER_LENGTH));
+        Assert.Contains("\"user\":{\"n\u00E4me\":\"\u00E9\uD83D\uDE00\"}", request, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData(255, true)]
     [InlineData(256, false)]

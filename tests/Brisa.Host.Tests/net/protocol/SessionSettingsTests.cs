@@ -21,6 +21,9 @@ public class SessionSettingsTests
     [InlineData("""{"defaultKey":123456789,"fixedHandshakeKey":"1234","dhPrime":"AQ=="}""", "\"defaultKey\" is missing")]
     [InlineData("""{"defaultKey":"123456789","fixedHandshakeKey":"1234","dhPrime":"*"}""", "dhPrime is not Base64")]
     [InlineData("""{"defaultKey":"123456789","fixedHandshakeKey":"1234","dhPrime":"AQ=="}""", "dhPrime has 1 bytes")]
+    [InlineData("""{"defaultKey":"123456789","fixedHandshakeKey":"1234","dhPrime":"/////////////////////////////////////////0M=","handshakeTimeoutSeconds":0}""", "\"handshakeTimeoutSeconds\" is 0")]
+    [InlineData("""{"defaultKey":"123456789","fixedHandshakeKey":"1234","dhPrime":"/////////////////////////////////////////0M=","handshakeTimeoutSeconds":"10"}""", "not a number of seconds")]
+    [InlineData("""{"defaultKey":"123456789","fixedHandshakeKey":"1234","dhPrime":"/////////////////////////////////////////0M=","handshakeTimeoutSeconds":3601}""", "at most 3600")]
     public void Bad_settings_are_refused_with_the_reason(string json, string reason)
     {
         var e = Assert.Throws<InvalidDataException>(() => SessionSettings.Parse(json, "test.json"));

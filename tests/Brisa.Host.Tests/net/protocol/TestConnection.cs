@@ -16,7 +16,7 @@ internal sealed class TestConnection : IProtocolConnection
     {
         this.socket = socket;
         Protocol = new Marlo.MarloLib.Protocol(this, socket);
-        socket.BinaryReceived += Protocol.Transporter.endReceive;
+        socket.BinaryReceived += Protocol.receive;
     }
 
     public Marlo.MarloLib.Protocol Protocol { get; }
@@ -53,6 +53,17 @@ internal sealed class TestConnection : IProtocolConnection
     }
 
     public void NetWorkChanged(NetWorkState state) => States.Add(state);
+
+    public TimeSpan HandshakeTimeout { get; set; } = SessionSettings.Current.HandshakeTimeout;
+
+    /// <summary>Every reason <see cref="ConnectionFailed"/> was given.</summary>
+    public BlockingCollection<string> Failures { get; } = new();
+
+    public void ConnectionFailed(string reason)
+    {
+        Failures.Add(reason);
+        socket.Close();
+    }
 
     /// <summary>Starts the handshake; the task completes with the reply's user object.</summary>
     public Task<JsonObject> Handshake(JsonObject? user = null)

@@ -123,4 +123,27 @@ public class MarloClientTests
         Assert.Contains("invalid arguments to MarloClient.request!", e.Message);
         s.AssertAllOnMainThread();
     }
+
+    [Fact]
+    public void Script_texts_in_any_script_travel_as_utf8_and_lone_surrogates_come_back_as_replacement_characters()
+    {
+        using var s = new LiveSession();
+        s.ConnectVesk();
+        // "d" holds the bytes Lua makes of \u{D800}; "e" an escaped lone half that only JSON can express.
+        s.Run("""
+            assert(pc:request('dev.devHandler.echo',
+              '{"a":"u\u{E9}","b":"\u{4F60}\u{597D}\u{FF0C}\u{4E16}\u{754C}","c":"\u{1F600}","d":"\u{D800}","e":"\\ud800",'
+              .. '"f":"q\\"b\\\\c\\n\\u0001/"}'))
+            """);
+        s.StepUntil(() => s.Has("message"), "the echo");
+        Assert.Equal(
+            "{\"a\":\"u\u00E9\",\"b\":\"\u4F60\u597D\uFF0C\u4E16\u754C\",\"c\":\"\uD83D\uDE00\",\"d\":\"\uFFFD\uFFFD\uFFFD\",\"e\":\"\uFFFD\","
+            + "\"f\":\"q\\\"b\\\\c\\n\\u0001/\",\"route\":\"dev.devHandler.echo\",\"type\":2}",
+            s.Of("message").Single().Text);
+
+        // The session goes on.
+        s.Run("assert(pc:request('dev.devHandler.echo', '{\"n\":2}'))");
+        s.StepUntil(() => s.Of("message").Count == 2, "the second echo");
+        Assert.Equal(2, (int)JsonNode.Parse(s.Of("message")[1].Text)!["n"]!);
+    }
 }

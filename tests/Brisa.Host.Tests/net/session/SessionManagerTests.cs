@@ -1,5 +1,6 @@
 using System.Net;
 using System.Net.Sockets;
+using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using Brisa.DevServers.Session;
 using Brisa.Engine.Logging;
@@ -102,6 +103,37 @@ public class SessionManagerTests
         Assert.False(s.Logs.Contains(LogLevel.Warning, "******** begin connect ************"));
         Assert.Equal(3L, s.Lua.DoString(M + "return M.getSocketStatusVesk()")[0]);
         s.Run("assert(not pc:connect())");
+        s.AssertAllOnMainThread();
+    }
+
+    [Fact]
+    public void A_server_that_upgrades_and_answers_the_handshake_with_garbage_fails_the_session_in_time()
+    {
+        // A WebSocket peer that is not a game server: a text frame and unframed JSON for a handshake reply.
+        using var peer = new LoopbackHttpServer(async context =>
+        {
+            var ws = (await context.AcceptWebSocketAsync(subProtocol: null)).WebSocket;
+            var request = new byte[1024];
+            await ws.ReceiveAsync(request, CancellationToken.None);
+            await ws.SendAsync("hello"u8.ToArray(), WebSocketMessageType.Text, true, CancellationToken.None);
+            await ws.SendAsync("""{"code":200,"token":"s3cr3t"}"""u8.ToArray(), WebSocketMessageType.Binary, true, CancellationToken.None);
+            await ws.ReceiveAsync(request, CancellationToken.None);   // holds the connection until the client closes it
+        });
+        using var s = new LiveSession();
+        s.Run(M + "pc = M.initVesk()");
+        MarloClientManager.vesk_pc!.HandshakeTimeout = TimeSpan.FromSeconds(1.5);
+        s.Watch("pc");
+        s.Run(M + $"M.ConnectVesk('ws://127.0.0.1:{peer.Port}/')");
+        s.StepUntil(() => s.Has("close"), "the close event");
+
+        Assert.Equal(["state", "open", "state", "state", "error"], s.Notes.Select(n => n.Kind).Take(5));
+        Assert.Equal(["0", "1", "3"], s.Of("state").Select(n => n.Text).Distinct());
+        Assert.False(s.Has("handshake"));
+        var failure = Assert.Single(s.Logs.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("Session to ", StringComparison.Ordinal));
+        Assert.Equal($"Session to ws://127.0.0.1:{peer.Port}/ failed: no handshake reply within 1.5 s (expected a package of type 1, PKG_HANDSHAKE, with code 200); "
+            + "received binary frames: 1 (29 bytes, first bytes 7B22636F); bytes of an unfinished package: 29; text frames: 1 (5 characters)", failure.Message);
+        Assert.Equal(3L, s.Lua.DoString(M + "return M.getSocketStatusVesk()")[0]);
+        Assert.True(MarloClientManager.vesk_pc.disposed);
         s.AssertAllOnMainThread();
     }
 

@@ -94,26 +94,27 @@ public sealed class KcpControl
 
     /// <summary>
     /// Queues a message. Returns 0, or -1 for an empty message in message mode and -2 when the
-    /// message needs as many fragments as the default receive window or more.
+    /// message needs as many fragments as the default receive window or more. In stream mode the
+    /// bytes first fill the last queued segment; the size check counts only the segments added.
+    /// A refused message leaves the queue as it was.
     /// </summary>
     public int Send(ReadOnlySpan<byte> data)
     {
-        if (StreamMode && _sendQueue.Count > 0 && _sendQueueTail is { } tail && tail.Length < Mss)
-        {
-            var extend = Math.Min(data.Length, Mss - tail.Length);
-            tail.EnsureCapacity(tail.Length + extend);
-            data[..extend].CopyTo(tail.Buffer.AsSpan(tail.Length));
-            tail.Length += extend;
-            data = data[extend..];
-            if (data.IsEmpty)
-                return 0;
-        }
-        if (data.IsEmpty)
-            return StreamMode ? 0 : -1;
-
-        var count = data.Length <= Mss ? 1 : (data.Length + Mss - 1) / Mss;
+        if (!StreamMode && data.IsEmpty)
+            return -1;
+        var tail = StreamMode && _sendQueue.Count > 0 && _sendQueueTail is { } last && last.Length < Mss ? last : null;
+        var intoTail = tail == null ? 0 : Math.Min(data.Length, Mss - tail.Length);
+        var count = (data.Length - intoTail + Mss - 1) / Mss;
         if (count >= DefaultReceiveWindow)
             return -2;
+
+        if (tail != null && intoTail > 0)
+        {
+            tail.EnsureCapacity(tail.Length + intoTail);
+            data[..intoTail].CopyTo(tail.Buffer.AsSpan(tail.Length));
+            tail.Length += intoTail;
+            data = data[intoTail..];
+        }
         for (var i = 0; i < count; i++)
         {
             var size = Math.Min(data.Length, Mss);
@@ -480,14 +481,22 @@ public sealed class KcpControl
             _receiveWindow = (uint)Math.Max(receiveWindow, DefaultReceiveWindow);
     }
 
-    /// <summary>Sets the largest datagram size; returns -1 (and changes nothing) below 50 bytes.</summary>
+    /// <summary>
+    /// Sets the largest datagram size. Returns -1 below 50 bytes, and -2 while a segment waiting to
+    /// be sent or acknowledged is longer than the new size leaves room for (it could never be sent
+    /// again, and sent segments cannot be split); either way nothing changes. Segments are not
+    /// re-split: set the MTU before sending, or once <see cref="WaitSnd"/> is 0.
+    /// </summary>
     public int SetMtu(int mtu)
     {
         if (mtu < 50)
             return -1;
+        var mss = mtu - KcpHeader.Size;
+        if (_sendQueue.Any(s => s.Length > mss) || _sendBuffer.Exists(s => s.Length > mss))
+            return -2;
         _flushBuffer = new byte[(mtu + KcpHeader.Size) * 3];
         Mtu = mtu;
-        Mss = mtu - KcpHeader.Size;
+        Mss = mss;
         return 0;
     }
 
@@ -576,6 +585,12 @@ public sealed class KcpControl
         _sendBuffer.RemoveRange(0, acknowledged);
     }
 
+    /// <summary>
+    /// Counts the acknowledgement of <paramref name="serial"/> against every earlier segment still
+    /// waiting, but only where <paramref name="timestamp"/> says it was sent at or after that
+    /// segment's last transmission: an acknowledgement of an older send says nothing about a resent
+    /// copy, and counting it would resend again under reordering.
+    /// </summary>
     private void ParseFastAck(uint serial, uint timestamp)
     {
         if (Diff(serial, _sendUna) < 0 || Diff(serial, _sendNext) >= 0)
@@ -584,7 +599,7 @@ public sealed class KcpControl
         {
             if (Diff(serial, segment.Serial) < 0)
                 break;
-            if (serial != segment.Serial)
+            if (serial != segment.Serial && Diff(timestamp, segment.Timestamp) >= 0)
                 segment.FastAck++;
         }
     }

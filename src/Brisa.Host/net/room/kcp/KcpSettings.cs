@@ -32,7 +32,12 @@ public sealed record KcpSettings
         control.SetNoDelay(NoDelay, Interval, FastResend, NoCongestionWindow ? 1 : 0);
         control.SetWndSize(SendWindow, ReceiveWindow);
         control.DeadLink = DeadLink;
-        if (control.SetMtu(Mtu) < 0)
-            throw new ArgumentOutOfRangeException(nameof(control), Mtu, "a KCP MTU must be at least 50 bytes");
+        switch (control.SetMtu(Mtu))
+        {
+            case -1:
+                throw new ArgumentOutOfRangeException(nameof(control), Mtu, "a KCP MTU must be at least 50 bytes");
+            case -2:
+                throw new InvalidOperationException($"the control block holds segments longer than an MTU of {Mtu} allows");
+        }
     }
 }

@@ -315,4 +315,195 @@ public class KcpControlTests
         Assert.Equal(5040u, control.Check(5021));
         Assert.Equal(5300u, control.Check(5300));
     }
+
+    /// <summary>A control block with fast resend after one acknowledgement, its datagrams collected.</summary>
+    private static (KcpControl Control, List<byte[]> Sent) FastResender()
+    {
+        var sent = new List<byte[]>();
+        var control = new KcpControl(1, d => sent.Add(d.ToArray()));
+        control.SetNoDelay(1, 10, 1, 1);
+        return (control, sent);
+    }
+
+    private static byte[] Ack(uint serial, uint timestamp)
+    {
+        var datagram = new byte[KcpHeader.Size];
+        new KcpHeader(1, KcpCommand.Ack, 0, 128, timestamp, serial, 0, 0).Encode(datagram);
+        return datagram;
+    }
+
+    public static TheoryData<uint, int, bool> FastAckCases => new()
+    {
+        // segment 0 sent at the time given, segment 1 ten milliseconds later; an acknowledgement of
+        // segment 1 whose echoed send time is that offset from segment 0's counts towards resending 0?
+        { 5000, 10, true },
+        { 5000, 0, true },              // sent in the same flush
+        { 5000, -1, false },            // sent before segment 0's last transmission
+        { 0xFFFF_FFFB, 10, true },      // later, across the clock's wrap
+        { 0xFFFF_FFFB, -6, false },
+        { 0x0000_0003, -10, false },    // earlier, across the wrap
+    };
+
+    [Theory]
+    [MemberData(nameof(FastAckCases))]
+    public void Fast_resend_counts_an_acknowledgement_only_of_a_segment_sent_at_or_after_the_waiting_one(uint start, int offset, bool counted)
+    {
+        var (control, sent) = FastResender();
+        control.Update(start);
+        control.Send(new byte[10]);
+        control.Update(start + 10);
+        control.Send(new byte[10]);
+        control.Update(start + 20);
+        Assert.Equal(2, sent.Count);
+
+        control.Advance(start + 30);
+        Assert.Equal(0, control.Input(Ack(1, (uint)(start + 10 + offset))));
+        control.Update(start + 30);
+
+        Assert.Equal(counted ? 1 : 0, control.FastRetransmits);
+        Assert.Equal(counted ? 3 : 2, sent.Count);
+        Assert.Equal(0, control.TimeoutRetransmits);
+    }
+
+    [Fact]
+    public void A_fast_resent_segment_waits_for_acknowledgements_of_sends_after_its_resend()
+    {
+        var (control, sent) = FastResender();
+        control.Update(5000);
+        for (uint i = 0; i < 4; i++)
+        {
+            control.Send(new byte[10]);
+            control.Update(5010 + 10 * i);
+        }
+        control.Advance(5050);
+        control.Input(Ack(1, 5020));
+        control.Update(5050);
+        Assert.Equal(1, control.FastRetransmits);   // segment 0, sent again at 5050
+
+        // Acknowledgements of 2 and 3, sent before the resend, arrive: they say nothing about the new copy.
+        control.Input(Ack(2, 5030));
+        control.Input(Ack(3, 5040));
+        control.Update(5060);
+        Assert.Equal(1, control.FastRetransmits);
+
+        control.Send(new byte[10]);
+        control.Update(5070);
+        control.Input(Ack(4, 5070));
+        control.Update(5080);
+        Assert.Equal(2, control.FastRetransmits);
+        Assert.Equal(7, sent.Count);   // segments 0-4, and segment 0 twice more
+    }
+
+    [Fact]
+    public void A_bulk_transfer_over_a_lossy_reordering_link_sends_under_30_percent_more_datagrams_than_over_a_perfect_one()
+    {
+        // A message every 10 ms flush, one-way delays of 40-60 ms (later datagrams overtake earlier
+        // ones), 10 % of the datagrams lost. Each transmission is lost with 10 %: 1.11x is the least.
+        int Datagrams(double loss, int minDelay, int maxDelay)
+        {
+            var link = new SimulatedLink(seed: 5, loss, minDelay: minDelay, maxDelay: maxDelay);
+            link.Apply(KcpSettings.Room);
+            var buffer = new byte[2000];
+            var received = 0;
+            for (var step = 0; step < 100_000 && received < 2000; step++)
+            {
+                if (step < 2000)
+                    Assert.Equal(0, link.A.Send(Message(1000, step)));
+                link.Step();
+                while (link.B.Recv(buffer) >= 0)
+                    received++;
+            }
+            Assert.Equal(2000, received);
+            return link.DatagramsFromA;
+        }
+
+        var perfect = Datagrams(loss: 0, minDelay: 50, maxDelay: 50);
+        var lossy = Datagrams(loss: 0.1, minDelay: 40, maxDelay: 60);
+        Assert.Equal(2000, perfect);
+        Assert.InRange(lossy, 2000 * 1.11, perfect * 1.3);
+    }
+
+    /// <summary>Steps the link until B has read <paramref name="size"/> bytes in all.</summary>
+    private static byte[] CollectBytes(SimulatedLink link, int size)
+    {
+        var received = new List<byte>();
+        var buffer = new byte[200_000];
+        for (var step = 0; step < 10_000 && received.Count < size; step++)
+        {
+            link.Step();
+            int n;
+            while ((n = link.B.Recv(buffer)) >= 0)
+                received.AddRange(buffer.AsSpan(0, n));
+        }
+        return [.. received];
+    }
+
+    public static TheoryData<int, int, int, int> StreamSendCases => new()
+    {
+        // bytes already queued, bytes sent, result, segments waiting afterwards (MSS 1376, at most 127 added)
+        { 10, 1366 + 127 * 1376, 0, 128 },
+        { 10, 1366 + 127 * 1376 + 1, -2, 1 },       // refused whole: the queued tail is not extended
+        { 0, 127 * 1376, 0, 127 },
+        { 0, 127 * 1376 + 1, -2, 0 },
+        { 1376, 127 * 1376 + 1, -2, 1 },           // a full tail takes nothing
+        { 10, 0, 0, 1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(StreamSendCases))]
+    public void Stream_mode_checks_the_whole_size_before_it_queues_a_byte(int queued, int size, int result, int waiting)
+    {
+        var link = new SimulatedLink();
+        link.Apply(KcpSettings.Room);
+        link.A.StreamMode = link.B.StreamMode = true;
+        var first = Message(queued, 1);
+        var second = Message(size, 2);
+        if (queued > 0)
+            Assert.Equal(0, link.A.Send(first));
+
+        Assert.Equal(result, link.A.Send(second));
+        Assert.Equal(waiting, link.A.WaitSnd);
+
+        // A retry after a refusal duplicates nothing: the peer reads exactly what was accepted.
+        byte[] marker = [1, 2, 3, 4, 5];
+        Assert.Equal(0, link.A.Send(marker));
+        byte[] expected = [.. first, .. result == 0 ? second : [], .. marker];
+        Assert.Equal(expected, CollectBytes(link, expected.Length));
+    }
+
+    public static TheoryData<string, int, bool, int, int> MtuCases => new()
+    {
+        // case, message waiting (bytes), already sent and unacknowledged, new MTU, result
+        { "nothing waiting", 0, false, 100, 0 },
+        { "below 50 bytes", 0, false, 49, -1 },
+        { "a queued segment longer than the new payload size", 1376, false, 500, -2 },
+        { "a queued segment that still fits", 476, false, 500, 0 },
+        { "a sent segment longer than the new payload size", 1000, true, 500, -2 },
+        { "a larger MTU", 1376, true, 3000, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(MtuCases))]
+    public void The_mtu_is_refused_below_the_size_of_waiting_segments_and_flushing_goes_on(string _, int waiting, bool sent, int mtu, int result)
+    {
+        var link = new SimulatedLink();
+        link.Apply(KcpSettings.Room);
+        var first = Message(waiting, 1);
+        if (waiting > 0)
+            Assert.Equal(0, link.A.Send(first));
+        link.Drop = (toB, _) => toB;
+        if (sent)
+            link.Step();
+        link.Drop = null;
+
+        Assert.Equal(result, link.A.SetMtu(mtu));
+        var effective = result == 0 ? mtu : KcpControl.DefaultMtu;
+        Assert.Equal(effective, link.A.Mtu);
+
+        var second = Message(3000, 2);
+        Assert.Equal(0, link.A.Send(second));
+        var received = Collect(link, waiting > 0 ? 2 : 1, maxSteps: 10_000);
+        Assert.Equal(waiting > 0 ? [first, second] : [second], received);
+        Assert.InRange(link.LargestDatagramFromA, 1, effective);
+    }
 }

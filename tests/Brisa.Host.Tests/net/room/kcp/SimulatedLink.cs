@@ -33,6 +33,11 @@ internal sealed class SimulatedLink
     /// <summary>Every segment each side put on the wire, with the time it was sent.</summary>
     public List<(uint At, KcpHeader Header)> SentByA { get; } = [];
     public List<(uint At, KcpHeader Header)> SentByB { get; } = [];
+    /// <summary>Datagrams each side handed to the link, lost ones included.</summary>
+    public int DatagramsFromA { get; private set; }
+    public int DatagramsFromB { get; private set; }
+    /// <summary>Bytes of the longest datagram A handed to the link.</summary>
+    public int LargestDatagramFromA { get; private set; }
     /// <summary>Drops a chosen segment on its way (besides random loss); true means drop.</summary>
     public Func<bool, KcpHeader, bool>? Drop { get; set; }
 
@@ -62,6 +67,13 @@ internal sealed class SimulatedLink
     {
         var bytes = datagram.ToArray();
         var log = toB ? SentByA : SentByB;
+        if (toB)
+        {
+            DatagramsFromA++;
+            LargestDatagramFromA = Math.Max(LargestDatagramFromA, bytes.Length);
+        }
+        else
+            DatagramsFromB++;
         var kept = new List<byte>();
         for (var rest = bytes.AsSpan(); KcpHeader.TryDecode(rest, out var header); rest = rest[(KcpHeader.Size + (int)header.Length)..])
         {
