@@ -141,7 +141,7 @@ static bool RunWindow(GameEngine engine, RaylibWindow window, AppOptions options
                 image.ReadPixels(new Rect(0, 0, image.Width, image.Height), 0, 0);
                 string full = Path.GetFullPath(shotPath);
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                File.WriteAllBytes(full, image.EncodeToPng());
+                Brisa.Files.AtomicFile.Write(full, image.EncodeToPng());
                 Console.WriteLine($"brisa: screenshot written to {full}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)
