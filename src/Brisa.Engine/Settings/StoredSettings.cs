@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Brisa.Files;
 using Brisa.Engine.Logging;
+using Brisa.Files;
 
 namespace Brisa.Engine.Settings;
 
