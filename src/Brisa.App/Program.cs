@@ -96,7 +96,7 @@ static int Run(GameEngine engine, RaylibWindow? window, AppOptions options, RunE
 {
     // After the first scene woke: the launcher sets its own rate as it wakes.
     engine.Time.TargetFrameRate = options.Fps;
-    using var signals = new QuitSignals(engine);
+    using var signals = new QuitSignals(engine, () => Brisa.Host.Launch.HostState.Current.InterruptScripts());
     KeyPresses.Install(engine, options.Presses);
     bool ok = window is null ? RunHeadless(engine, options) : RunWindow(engine, window, options);
     engine.Quit();

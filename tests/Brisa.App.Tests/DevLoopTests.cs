@@ -152,4 +152,38 @@ public class DevLoopTests
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("signal game: quit callback ran", run.StandardOutput);
     }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(15)]
+    public void A_signal_ends_an_update_that_never_returns_through_onApplicationQuit(int signal)
+    {
+        using var game = GameFolder.WithEntry("""
+            local M = {}
+            function M.Main() end
+            function M.Update()
+              print("stuck game: looping")
+              while true do end
+            end
+            function M.onApplicationQuit() print("stuck game: quit callback ran") end
+            return M
+            """);
+        bool sent = false;
+        var options = new AppRunOptions
+        {
+            WithoutDisplay = true,
+            OnLine = (process, line) =>
+            {
+                if (sent || !line.Contains("stuck game: looping")) return;
+                sent = true;
+                Assert.Equal(0, kill(process.Id, signal));
+            },
+        };
+        var run = AppRun.Start(["--headless", "--content", game.Path], options);
+
+        Assert.True(sent, run.ToString());
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("stuck game: quit callback ran", run.StandardOutput);
+        Assert.Contains("luaUpdate err : game/MainNew.lua:5: " + Brisa.Lua.LuaEnv.InterruptedMessage, run.ToString());
+    }
 }
