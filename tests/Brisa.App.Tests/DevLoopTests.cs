@@ -121,6 +121,26 @@ public class DevLoopTests
         }
     }
 
+    /// <summary>Command lines, a game's Main, and a line the run must write.</summary>
+    public static TheoryData<string[], string, string> ScriptSettings => new()
+    {
+        { ["--scripts", "--script-time-limit", "0.5"], "while true do end", "MainNew err : game/MainNew.lua:2: script call ran past the call time limit of 0.5 s" },
+        { [], "os.execute('true')", "MainNew err : game/MainNew.lua:2: os.execute is unavailable" },
+        { ["--scripts"], "io.popen('true')", "MainNew err : game/MainNew.lua:2: io.popen is unavailable" },
+        { ["--scripts", "--allow-programs"], "print('exit status', os.execute('exit 0'))", "exit status\ttrue\texit\t0" },
+        { ["--script-memory-limit", "16"], "local t = {} while true do t[#t + 1] = {} end", "MainNew err : not enough memory" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScriptSettings))]
+    public void The_script_settings_of_the_command_line_reach_the_game(string[] settings, string main, string expected)
+    {
+        using var game = GameFolder.WithEntry($"local M = {{}}\nfunction M.Main() {main} end\nreturn M");
+        var run = AppRun.Start(["--headless", "--frames", "30", "--content", game.Path, .. settings], withoutDisplay: true);
+
+        Assert.Contains(expected, run.StandardOutput + run.StandardError);
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
