@@ -237,7 +237,7 @@ public sealed unsafe class LuaEnv : IDisposable
     }
 
     // No hook is set while nothing is to be stopped: a count hook makes the interpreter trace every instruction,
-    // which nearly halves the speed of Lua code. A stop sets one that fires at every instruction.
+    // which makes Lua code more than twice as slow. A stop sets one that fires at every instruction.
     void Stop(long call, string message)
     {
         if (call == 0) return;

@@ -134,7 +134,7 @@ public static unsafe partial class LuaNative
     }
     [LibraryImport(Lib)] public static partial void luaL_unref(IntPtr L, int t, int r);
 
-    /// <summary>Lua allows a hook to be set while the state runs on another thread (its interpreter does so from a signal handler).</summary>
+    /// <summary>Lua lets a hook be set while the state runs (its own interpreter sets one from a signal handler to stop a script).</summary>
     [LibraryImport(Lib)] public static partial void lua_sethook(IntPtr L, delegate* unmanaged<IntPtr, IntPtr, void> f, int mask, int count);
     [LibraryImport(Lib)] public static partial delegate* unmanaged<void*, void*, nuint, nuint, void*> lua_getallocf(IntPtr L, void** ud);
     [LibraryImport(Lib)] public static partial void lua_setallocf(IntPtr L, delegate* unmanaged<void*, void*, nuint, nuint, void*> f, void* ud);
