@@ -1,3 +1,5 @@
+using System.Globalization;
+
 namespace Brisa.App;
 
 /// <summary>The App's command line.</summary>
@@ -14,6 +16,14 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
                              content/ above the working folder or the App
           --scripts          development run: the loose .lua files of the content folder, script
                              errors drawn over the game, F5 or R reboots with edited code
+          --script-time-limit SECONDS
+                             development run: longest one call into the scripts may run before it
+                             ends with an error (default 5; 0 for none)
+          --allow-programs   development run: scripts may run programs (os.execute, io.popen,
+                             package.loadlib); without it those raise an error
+          --script-memory-limit MB
+                             most memory each script environment may hold; past it scripts get
+                             "not enough memory" (default: no limit)
           --press KEY@FRAME  press KEY (R, F5, Escape, ...) in frame FRAME; may be repeated
           --showcase         run the engine's showcase (drawn from C#) instead of a game
           --server ADDRESS   the game server's gate (ws://host:port/ or host:port); without it the
@@ -28,11 +38,29 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
     /// <summary>Frames per second when --fps is not given: the launcher's own rate.</summary>
     public const int DefaultFps = 30;
 
+    /// <summary>Seconds one call into the scripts may run in a development run when --script-time-limit is not given.</summary>
+    public const double DefaultScriptTimeLimitSeconds = 5;
+
     /// <summary>The content folder given with --content, or null for the default.</summary>
     public string? ContentFolder { get; init; }
 
     /// <summary>A development run: serve the game and framework scripts from loose files, show script errors, reboot on F5 or R.</summary>
     public bool LooseScripts { get; init; }
+
+    /// <summary>The longest one call into the scripts may run (development runs), or null for no limit.</summary>
+    public TimeSpan? ScriptTimeLimit { get; init; }
+
+    /// <summary>Scripts may run programs (development runs, --allow-programs).</summary>
+    public bool AllowPrograms { get; init; }
+
+    /// <summary>Most bytes each script environment may hold (--script-memory-limit), or null for no limit.</summary>
+    public long? ScriptMemoryLimit { get; init; }
+
+    /// <summary>What the game's and the framework's scripts may do in this run.</summary>
+    public Brisa.Lua.LuaEnvOptions ScriptOptions => new()
+    {
+        AllowPrograms = AllowPrograms, CallTimeLimit = ScriptTimeLimit, MemoryLimit = ScriptMemoryLimit,
+    };
 
     /// <summary>The gate's WebSocket address given with --server, or null for the embedded servers.</summary>
     public string? ServerUrl { get; init; }
@@ -56,7 +84,9 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
         int fps = DefaultFps;
         string? screenshot = null, content = null, server = null;
         (string, int)? room = null;
-        bool headless = false, help = false, scripts = false, showcase = false;
+        double? timeLimit = null;
+        long? memoryLimit = null;
+        bool headless = false, help = false, scripts = false, showcase = false, programs = false;
         var presses = new List<KeyPress>();
         for (int i = 0; i < args.Count; i++)
         {
@@ -88,6 +118,21 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
                 case "--scripts":
                     scripts = true;
                     break;
+                case "--script-time-limit":
+                    string seconds = ValueOf(args, ref i);
+                    if (!double.TryParse(seconds, NumberStyles.Float, CultureInfo.InvariantCulture, out double limit) || !(limit >= 0) || double.IsInfinity(limit))
+                        throw new ArgumentException($"--script-time-limit expects a number of seconds (0 for no limit), got '{seconds}'");
+                    timeLimit = limit;
+                    break;
+                case "--allow-programs":
+                    programs = true;
+                    break;
+                case "--script-memory-limit":
+                    string megabytes = ValueOf(args, ref i);
+                    if (!long.TryParse(megabytes, NumberStyles.None, CultureInfo.InvariantCulture, out long mb) || mb is < 1 or > MaxScriptMemoryMb)
+                        throw new ArgumentException($"--script-memory-limit expects a whole number of megabytes from 1 to {MaxScriptMemoryMb}, got '{megabytes}'");
+                    memoryLimit = mb << 20;
+                    break;
                 case "--press":
                     presses.Add(KeyPress.Parse(ValueOf(args, ref i)));
                     break;
@@ -113,13 +158,23 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
             throw new ArgumentException("--screenshot needs --frames N to know which frame is the last");
         if (room is not null && server is null)
             throw new ArgumentException("--room goes with --server; without --server the App runs its own room server");
-        if (showcase && (content is not null || server is not null || scripts))
-            throw new ArgumentException("--showcase runs no game; it cannot be combined with --content, --scripts or --server");
+        if (showcase && (content is not null || server is not null || scripts || memoryLimit is not null))
+            throw new ArgumentException("--showcase runs no game; it cannot be combined with --content, --scripts, --server or --script-memory-limit");
+        if (!scripts && timeLimit is not null)
+            throw new ArgumentException("--script-time-limit applies to development runs; add --scripts");
+        if (!scripts && programs)
+            throw new ArgumentException("--allow-programs is a development setting; add --scripts");
+        double timeLimitSeconds = timeLimit ?? DefaultScriptTimeLimitSeconds;
         return new AppOptions(frames, screenshot, headless, help)
         {
             ContentFolder = content, LooseScripts = scripts, ServerUrl = server, Room = room, Fps = fps, Showcase = showcase, Presses = presses,
+            ScriptTimeLimit = scripts && timeLimitSeconds > 0 ? TimeSpan.FromSeconds(timeLimitSeconds) : null,
+            AllowPrograms = programs, ScriptMemoryLimit = memoryLimit,
         };
     }
+
+    /// <summary>The largest --script-memory-limit: a terabyte.</summary>
+    private const long MaxScriptMemoryMb = 1 << 20;
 
     /// <summary>"host:port" or a ws:// address with its port, as the WebSocket address the session connects to.</summary>
     private static string GateUrl(string value)

@@ -21,6 +21,7 @@ public sealed class GameHost : IDisposable
     {
         ContentFolder = content;
         LooseScripts = options.LooseScripts;
+        ScriptOptions = options.ScriptOptions;
         if (options.ServerUrl is { } gate)
         {
             ServerAddresses.GateUrl = gate;
@@ -66,6 +67,9 @@ public sealed class GameHost : IDisposable
     /// <summary>Whether the scripts are read from loose files.</summary>
     public bool LooseScripts { get; }
 
+    /// <summary>What the scripts may do: programs, the time limit per call, the memory limit.</summary>
+    public Brisa.Lua.LuaEnvOptions ScriptOptions { get; }
+
     /// <summary>Finds the content folder and starts the servers; throws <see cref="AppStartException"/> saying what is missing.</summary>
     public static GameHost Start(AppOptions options)
     {
@@ -87,9 +91,11 @@ public sealed class GameHost : IDisposable
         {
             ContentFolder = ContentFolder,
             LooseScripts = LooseScripts,
+            ScriptOptions = ScriptOptions,
             Progress = line => Console.WriteLine($"brisa: bundle {line}"),
         };
-        Console.WriteLine($"brisa: content {ContentFolder}, bundles in {engine.Paths.StreamingAssetsPath}, settings in {engine.Paths.SettingsFile}" + (LooseScripts ? ", loose scripts (F5 or R reboots)" : ""));
+        Console.WriteLine($"brisa: content {ContentFolder}, bundles in {engine.Paths.StreamingAssetsPath}, settings in {engine.Paths.SettingsFile}" + (LooseScripts ? ", loose scripts (F5 or R reboots)" : "")
+            + (ScriptOptions.CallTimeLimit is { } limit ? $", script calls stop after {limit.TotalSeconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} s" : ""));
         try
         {
             var built = bootstrap.BuildBundles(engine.Paths.StreamingAssetsPath);

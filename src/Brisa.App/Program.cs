@@ -96,7 +96,7 @@ static int Run(GameEngine engine, RaylibWindow? window, AppOptions options, RunE
 {
     // After the first scene woke: the launcher sets its own rate as it wakes.
     engine.Time.TargetFrameRate = options.Fps;
-    using var signals = new QuitSignals(engine);
+    using var signals = new QuitSignals(engine, () => Brisa.Host.Launch.HostState.Current.InterruptScripts());
     KeyPresses.Install(engine, options.Presses);
     bool ok = window is null ? RunHeadless(engine, options) : RunWindow(engine, window, options);
     engine.Quit();
@@ -141,7 +141,7 @@ static bool RunWindow(GameEngine engine, RaylibWindow window, AppOptions options
                 image.ReadPixels(new Rect(0, 0, image.Width, image.Height), 0, 0);
                 string full = Path.GetFullPath(shotPath);
                 Directory.CreateDirectory(Path.GetDirectoryName(full)!);
-                File.WriteAllBytes(full, image.EncodeToPng());
+                Brisa.Files.AtomicFile.Write(full, image.EncodeToPng());
                 Console.WriteLine($"brisa: screenshot written to {full}");
             }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException)

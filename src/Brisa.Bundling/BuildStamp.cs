@@ -1,5 +1,6 @@
 using System.Text.Json;
 using System.Text.Json.Serialization;
+using Brisa.Files;
 
 namespace Brisa.Bundling;
 
@@ -41,6 +42,6 @@ public sealed record BuildStamp(
     public void Write(string path)
     {
         Directory.CreateDirectory(System.IO.Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, JsonSerializer.Serialize(this, WriteOptions));
+        AtomicFile.Write(path, JsonSerializer.SerializeToUtf8Bytes(this, WriteOptions));
     }
 }

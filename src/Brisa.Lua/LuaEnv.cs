@@ -1,4 +1,6 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
+using System.Globalization;
 using System.Runtime.InteropServices;
 using System.Text;
 using Brisa.Lua.Interop;
@@ -7,15 +9,34 @@ using static Brisa.Lua.Native.LuaNative;
 
 namespace Brisa.Lua;
 
-/// <summary>One Lua 5.4 state with the binding layer installed. Main thread only, except that references may be finalized anywhere.</summary>
+/// <summary>
+/// One Lua 5.4 state with the binding layer installed. Main thread only, except that references may be finalized
+/// anywhere and <see cref="Interrupt"/> may be called from any thread.
+/// </summary>
 public sealed unsafe class LuaEnv : IDisposable
 {
+    /// <summary>The error of a call that <see cref="Interrupt"/> ended.</summary>
+    public const string InterruptedMessage = "script call interrupted: the host asked the scripts to stop";
+
     IntPtr state;
     GCHandle self;
     readonly ConcurrentQueue<int> releases = new();
     readonly List<(LuaLoader Find, Func<string, IEnumerable<string>>? Searched)> loaders = new();
     readonly List<IHostCallable> callables = new();
-    readonly int getRef, setRef, wrapRef, wrap1Ref, makeMetaRef, setCtorRef, setCallRef, handlerRef, lastRef;
+    readonly int getRef, setRef, wrapRef, wrap1Ref, makeMetaRef, setCtorRef, setCallRef, handlerRef, lastRef, setHookRef, raiseErrorRef;
+    readonly LuaMemoryLimit? memoryLimit;
+    readonly Timer? callTimer;
+
+    // The outermost call from the host into Lua: its number (0 between calls) and start. Written on the main thread,
+    // read by Interrupt and the call timer on theirs.
+    int callDepth;
+    long callNumber, lastCallNumber, callStarted;
+    // The call a stop request ends, and the error it ends with.
+    long stoppedCall;
+    string stopMessage = InterruptedMessage;
+    // An unprotected host call went past the memory limit since the guard last looked.
+    bool overdrawn;
+    readonly Lock stateLock = new();
 
     /// <summary>Kilobytes of allocation each <see cref="Tick"/> lets the collector work through.</summary>
     public int GcStepKb { get; set; } = 64;
@@ -24,42 +45,71 @@ public sealed unsafe class LuaEnv : IDisposable
     internal LuaRefTable References { get; }
     internal LuaTypes Types { get; }
 
-    public LuaEnv()
+    /// <summary>An environment with the default <see cref="LuaEnvOptions"/>: no programs, no limits.</summary>
+    public LuaEnv() : this(new LuaEnvOptions()) { }
+
+    /// <summary>An environment whose scripts get what <paramref name="options"/> allow.</summary>
+    public LuaEnv(LuaEnvOptions options)
     {
+        ArgumentNullException.ThrowIfNull(options);
+        if (options.CallTimeLimit is { } t && t <= TimeSpan.Zero)
+            throw new ArgumentOutOfRangeException(nameof(options), t, "the call time limit must be longer than zero");
+        if (options.MemoryLimit is <= 0)
+            throw new ArgumentOutOfRangeException(nameof(options), options.MemoryLimit, "the memory limit must be a positive number of bytes");
+        Options = options;
         state = luaL_newstate();
         if (state == IntPtr.Zero) throw new InsufficientMemoryException("cannot create a Lua state");
         self = GCHandle.Alloc(this, GCHandleType.Normal);
         *lua_getextraspace(state) = GCHandle.ToIntPtr(self);
-        luaL_openlibs(state);
-        Objects = new HostObjects(this);
-        Types = new LuaTypes(this);
-
+        if (options.MemoryLimit is { } limit) memoryLimit = new LuaMemoryLimit(state, limit);
         IntPtr L = state;
-        References = new LuaRefTable(L, false);
-        Objects.Cache = new LuaRefTable(L, true);
+        try
+        {
+            UnprotectedCall.Enter();
+            luaL_openlibs(L);
+            UnprotectedCall.Leave(L);
+            Objects = new HostObjects(this);
+            Types = new LuaTypes(this);
+            References = new LuaRefTable(L, false);
+            Objects.Cache = new LuaRefTable(L, true);
 
-        if (LoadBuffer(L, Encoding.UTF8.GetBytes(LuaRuntimeScript.Source), "=runtime") != LUA_OK)
-            throw new InvalidOperationException("runtime script: " + LuaNative.ToString(L, -1));
-        lua_pushlightuserdata(L, LuaHost.ErrorMarker);
-        PushFunction(L, &LuaTypes.ResolveGet);
-        PushFunction(L, &LuaTypes.ResolveSet);
-        PushFunction(L, &LuaTypes.ResolveName);
-        PushFunction(L, &Searcher);
-        PushFunction(L, &IsNull);
-        PushFunction(L, &Hotfix.Patch);
-        PushFunction(L, &Hotfix.Restore);
-        if (lua_pcall(L, 8, 1, 0) != LUA_OK)
-            throw new InvalidOperationException("runtime script: " + LuaNative.ToString(L, -1));
-        getRef = FieldRef("get");
-        setRef = FieldRef("set");
-        wrapRef = FieldRef("wrap");
-        wrap1Ref = FieldRef("wrap1");
-        makeMetaRef = FieldRef("makeMeta");
-        setCtorRef = FieldRef("setCtor");
-        setCallRef = FieldRef("setCall");
-        handlerRef = FieldRef("handler");
-        lastRef = FieldRef("last");
-        lua_pop(L, 1);
+            if (LoadBuffer(L, Encoding.UTF8.GetBytes(LuaRuntimeScript.Source), "=runtime") != LUA_OK)
+                throw new InvalidOperationException("runtime script: " + LuaNative.ToString(L, -1));
+            lua_pushlightuserdata(L, LuaHost.ErrorMarker);
+            PushFunction(L, &LuaTypes.ResolveGet);
+            PushFunction(L, &LuaTypes.ResolveSet);
+            PushFunction(L, &LuaTypes.ResolveName);
+            PushFunction(L, &Searcher);
+            PushFunction(L, &IsNull);
+            PushFunction(L, &Hotfix.Patch);
+            PushFunction(L, &Hotfix.Restore);
+            lua_pushboolean(L, options.AllowPrograms ? 1 : 0);
+            if (lua_pcall(L, 9, 1, 0) != LUA_OK)
+                throw new InvalidOperationException("runtime script: " + LuaNative.ToString(L, -1));
+            getRef = FieldRef("get");
+            setRef = FieldRef("set");
+            wrapRef = FieldRef("wrap");
+            wrap1Ref = FieldRef("wrap1");
+            makeMetaRef = FieldRef("makeMeta");
+            setCtorRef = FieldRef("setCtor");
+            setCallRef = FieldRef("setCall");
+            handlerRef = FieldRef("handler");
+            lastRef = FieldRef("last");
+            setHookRef = FieldRef("sethook");
+            lua_pop(L, 1);
+            PushHostFunction(L, &RaiseError);
+            raiseErrorRef = luaL_ref(L, LUA_REGISTRYINDEX);
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
+        if (options.CallTimeLimit is { } callLimit)
+        {
+            var period = TimeSpan.FromTicks(Math.Clamp(callLimit.Ticks / 10, TimeSpan.TicksPerMillisecond * 10, TimeSpan.TicksPerMillisecond * 250));
+            callTimer = new Timer(_ => StopIfOverTime(callLimit), null, period, period);
+        }
 
         int FieldRef(string name)
         {
@@ -67,6 +117,9 @@ public sealed unsafe class LuaEnv : IDisposable
             return luaL_ref(L, LUA_REGISTRYINDEX);
         }
     }
+
+    /// <summary>What the environment's scripts may do, as given when it was created.</summary>
+    public LuaEnvOptions Options { get; }
 
     /// <summary>The environment owning a Lua state or one of its threads.</summary>
     internal static LuaEnv FromState(IntPtr L) => (LuaEnv)GCHandle.FromIntPtr(*lua_getextraspace(L)).Target!;
@@ -147,7 +200,10 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         IntPtr L = State;
         DrainReleases(L);
+        // Finalizers of scripts run in the step: a call like any other.
+        EnterCall();
         _ = lua_gc(L, LUA_GCSTEP, GcStepKb);
+        LeaveCall();
     }
 
     /// <summary>Releases dropped references and runs a full collection.</summary>
@@ -155,11 +211,131 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         IntPtr L = State;
         DrainReleases(L);
+        EnterCall();
         _ = lua_gc(L, LUA_GCCOLLECT, 0);
         _ = lua_gc(L, LUA_GCCOLLECT, 0);
         References.CompactIfSparse(L);
         Objects.Cache.CompactIfSparse(L, Objects.Count);
         _ = lua_gc(L, LUA_GCCOLLECT, 0);
+        LeaveCall();
+    }
+
+    /// <summary>
+    /// Ends the script call running now with a Lua error (<see cref="InterruptedMessage"/>); callable from any thread.
+    /// The error goes on at every instruction until the call is back in the host, so a script that catches it cannot
+    /// carry on, and the environment takes the next call as usual. Does nothing between calls. Lua code that runs in
+    /// a coroutine stops once the coroutine is back on the main thread; host code stops once it returns to Lua.
+    /// </summary>
+    public void Interrupt() => Stop(Volatile.Read(ref callNumber), InterruptedMessage);
+
+    void StopIfOverTime(TimeSpan limit)
+    {
+        long call = Volatile.Read(ref callNumber);
+        // The start read after the number is that call's or a later one's, never an earlier one's.
+        if (call != 0 && Stopwatch.GetElapsedTime(Volatile.Read(ref callStarted)) > limit)
+            Stop(call, "script call ran past the call time limit of " + limit.TotalSeconds.ToString("0.###", CultureInfo.InvariantCulture) + " s");
+    }
+
+    // No hook is set while nothing is to be stopped: a count hook makes the interpreter trace every instruction,
+    // which makes Lua code more than twice as slow. A stop sets one that fires at every instruction.
+    void Stop(long call, string message)
+    {
+        if (call == 0) return;
+        lock (stateLock)
+        {
+            if (state == IntPtr.Zero) return;
+            stopMessage = message;
+            Volatile.Write(ref stoppedCall, call);
+            lua_sethook(state, &Guard, LUA_MASKCOUNT, 1);
+        }
+    }
+
+    /// <summary>True while the call a stop request ended is still running.</summary>
+    bool Stopping
+    {
+        get
+        {
+            long stopped = Volatile.Read(ref stoppedCall);
+            return stopped != 0 && stopped == Volatile.Read(ref callNumber);
+        }
+    }
+
+    /// <summary>Calls the function below the arguments with protection, as one call from the host into Lua.</summary>
+    internal int PCall(IntPtr L, int nargs, int nresults, int errfunc)
+    {
+        EnterCall();
+        int status = lua_pcall(L, nargs, nresults, errfunc);
+        LeaveCall();
+        return status;
+    }
+
+    void EnterCall()
+    {
+        if (callDepth++ > 0) return;
+        if (callTimer is not null) Volatile.Write(ref callStarted, Stopwatch.GetTimestamp());
+        Volatile.Write(ref callNumber, ++lastCallNumber);
+    }
+
+    void LeaveCall()
+    {
+        if (--callDepth == 0) Volatile.Write(ref callNumber, 0);
+    }
+
+    /// <summary>An allocation of an unprotected host call on <paramref name="L"/> went past the memory limit: the script pays at its next instruction.</summary>
+    internal void Overdrawn(IntPtr L)
+    {
+        overdrawn = true;
+        lua_sethook(L, &Guard, LUA_MASKCOUNT, 1);
+    }
+
+    // The hook set by a stop or an overdraft. A hook must not raise a Lua error itself (it would unwind through this
+    // managed frame): it has debug.sethook put Lua's own hook on the running thread for the next instruction, and that
+    // hook calls RaiseError, a wrapped host function, whose Lua wrapper raises.
+    [UnmanagedCallersOnly]
+    static void Guard(IntPtr L, IntPtr ar)
+    {
+        try
+        {
+            if (UnprotectedCall.Active) return;
+            var env = FromState(L);
+            if (!env.Stopping && !env.overdrawn)
+            {
+                lua_sethook(L, null, 0, 0);
+                return;
+            }
+            _ = lua_rawgeti(L, LUA_REGISTRYINDEX, env.setHookRef);
+            _ = lua_rawgeti(L, LUA_REGISTRYINDEX, env.raiseErrorRef);
+            PushString(L, "");
+            lua_pushinteger(L, 1);
+            _ = lua_pcall(L, 3, 0, 0);
+        }
+        // A hook has no way to report a failure; a stop tries again at the next instruction.
+        catch (Exception) { }
+    }
+
+    [UnmanagedCallersOnly]
+    static int RaiseError(IntPtr L)
+    {
+        try
+        {
+            var env = FromState(L);
+            bool stopping = env.Stopping;
+            // While a stop lasts the guard looks at every instruction: a script that catches the error cannot go on.
+            lua_sethook(L, stopping ? &Guard : null, LUA_MASKCOUNT, 1);
+            if (UnprotectedCall.Active) return 0;
+            if (stopping) return LuaHost.Fail(L, env.stopMessage);
+            return env.OverMemoryLimit(L) ? LuaHost.Fail(L, "not enough memory") : 0;
+        }
+        catch (Exception e) { return LuaHost.Fail(L, e); }
+    }
+
+    /// <summary>After an overdraft: whether the state is still over the memory limit once collected, as Lua's own allocation failure would find.</summary>
+    bool OverMemoryLimit(IntPtr L)
+    {
+        if (!overdrawn) return false;
+        overdrawn = false;
+        _ = lua_gc(L, LUA_GCCOLLECT, 0);
+        return memoryLimit is { Exceeded: true };
     }
 
     /// <summary>The global table.</summary>
@@ -199,7 +375,7 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         _ = lua_rawgeti(L, LUA_REGISTRYINDEX, singleResult ? wrap1Ref : wrapRef);
         PushFunction(L, fn);
-        lua_pcall(L, 1, 1, 0);
+        CallHelper(L, 1, 1);
     }
 
     /// <summary>Pushes a callable object as a raw host function (closure over its index).</summary>
@@ -215,7 +391,7 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         _ = lua_rawgeti(L, LUA_REGISTRYINDEX, wrapRef);
         PushRawCallable(L, c);
-        lua_pcall(L, 1, 1, 0);
+        CallHelper(L, 1, 1);
     }
 
     internal void MakeMeta(IntPtr L, int tid, bool isStatic)
@@ -226,7 +402,7 @@ public sealed unsafe class LuaEnv : IDisposable
         lua_pushinteger(L, tid);
         lua_insert(L, -4);
         lua_pushboolean(L, isStatic ? 1 : 0);
-        lua_pcall(L, 6, 1, 0);
+        CallHelper(L, 6, 1);
     }
 
     /// <summary>Sets __call on the metatable below the raw function on top; a constructor drops the class table argument.</summary>
@@ -234,7 +410,7 @@ public sealed unsafe class LuaEnv : IDisposable
     {
         _ = lua_rawgeti(L, LUA_REGISTRYINDEX, constructor ? setCtorRef : setCallRef);
         lua_insert(L, -3);
-        lua_pcall(L, 2, 0, 0);
+        CallHelper(L, 2, 0);
     }
 
     [UnmanagedCallersOnly]
@@ -257,7 +433,7 @@ public sealed unsafe class LuaEnv : IDisposable
     /// <summary>Calls the function at top+2 (handler at top+1) with nargs and returns all results; restores the stack.</summary>
     internal object?[] ProtectedCall(IntPtr L, int top, int nargs)
     {
-        if (lua_pcall(L, nargs, LUA_MULTRET, top + 1) != LUA_OK) throw ErrorFromStack(L, top);
+        if (PCall(L, nargs, LUA_MULTRET, top + 1) != LUA_OK) throw ErrorFromStack(L, top);
         int n = lua_gettop(L) - top - 1;
         var results = n == 0 ? Array.Empty<object?>() : new object?[n];
         for (int i = 0; i < n; i++) results[i] = LuaValue.ToObject(L, top + 2 + i);
@@ -352,10 +528,15 @@ public sealed unsafe class LuaEnv : IDisposable
     public void Dispose()
     {
         if (state == IntPtr.Zero) return;
+        callTimer?.Dispose();
         IntPtr L = state;
         DrainReleases(L);
-        lua_close(L);
-        state = IntPtr.Zero;
+        lock (stateLock)
+        {
+            lua_close(L);
+            state = IntPtr.Zero;
+        }
+        memoryLimit?.Dispose();
         self.Free();
         callables.Clear();
     }

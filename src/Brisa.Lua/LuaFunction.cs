@@ -30,7 +30,7 @@ public sealed class LuaFunction : LuaReference
         IntPtr L = Env.State;
         int top = lua_gettop(L);
         PushCall(L, args);
-        if (lua_pcall(L, args.Length, 1, top + 1) != LUA_OK) throw Env.ErrorFromStack(L, top);
+        if (Env.PCall(L, args.Length, 1, top + 1) != LUA_OK) throw Env.ErrorFromStack(L, top);
         try { return result == typeof(void) ? null : LuaValue.To(L, -1, result); }
         finally { lua_settop(L, top); }
     }

@@ -19,7 +19,7 @@ public sealed class LuaTable : LuaReference
             Env.PushIndexer(L, false);
             Push(L);
             LuaValue.Push(L, key);
-            if (lua_pcall(L, 2, 1, top + 1) != LUA_OK) throw Env.ErrorFromStack(L, top);
+            if (Env.PCall(L, 2, 1, top + 1) != LUA_OK) throw Env.ErrorFromStack(L, top);
             return (T)LuaValue.To(L, -1, typeof(T))!;
         }
         finally { lua_settop(L, top); }
@@ -44,7 +44,7 @@ public sealed class LuaTable : LuaReference
             Push(L);
             LuaValue.Push(L, key);
             LuaValue.Push(L, value);
-            if (lua_pcall(L, 3, 0, top + 1) != LUA_OK) throw Env.ErrorFromStack(L, top);
+            if (Env.PCall(L, 3, 0, top + 1) != LUA_OK) throw Env.ErrorFromStack(L, top);
         }
         finally { lua_settop(L, top); }
     }

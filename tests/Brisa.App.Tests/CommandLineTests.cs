@@ -30,6 +30,10 @@ public class CommandLineTests
     [InlineData("--press Nope@9", 1, "--press: 'Nope' is not a key name")]
     [InlineData("--press 3@9", 1, "--press: '3' is not a key name")]
     [InlineData("--showcase --content content", 1, "--showcase runs no game")]
+    [InlineData("--headless --script-time-limit 5", 1, "--script-time-limit applies to development runs; add --scripts")]
+    [InlineData("--headless --scripts --script-time-limit -1", 1, "--script-time-limit expects a number of seconds (0 for no limit), got '-1'")]
+    [InlineData("--headless --allow-programs", 1, "--allow-programs is a development setting; add --scripts")]
+    [InlineData("--headless --script-memory-limit 0", 1, "--script-memory-limit expects a whole number of megabytes from 1 to 1048576, got '0'")]
     [InlineData("--showcase --headless --frames 4 --fps 120", 0, "ran 4 frames headless")]
     [InlineData("--headless --frames 2 --content /nonexistent/brisa", 1, "--content /nonexistent/brisa: no game in /nonexistent/brisa (it needs game/MainNew.lua, or a bundles.json)")]
     public void Runs_without_a_display(string args, int exitCode, string expectedText)

@@ -121,6 +121,26 @@ public class DevLoopTests
         }
     }
 
+    /// <summary>Command lines, a game's Main, and a line the run must write.</summary>
+    public static TheoryData<string[], string, string> ScriptSettings => new()
+    {
+        { ["--scripts", "--script-time-limit", "0.5"], "while true do end", "MainNew err : game/MainNew.lua:2: script call ran past the call time limit of 0.5 s" },
+        { [], "os.execute('true')", "MainNew err : game/MainNew.lua:2: os.execute is unavailable" },
+        { ["--scripts"], "io.popen('true')", "MainNew err : game/MainNew.lua:2: io.popen is unavailable" },
+        { ["--scripts", "--allow-programs"], "print('exit status', os.execute('exit 0'))", "exit status\ttrue\texit\t0" },
+        { ["--script-memory-limit", "16"], "local t = {} while true do t[#t + 1] = {} end", "MainNew err : not enough memory" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ScriptSettings))]
+    public void The_script_settings_of_the_command_line_reach_the_game(string[] settings, string main, string expected)
+    {
+        using var game = GameFolder.WithEntry($"local M = {{}}\nfunction M.Main() {main} end\nreturn M");
+        var run = AppRun.Start(["--headless", "--frames", "30", "--content", game.Path, .. settings], withoutDisplay: true);
+
+        Assert.Contains(expected, run.StandardOutput + run.StandardError);
+    }
+
     [DllImport("libc", SetLastError = true)]
     private static extern int kill(int pid, int signal);
 
@@ -151,5 +171,39 @@ public class DevLoopTests
         Assert.True(sent, run.ToString());
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("signal game: quit callback ran", run.StandardOutput);
+    }
+
+    [Theory]
+    [InlineData(2)]
+    [InlineData(15)]
+    public void A_signal_ends_an_update_that_never_returns_through_onApplicationQuit(int signal)
+    {
+        using var game = GameFolder.WithEntry("""
+            local M = {}
+            function M.Main() end
+            function M.Update()
+              print("stuck game: looping")
+              while true do end
+            end
+            function M.onApplicationQuit() print("stuck game: quit callback ran") end
+            return M
+            """);
+        bool sent = false;
+        var options = new AppRunOptions
+        {
+            WithoutDisplay = true,
+            OnLine = (process, line) =>
+            {
+                if (sent || !line.Contains("stuck game: looping")) return;
+                sent = true;
+                Assert.Equal(0, kill(process.Id, signal));
+            },
+        };
+        var run = AppRun.Start(["--headless", "--content", game.Path], options);
+
+        Assert.True(sent, run.ToString());
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("stuck game: quit callback ran", run.StandardOutput);
+        Assert.Contains("luaUpdate err : game/MainNew.lua:5: " + Brisa.Lua.LuaEnv.InterruptedMessage, run.ToString());
     }
 }

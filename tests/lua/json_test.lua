@@ -135,4 +135,29 @@ check.case("load and dump", function()
   os.remove(path)
 end)
 
+check.case("dump replaces the file whole; a failed dump leaves the old file and no temporary file", function()
+  local lfs = require "lfs"
+  local function read(p)
+    local f = io.open(p, "rb")
+    if not f then return nil end
+    local s = f:read("a") f:close()
+    return s
+  end
+  local path = os.tmpname()
+  check.equal(json.dump({ "old content, longer than the new" }, path), true)
+  check.equal({ json.dump({ print }, path) }, { false, "value type : function" })
+  check.equal(read(path), '["old content, longer than the new"]')
+  check.equal(json.dump({ "new" }, path), true)
+  check.equal(read(path), '["new"]')
+  check.equal(read(path .. ".tmp"), nil)
+  -- A folder where the file should go: the temporary file is written, then the rename fails.
+  local folder = path .. ".d"
+  check.equal(lfs.mkdir(folder), true)
+  check.equal({ json.dump({ 1 }, folder) }, { false, "error while open file: " .. folder })
+  check.equal(lfs.attributes(folder, "mode"), "directory")
+  check.equal(read(folder .. ".tmp"), nil)
+  lfs.rmdir(folder)
+  os.remove(path)
+end)
+
 check.done()

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
 using Brisa.Engine.Logging;
+using Brisa.Files;
 
 namespace Brisa.Engine.Settings;
 
@@ -47,16 +48,14 @@ public sealed class StoredSettings
 
     public void DeleteAll() { _values.Clear(); _dirty = true; }
 
-    /// <summary>Writes the settings to <see cref="FilePath"/> if they changed (atomically: temporary file, then rename).</summary>
+    /// <summary>Writes the settings to <see cref="FilePath"/> if they changed (atomically, through <see cref="AtomicFile"/>).</summary>
     public void Save()
     {
         if (!_dirty) return;
         try
         {
             Directory.CreateDirectory(Path.GetDirectoryName(FilePath)!);
-            var temp = FilePath + ".tmp";
-            File.WriteAllText(temp, JsonSerializer.Serialize(_values));
-            File.Move(temp, FilePath, overwrite: true);
+            AtomicFile.Write(FilePath, JsonSerializer.SerializeToUtf8Bytes(_values));
             _dirty = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -6,6 +6,7 @@ using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
 using Brisa.Engine.SceneManagement;
 using Brisa.Engine.Serialization;
+using Brisa.Lua;
 using com.corvane.brisa.orbal;
 
 namespace Brisa.Host.Launch;
@@ -24,6 +25,12 @@ public sealed class HostBootstrap
 
     /// <summary>Serve modules from the loose scripts of the content folder (F5 reboots with edited code).</summary>
     public bool LooseScripts { get; init; }
+
+    /// <summary>
+    /// What the game's and the framework's scripts may do (programs, a time limit per call, a memory limit), given to
+    /// both environments.
+    /// </summary>
+    public LuaEnvOptions ScriptOptions { get; init; } = new();
 
     /// <summary>Receives a line for each bundle as it is checked or built; without it, built bundles are logged.</summary>
     public Action<string>? Progress { get; init; }
@@ -54,6 +61,7 @@ public sealed class HostBootstrap
         // The property hides the class of the same name here.
         Launch.LooseScripts.ContentFolder = LooseScripts ? Path.GetFullPath(ContentFolder) : null;
         AssetBundleConfig.useLuaAssetBundle = !LooseScripts;
+        HostState.Current.ScriptOptions = ScriptOptions;
 
         var scenes = engine.Scenes();
         scenes.Register(built.Any(b => b.Name == SceneBundle) ? ReadScene(Path.Combine(engine.Paths.StreamingAssetsPath, SceneBundle)) : HostScene());

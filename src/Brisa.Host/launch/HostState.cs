@@ -38,6 +38,16 @@ public sealed class HostState
         Current = new HostState();
     }
 
+    /// <summary>
+    /// Ends the script call running in the game or the framework environment with a Lua error, from any thread (a quit
+    /// signal's): see <see cref="LuaEnv.Interrupt"/>.
+    /// </summary>
+    public void InterruptScripts()
+    {
+        GameEnv?.Interrupt();
+        FrameworkEnv?.Interrupt();
+    }
+
     /// <summary>Starts a new game environment in this launch: batch ids and pending life-cycle events belonged to the previous one.</summary>
     public void BeginLaunch()
     {
@@ -49,6 +59,7 @@ public sealed class HostState
     // ---- launcher and framework entry (launch/) ----
     internal LuaEnv? GameEnv;
     internal LuaEnv? FrameworkEnv;
+    internal LuaEnvOptions ScriptOptions = new();
     internal veskLaunch? Launcher;
     internal Action? Booted;
     internal string LuaModulePrefix = "Assets/Lua/";

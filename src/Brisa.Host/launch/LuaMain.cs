@@ -48,7 +48,7 @@ public sealed class LuaMain : Behaviour
         BRISAEnv.Init();
         if (luaenv is null)
         {
-            luaenv = new LuaEnv { ObjectGone = Brisa.Engine.Scene.EngineObject.IsDestroyedObject };
+            luaenv = new LuaEnv(HostState.Current.ScriptOptions) { ObjectGone = Brisa.Engine.Scene.EngineObject.IsDestroyedObject };
             luaenv.RemoveFileSearchers();
             Brisa3rdLib.initThirdPartyLib(luaenv);
             mediator = new LuaComponentMediator();

@@ -136,7 +136,7 @@ public sealed class veskLaunch : Behaviour
     {
         if (luaenv is null)
         {
-            luaenv = new LuaEnv { ObjectGone = Brisa.Engine.Scene.EngineObject.IsDestroyedObject };
+            luaenv = new LuaEnv(HostState.Current.ScriptOptions) { ObjectGone = Brisa.Engine.Scene.EngineObject.IsDestroyedObject };
             luaenv.RemoveFileSearchers();
         }
         luaenv.AddLoader(ReadBytesFromAssetBundle, SearchedFor);

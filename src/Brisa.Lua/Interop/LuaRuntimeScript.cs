@@ -5,12 +5,25 @@ static class LuaRuntimeScript
 {
     /// <summary>
     /// Arguments: the error marker, the raw member resolvers, the name resolver, the module searcher, the
-    /// null test and the hot-fix functions. Returns the helpers the host keeps in the registry.
+    /// null test, the hot-fix functions and whether scripts may run programs. Returns the helpers the host keeps
+    /// in the registry.
     /// </summary>
     public const string Source = """
-local ERR, resolve, resolveSet, resolveName, searcher, isNull, patch, restore = ...
+local ERR, resolve, resolveSet, resolveName, searcher, isNull, patch, restore, allowPrograms = ...
 local error, type, tostring, rawset, setmetatable = error, type, tostring, rawset, setmetatable
-local traceback = debug.traceback
+local traceback, sethook = debug.traceback, debug.sethook
+
+if not allowPrograms then
+  local function unavailable(name)
+    return function()
+      error(name .. " is unavailable: scripts may run programs only when the development setting AllowPrograms is on", 2)
+    end
+  end
+  os.execute, io.popen, package.loadlib = unavailable("os.execute"), unavailable("io.popen"), unavailable("package.loadlib")
+  -- The searchers for C libraries load native code as package.loadlib does.
+  table.remove(package.searchers, 4)
+  table.remove(package.searchers, 3)
+end
 
 -- Host functions report failure as (ERR, message, level); only Lua raises, so no error unwinds host frames.
 local function chk(r, ...)
@@ -87,6 +100,9 @@ end
 local function get(t, k) return t[k] end
 local function set(t, k, v) t[k] = v end
 
-return { get = get, set = set, wrap = wrap, wrap1 = wrap1, makeMeta = makeMeta, setCtor = setCtor, setCall = setCall, handler = handler, last = last }
+-- Creates debug.sethook's table of hooks now, so that setting a hook during a stop allocates nothing.
+sethook(function() end, "", 0)
+
+return { get = get, set = set, wrap = wrap, wrap1 = wrap1, makeMeta = makeMeta, setCtor = setCtor, setCall = setCall, handler = handler, last = last, sethook = sethook }
 """;
 }

@@ -33,11 +33,11 @@ internal static unsafe class ExactResults
             _ = lua_rawgeti(L, LUA_REGISTRYINDEX, LUA_RIDX_GLOBALS);
             RawGetField(L, -1, "error");
             lua_remove(L, -2);
-            lua_pcall(L, 2, 1, 0);
+            CallHelper(L, 2, 1);
             lua_pushvalue(L, -1);
             RawSetField(L, LUA_REGISTRYINDEX, Key);
         }
         PushFunction(L, fn);
-        lua_pcall(L, 1, 1, 0);
+        CallHelper(L, 1, 1);
     }
 }

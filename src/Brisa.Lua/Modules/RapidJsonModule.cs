@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Brisa.Files;
 using Brisa.Lua.Interop;
 using static Brisa.Lua.Native.LuaNative;
 
@@ -126,7 +127,10 @@ public static unsafe class RapidJsonModule
         catch (Exception e) { return LuaHost.Fail(L, e); }
     }
 
-    /// <summary><c>dump(value, file [, options])</c>: true, or false and a message when the value cannot be encoded or the file written.</summary>
+    /// <summary>
+    /// <c>dump(value, file [, options])</c>: true, or false and a message when the value cannot be encoded or the file
+    /// written. The file is replaced whole (<see cref="AtomicFile"/>): a kill or a failed write leaves the old content.
+    /// </summary>
     [UnmanagedCallersOnly]
     static int Dump(IntPtr L)
     {
@@ -135,7 +139,7 @@ public static unsafe class RapidJsonModule
             var o = ReadOptions(L, 3, "dump");
             string path = System.Text.Encoding.UTF8.GetString(ModuleArgs.String(L, 2, "dump"));
             string? failure = null;
-            try { File.WriteAllBytes(path, JsonEncoder.Encode(L, 1, o)); }
+            try { AtomicFile.Write(path, JsonEncoder.Encode(L, 1, o)); }
             catch (JsonEncodeException e) { failure = e.Message; }
             catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException) { failure = "error while open file: " + path; }
             if (failure == null)

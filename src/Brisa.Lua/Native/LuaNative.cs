@@ -7,7 +7,8 @@ namespace Brisa.Lua.Native;
 /// <summary>Direct entry points of the Lua 5.4 library shipped by KeraLua, plus the C API macros.</summary>
 /// <remarks>
 /// Calls marked with SuppressGCTransition never allocate inside Lua, so they cannot run a collection
-/// step that would call back into managed finalizers.
+/// step that would call back into managed finalizers. Calls that may allocate outside a protected call are
+/// made inside <see cref="UnprotectedCall"/>, so that no memory limit turns them into a Lua error.
 /// </remarks>
 public static unsafe partial class LuaNative
 {
@@ -23,6 +24,8 @@ public static unsafe partial class LuaNative
     public const int LUA_OK = 0, LUA_YIELD = 1, LUA_ERRRUN = 2, LUA_ERRSYNTAX = 3, LUA_ERRMEM = 4, LUA_ERRERR = 5;
 
     public const int LUA_GCCOLLECT = 2, LUA_GCCOUNT = 3, LUA_GCCOUNTB = 4, LUA_GCSTEP = 5;
+
+    public const int LUA_MASKCOUNT = 1 << 3;
 
     [LibraryImport(Lib)] public static partial IntPtr luaL_newstate();
     [LibraryImport(Lib)] public static partial void luaL_openlibs(IntPtr L);
@@ -40,7 +43,16 @@ public static unsafe partial class LuaNative
     [LibraryImport(Lib), SuppressGCTransition] public static partial double lua_tonumberx(IntPtr L, int idx, int* isnum);
     [LibraryImport(Lib), SuppressGCTransition] public static partial long lua_tointegerx(IntPtr L, int idx, int* isnum);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_toboolean(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial byte* lua_tolstring(IntPtr L, int idx, nuint* len);
+    [LibraryImport(Lib, EntryPoint = "lua_tolstring")] private static partial byte* ToLString(IntPtr L, int idx, nuint* len);
+
+    /// <summary>Converts a number in place, which allocates.</summary>
+    public static byte* lua_tolstring(IntPtr L, int idx, nuint* len)
+    {
+        UnprotectedCall.Enter();
+        byte* s = ToLString(L, idx, len);
+        UnprotectedCall.Leave(L);
+        return s;
+    }
     [LibraryImport(Lib), SuppressGCTransition] public static partial nuint lua_rawlen(IntPtr L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void* lua_touserdata(IntPtr L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawequal(IntPtr L, int a, int b);
@@ -50,16 +62,60 @@ public static unsafe partial class LuaNative
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushinteger(IntPtr L, long n);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushboolean(IntPtr L, int b);
     [LibraryImport(Lib), SuppressGCTransition] public static partial void lua_pushlightuserdata(IntPtr L, void* p);
-    [LibraryImport(Lib)] public static partial byte* lua_pushlstring(IntPtr L, byte* s, nuint len);
-    [LibraryImport(Lib)] public static partial void lua_pushcclosure(IntPtr L, delegate* unmanaged<IntPtr, int> fn, int n);
+    [LibraryImport(Lib, EntryPoint = "lua_pushlstring")] private static partial byte* PushLString(IntPtr L, byte* s, nuint len);
+    [LibraryImport(Lib, EntryPoint = "lua_pushcclosure")] private static partial void PushCClosure(IntPtr L, delegate* unmanaged<IntPtr, int> fn, int n);
+
+    public static byte* lua_pushlstring(IntPtr L, byte* s, nuint len)
+    {
+        UnprotectedCall.Enter();
+        byte* copy = PushLString(L, s, len);
+        UnprotectedCall.Leave(L);
+        return copy;
+    }
+
+    public static void lua_pushcclosure(IntPtr L, delegate* unmanaged<IntPtr, int> fn, int n)
+    {
+        UnprotectedCall.Enter();
+        PushCClosure(L, fn, n);
+        UnprotectedCall.Leave(L);
+    }
 
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawget(IntPtr L, int idx);
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_rawgeti(IntPtr L, int idx, long n);
-    [LibraryImport(Lib)] public static partial void lua_createtable(IntPtr L, int narr, int nrec);
-    [LibraryImport(Lib)] public static partial void* lua_newuserdatauv(IntPtr L, nuint size, int nuvalue);
+    [LibraryImport(Lib, EntryPoint = "lua_createtable")] private static partial void CreateTable(IntPtr L, int narr, int nrec);
+    [LibraryImport(Lib, EntryPoint = "lua_newuserdatauv")] private static partial void* NewUserdata(IntPtr L, nuint size, int nuvalue);
+
+    public static void lua_createtable(IntPtr L, int narr, int nrec)
+    {
+        UnprotectedCall.Enter();
+        CreateTable(L, narr, nrec);
+        UnprotectedCall.Leave(L);
+    }
+
+    public static void* lua_newuserdatauv(IntPtr L, nuint size, int nuvalue)
+    {
+        UnprotectedCall.Enter();
+        void* block = NewUserdata(L, size, nuvalue);
+        UnprotectedCall.Leave(L);
+        return block;
+    }
     [LibraryImport(Lib), SuppressGCTransition] public static partial int lua_getmetatable(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial void lua_rawset(IntPtr L, int idx);
-    [LibraryImport(Lib)] public static partial void lua_rawseti(IntPtr L, int idx, long n);
+    [LibraryImport(Lib, EntryPoint = "lua_rawset")] private static partial void RawSet(IntPtr L, int idx);
+    [LibraryImport(Lib, EntryPoint = "lua_rawseti")] private static partial void RawSetI(IntPtr L, int idx, long n);
+
+    public static void lua_rawset(IntPtr L, int idx)
+    {
+        UnprotectedCall.Enter();
+        RawSet(L, idx);
+        UnprotectedCall.Leave(L);
+    }
+
+    public static void lua_rawseti(IntPtr L, int idx, long n)
+    {
+        UnprotectedCall.Enter();
+        RawSetI(L, idx, n);
+        UnprotectedCall.Leave(L);
+    }
     [LibraryImport(Lib)] public static partial int lua_setmetatable(IntPtr L, int idx);
     [LibraryImport(Lib)] public static partial int lua_next(IntPtr L, int idx);
 
@@ -67,8 +123,21 @@ public static unsafe partial class LuaNative
     [LibraryImport(Lib)] public static partial int luaL_loadbufferx(IntPtr L, byte* buff, nuint sz, byte* name, byte* mode);
     /// <summary>lua_gc is variadic; declared with the one argument that STEP reads (COLLECT and COUNT read none).</summary>
     [LibraryImport(Lib)] public static partial int lua_gc(IntPtr L, int what, int arg);
-    [LibraryImport(Lib)] public static partial int luaL_ref(IntPtr L, int t);
+    [LibraryImport(Lib, EntryPoint = "luaL_ref")] private static partial int NewRef(IntPtr L, int t);
+
+    public static int luaL_ref(IntPtr L, int t)
+    {
+        UnprotectedCall.Enter();
+        int r = NewRef(L, t);
+        UnprotectedCall.Leave(L);
+        return r;
+    }
     [LibraryImport(Lib)] public static partial void luaL_unref(IntPtr L, int t, int r);
+
+    /// <summary>Lua lets a hook be set while the state runs (its own interpreter sets one from a signal handler to stop a script).</summary>
+    [LibraryImport(Lib)] public static partial void lua_sethook(IntPtr L, delegate* unmanaged<IntPtr, IntPtr, void> f, int mask, int count);
+    [LibraryImport(Lib)] public static partial delegate* unmanaged<void*, void*, nuint, nuint, void*> lua_getallocf(IntPtr L, void** ud);
+    [LibraryImport(Lib)] public static partial void lua_setallocf(IntPtr L, delegate* unmanaged<void*, void*, nuint, nuint, void*> f, void* ud);
 
     // Macros of lua.h.
     public static int lua_upvalueindex(int i) => LUA_REGISTRYINDEX - i;
@@ -78,6 +147,18 @@ public static unsafe partial class LuaNative
     public static void lua_newtable(IntPtr L) => lua_createtable(L, 0, 0);
     public static int lua_pcall(IntPtr L, int nargs, int nresults, int errfunc) => lua_pcallk(L, nargs, nresults, errfunc, IntPtr.Zero, IntPtr.Zero);
     public static IntPtr* lua_getextraspace(IntPtr L) => (IntPtr*)(L - IntPtr.Size);
+
+    /// <summary>
+    /// Calls a helper of the binding layer (a function of the runtime script that raises nothing itself) inside
+    /// <see cref="UnprotectedCall"/>: neither a memory limit nor a stop request may fail it, or a half-made wrapper
+    /// or metatable would be kept.
+    /// </summary>
+    public static void CallHelper(IntPtr L, int nargs, int nresults)
+    {
+        UnprotectedCall.Enter();
+        _ = lua_pcall(L, nargs, nresults, 0);
+        UnprotectedCall.Leave(L);
+    }
 
     public static double ToNumber(IntPtr L, int idx) => lua_tonumberx(L, idx, null);
 
