@@ -29,7 +29,7 @@ public sealed class HandshakeWatch
     /// Starts (or restarts) the deadline; <paramref name="expired"/> receives the number of this
     /// start, for <see cref="IsRunning"/> to tell a current deadline from one replaced meanwhile.
     /// </summary>
-    public void Start(TimeSpan timeout, Action<int> expired)
+    public void Start(TimeSpan timeout, TimeProvider clock, Action<int> expired)
     {
         int started;
         lock (gate)
@@ -40,7 +40,7 @@ public sealed class HandshakeWatch
             started = ++generation;
         }
         // Not cancelled when the handshake finishes: a deadline no longer running is ignored when it comes.
-        _ = Task.Delay(timeout).ContinueWith(_ => expired(started), TaskScheduler.Default);
+        _ = Task.Delay(timeout, clock).ContinueWith(_ => expired(started), TaskScheduler.Default);
     }
 
     /// <summary>Whether the deadline of start <paramref name="started"/> still runs.</summary>

@@ -29,6 +29,9 @@ public interface IProtocolConnection
     /// <summary>Longest wait for the handshake reply.</summary>
     TimeSpan HandshakeTimeout { get; }
 
+    /// <summary>The clock the handshake deadline runs on.</summary>
+    TimeProvider Clock => TimeProvider.System;
+
     /// <summary>The connection failed for <paramref name="reason"/> (one line, no body text): report it and close the transport.</summary>
     void ConnectionFailed(string reason);
 }

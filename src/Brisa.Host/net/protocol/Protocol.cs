@@ -52,7 +52,7 @@ public sealed class Protocol
             if (state == ProtocolState.closed)
                 return;
             state = ProtocolState.handshaking;
-            handshakeWatch.Start(pc.HandshakeTimeout, handshakeExpired);
+            handshakeWatch.Start(pc.HandshakeTimeout, pc.Clock, handshakeExpired);
         }
         handshake.request(user, callback);
     }

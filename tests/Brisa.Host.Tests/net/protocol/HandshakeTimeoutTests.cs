@@ -2,12 +2,13 @@ using System.Text;
 using System.Text.Json.Nodes;
 using Brisa.Host.Net.Protocol;
 using Marlo.MarloLib;
+using Microsoft.Extensions.Time.Testing;
 
 namespace Brisa.Host.Tests.Net.Protocol;
 
 public class HandshakeTimeoutTests
 {
-    /// <summary>Time-out of these handshakes: what arrives is fed on the test thread at once, well within it.</summary>
+    /// <summary>Time-out of these handshakes, on a clock the tests advance by hand.</summary>
     private static readonly TimeSpan Short = TimeSpan.FromMilliseconds(500);
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
 
@@ -35,10 +36,14 @@ public class HandshakeTimeoutTests
     public void A_handshake_without_a_valid_reply_in_time_fails_the_connection_saying_what_came(string _, string frames, string[] said)
     {
         var (socket, _) = InMemorySocket.CreatePair();
-        var client = new TestConnection(socket) { HandshakeTimeout = Short };
+        var clock = new FakeTimeProvider();
+        var client = new TestConnection(socket) { HandshakeTimeout = Short, Clock = clock };
         var sent = client.Handshake();
         foreach (var frame in frames.Split('|', StringSplitOptions.RemoveEmptyEntries))
             client.Protocol.receive(Convert.FromHexString(frame));
+        clock.Advance(Short - TimeSpan.FromMilliseconds(1));
+        Assert.False(client.Failures.TryTake(out string? _, TimeSpan.FromMilliseconds(50)), "the deadline fired early");
+        clock.Advance(TimeSpan.FromMilliseconds(1));
 
         Assert.True(client.Failures.TryTake(out var reason, Wait), "the handshake did not time out");
         Assert.StartsWith("no handshake reply within 0.5 s (expected a package of type 1, PKG_HANDSHAKE, with code 200); received ", reason);
@@ -58,15 +63,16 @@ public class HandshakeTimeoutTests
     public async Task A_reply_in_time_stops_the_deadline_even_when_the_handshake_is_started_again()
     {
         var (socket, _) = InMemorySocket.CreatePair();
-        var client = new TestConnection(socket) { HandshakeTimeout = Short };
+        var clock = new FakeTimeProvider();
+        var client = new TestConnection(socket) { HandshakeTimeout = Short, Clock = clock };
         socket.Start();
         client.Protocol.start(null, null);
         var user = client.Handshake();   // a second start replaces the first deadline
         client.Protocol.receive(PackageProtocol.encode(PackageType.PKG_HANDSHAKE, """{"code":200,"sys":{},"user":{"n":1}}"""u8));
         Assert.Equal(1, (int)(await user.WaitAsync(Wait))["n"]!);
 
-        await Task.Delay(Short * 3);
-        Assert.Empty(client.Failures);
+        clock.Advance(Short * 3);
+        Assert.False(client.Failures.TryTake(out string? _, TimeSpan.FromMilliseconds(200)), "a finished handshake still timed out");
         Assert.Equal(ProtocolState.working, client.Protocol.State);
         Assert.Equal(NetWorkState.OPEN, socket.State);
         Assert.Equal([PackageType.PKG_HANDSHAKE, PackageType.PKG_HANDSHAKE, PackageType.PKG_HANDSHAKE_ACK], socket.Sent.Select(p => (PackageType)p[0]));

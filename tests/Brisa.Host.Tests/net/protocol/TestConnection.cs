@@ -56,6 +56,8 @@ internal sealed class TestConnection : IProtocolConnection
 
     public TimeSpan HandshakeTimeout { get; set; } = SessionSettings.Current.HandshakeTimeout;
 
+    public TimeProvider Clock { get; init; } = TimeProvider.System;
+
     /// <summary>Every reason <see cref="ConnectionFailed"/> was given.</summary>
     public BlockingCollection<string> Failures { get; } = new();
 
