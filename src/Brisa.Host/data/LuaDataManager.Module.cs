@@ -4,13 +4,13 @@ using System.Runtime.InteropServices;
 using Brisa.Engine;
 using Brisa.Engine.Animation;
 using Brisa.Engine.Assets;
+using Brisa.Engine.Http;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Platform;
 using Brisa.Engine.SceneManagement;
 using Brisa.Engine.Serialization;
 using Brisa.Host.Bridge;
 using Brisa.Lua;
-using Brisa.Engine.Http;
 using static Brisa.Lua.Native.LuaNative;
 
 namespace Brisa.Host.Data;
