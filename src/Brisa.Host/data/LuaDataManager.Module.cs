@@ -341,6 +341,7 @@ public sealed partial class LuaDataManager
         if (!Owns(dataPool, id, slot.Generation))
         {
             bundle?.Unload(true);
+            dataProgressArray.Clear(source, entry);
             yield break;
         }
         if (bundle is null)
@@ -356,7 +357,11 @@ public sealed partial class LuaDataManager
         byte[]? text = load.Asset is TextAsset t && Owns(dataPool, id, slot.Generation) ? PinnedCopy(t.Bytes) : null;
         bool found = load.AllAssets.Length > 0;
         bundle.Unload(true);
-        if (!Owns(dataPool, id, slot.Generation)) yield break;
+        if (!Owns(dataPool, id, slot.Generation))
+        {
+            dataProgressArray.Clear(source, entry);
+            yield break;
+        }
         if (!found)
         {
             Fail(Format("not found any TextAsset in {0}", source));
@@ -410,6 +415,7 @@ public sealed partial class LuaDataManager
         if (!Owns(assetBundlePool, id, slot.Generation))
         {
             create.AssetBundle?.Unload(true);
+            dataProgressArray.Clear(dataId, entry);
             yield break;
         }
         if (create.AssetBundle is not { } bundle)
