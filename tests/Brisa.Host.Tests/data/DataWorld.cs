@@ -69,7 +69,8 @@ internal sealed class DataWorld : IDisposable
     public void Checks(string chunk)
     {
         Lua.DoString("failures = {}\n" + chunk);
-        Assert.Equal("", Lua.DoString("return table.concat(failures, '\\n')")[0]);
+        var failed = (string)Lua.DoString("return table.concat(failures, '\\n')")[0]!;
+        Assert.True(failed.Length == 0, failed + "\nlog: " + string.Join(" | ", Logs.Entries.Select(e => e.Message)));
     }
 
     /// <summary>Writes a file under the temporary folder and returns its full path.</summary>
