@@ -81,6 +81,9 @@ public sealed partial class LuaDataManager : Behaviour
     /// <summary>The block's byte count, or -1 for an empty slot or an id outside the pool.</summary>
     public static int GetDataSize(int index) => Slot(dataPool, index)?.Value?.Length ?? -1;
 
+    /// <summary>The block of <paramref name="index"/> (Lua receives a copy, as a string), or null for an empty slot or an id outside the pool.</summary>
+    public static byte[]? GetData(int index) => Slot(dataPool, index)?.Value;
+
     public static int AssetBundlePoolSize() => assetBundlePool.Refs.Count;
     public static AssetBundle? GetAssetBundle(int index) => Slot(assetBundlePool, index)?.Value;
     public static int BlueprintPoolSize() => blueprintPool.Refs.Count;

@@ -88,6 +88,10 @@ public sealed class BundlerTests
         { """{ "bundles": [ { "name": "a.ab", "sources": [ { "form": "t" } ] } ] }""", "is not valid" },
         { """{ "bundles": [ { "name": "a.ab", "sources": [ { "from": "nowhere" } ] } ] }""", "source folder 'nowhere' does not exist" },
         { """{ "bundles": [ { "name": "a.ab", "sources": [ { "from": "t", "to": "x" }, { "from": "u", "to": "x" } ] } ] }""", "both map to asset 'x/same.txt'" },
+        { """{ "bundles": [ { "name": "a.ab", "sources": [ { "from": "t", "desKey": "7 bytes" } ] } ] }""", "DES key of the source 't' of bundle 'a.ab'" },
+        { """{ "bundles": [ { "name": "a.ab", "sources": [ { "from": "t", "desKey": "schlüsse" } ] } ] }""", "8 ASCII characters" },
+        { """{ "bundles": [ { "name": "a.ab", "sources": [ { "from": "t", "desKey": "\u0001\u0001\u0001\u0001\u0001\u0001\u0001\u0001" } ] } ] }""", "weak key" },
+        { """{ "bundles": [ { "name": "a.ab", "sources": [ { "from": "t", "type": "NodeTemplate", "desKey": "Brisa#42" } ] } ] }""", "only text assets are encrypted" },
     };
 
     [Theory]
