@@ -91,6 +91,49 @@ public sealed class DataModuleTests : IDisposable
         Assert.Equal("hello text", System.Text.Encoding.UTF8.GetString(DataWorld.GetBlock((int)(long)world.Run("return dest")[0]!)!));
     }
 
+    /// <summary>
+    /// The progress values Lua reads, as (ok, progress) pairs, right after <paramref name="start"/> and after each
+    /// following frame until the entry is gone. A frame lasts a few milliseconds so that held work finishes in time.
+    /// </summary>
+    List<string> ProgressByFrame(string start, string query)
+    {
+        world.Run(start);
+        var seen = new List<string>();
+        for (int frame = 0; frame < 40; frame++)
+        {
+            var values = world.Run("return " + query);
+            if (values.Length == 0) return seen;
+            Assert.True(values[0] is true, query + ": " + string.Join(", ", values));
+            Assert.Equal(1024L, values[2]);
+            seen.Add(Convert.ToString(values[1], System.Globalization.CultureInfo.InvariantCulture)!);
+            Thread.Sleep(5);
+            world.Engine.Step(0);
+        }
+        throw new Xunit.Sdk.XunitException("the entry never cleared: " + string.Join(" ", seen));
+    }
+
+    [Fact]
+    public void Progress_at_held_engine_requests_follows_the_frames_at_start_middle_and_end()
+    {
+        ReadBundle("textBlock", "text.ab");
+        ReadBundle("templateBlock", "templates.ab");
+        // Every bundle and asset request now stays not done for 4 frames, its progress a quarter further each frame.
+        world.Engine.Tasks.AssetOperationLatencyFrames = 4;
+
+        // A bundle from a block, and a template from a bundle: progress × 1024 of 1024.
+        Assert.Equal(["0", "256", "512", "768"], ProgressByFrame("bundle = dm.load_assetbundle_async(templateBlock)", "dm.get_assetbundle_async_progress(bundle)"));
+        Assert.Equal(["0", "256", "512", "768"], ProgressByFrame("blueprint = dm.load_blueprint_async(bundle)", "dm.get_assetbundle_async_progress(bundle)"));
+        Assert.Equal("card data", world.Run("local _, attached = dm.instantiate_from_blueprint(blueprint); return attached")[0]);
+
+        // A text out of a bundle: × 128 while the bundle opens, then × 896 + 128 while its text assets load;
+        // the source block's entry shows the same.
+        Assert.Equal(["0", "32", "64", "96", "128", "352", "576", "800"],
+            ProgressByFrame("dest = dm.load_data_async_from_assetbundle(textBlock)", "dm.get_data_async_progress(dest)"));
+        Assert.Equal(0L, world.Run("return count(dm.get_data_async_progress(textBlock))")[0]);
+        Assert.Equal("hello text", System.Text.Encoding.UTF8.GetString(DataWorld.GetBlock((int)(long)world.Run("return dest")[0]!)!));
+        Assert.Equal(0, world.Errors(""));
+    }
+
     [Fact]
     public void Scenes_are_named_after_their_first_path_and_bundle_id_zero_is_the_empty_scene()
     {
