@@ -27,6 +27,32 @@ public sealed class DataFileTests : IDisposable
     }
 
     [Fact]
+    public void A_packaged_file_is_fetched_into_a_block_and_a_missing_one_leaves_its_error()
+    {
+        var bytes = Pattern(200_003);
+        world.File("packaged/tables/big table.bin", bytes);
+        world.Run("id = dm.load_data_async_from_packaged_assets('tables/big table.bin')");
+        var running = new List<long>();
+        world.RunUntil(() =>
+        {
+            var values = world.Run("return dm.get_data_async_progress(id)");
+            if (values.Length == 0) return true;
+            Assert.True(values[0] is true && values[2] is 1024L, string.Join(", ", values));
+            running.Add((long)values[1]!);
+            return false;
+        });
+        Assert.NotEmpty(running);
+        Assert.All(running, p => Assert.InRange(p, 0, 1024));
+        Assert.Equal(running.Order(), running);
+        Assert.Equal(bytes, DataWorld.GetBlock((int)(long)world.Run("return id")[0]!));
+
+        world.Run("missing = dm.load_data_async_from_packaged_assets('tables/none.bin')");
+        world.RunUntil("dm.get_data_async_progress(missing) == false");
+        Assert.IsType<string>(world.Run("return select(2, dm.get_data_async_progress(missing))")[0]);
+        Assert.Null(DataWorld.GetBlock((int)(long)world.Run("return missing")[0]!));
+    }
+
+    [Fact]
     public void A_file_shorter_than_the_range_or_missing_gives_nothing_and_logs()
     {
         var path = world.File("short.bin", Pattern(100));
