@@ -1,7 +1,7 @@
 -- The card screen, loaded through the data module rather than the asset manager: the bundle file "cards.ab" is read
 -- into a data block, opened as a bundle from that block, its node template loaded and copied three times; the card
--- table "cardtable.ab" is read the same way and its text asset decrypted with the key below. A line under the
--- game's panel shows how far the loading is, every frame, until the cards stand in its place.
+-- table "cardtable.ab" is read the same way and its text asset decrypted with the key below. A line above the
+-- cards (left of the game's panel) shows how far the loading is, every frame, and then what was loaded.
 local Scene = CS.Brisa.Engine.Scene
 local GameEngine = CS.Brisa.Engine.GameEngine
 local DataManager = CS.Brisa.Host.Data.LuaDataManager
@@ -18,7 +18,8 @@ Cards.NODE = "Card Screen"
 Cards.BUNDLE = "cards.ab"
 Cards.TABLE = "cardtable.ab"
 Cards.COUNT = 3
-Cards.AREA = { x = 1700, y = 1400, w = 520, gap = 40, lineY = 1340 }
+-- Left of the game's panel, in its band: above the room, whatever the window's width.
+Cards.AREA = { x = 40, y = 1640, w = 520, gap = 30, lineY = 1850 }
 -- The key of cardtable.ab ("desKey" in bundles.json). The host holds none; DES with the key as IV only keeps
 -- casual readers out.
 Cards.KEY = "Brisa#42"
