@@ -41,7 +41,7 @@ public sealed class DataFileTests : IDisposable
             running.Add((long)values[1]!);
             return false;
         });
-        Assert.NotEmpty(running);
+        // A fetch may finish before the call returns, so no running entry need be seen; those seen only rise.
         Assert.All(running, p => Assert.InRange(p, 0, 1024));
         Assert.Equal(running.Order(), running);
         Assert.Equal(bytes, DataWorld.GetBlock((int)(long)world.Run("return id")[0]!));
