@@ -4,6 +4,7 @@ local Keys = require 'engine.Keys'
 local text = require 'libs.text'
 local Screen = require 'screen.GameScreen'
 local Lang = require 'screen.Lang'
+local Cards = require 'screen.Cards'
 local Events = require 'engine.events'
 local Session = require 'net.Session'
 local Room = require 'net.Room'
@@ -15,7 +16,7 @@ local servers = CS.Brisa.Host.Launch.ServerAddresses
 local M = {}
 
 local counter = Counter.new(1.0)
-local screen, lang, session, room, pump
+local screen, lang, cards, session, room, pump
 
 -- Callback ids of the host's event sources.
 local EXCEPTIONS, LIFECYCLE = 1, 2
@@ -47,8 +48,9 @@ local function stop()
   if session then session:stop() end
   if room then room:stop() end
   if screen then screen:destroy() end
+  if cards then cards:destroy() end
   if lang then lang:destroy() end
-  session, room, screen, lang, pump = nil, nil, nil, nil, nil
+  session, room, screen, cards, lang, pump = nil, nil, nil, nil, nil, nil
 end
 
 function M.Main()
@@ -57,8 +59,10 @@ function M.Main()
   if why then print("world: " .. why) end
   Screen.removeLeftovers()
   Lang.removeLeftovers()
+  Cards.removeLeftovers()
   lang = Lang.new()
   screen = Screen.new()
+  cards = Cards.new()
   pump = newPump()
   session = Session.new("brisa")
   session:start(servers.GateUrl)
@@ -79,6 +83,7 @@ function M.Update(deltaTime, unscaledDeltaTime)
   screen:setLine(4, lang:format(Lang.ROOM, room:describe()))
   screen:showPlayers(room.players)
   screen:dispatch()
+  cards:update()
   if Keys.quitPressed() then
     print("quitting")
     CS.Brisa.Engine.GameEngine.Current:Quit()

@@ -118,7 +118,7 @@ public sealed class BundleBuilder
         return new BundleResult(bundle.Name, BundleState.Built, inputs.Count, bytes.Length);
     }
 
-    private sealed record Input(string File, string AssetPath, string Type);
+    private sealed record Input(string File, string AssetPath, string Type, string? DesKey);
 
     private List<Input> CollectInputs(BundleDefinition bundle)
     {
@@ -139,7 +139,7 @@ public sealed class BundleBuilder
                     throw new BundlerException($"Bundle '{bundle.Name}': '{file}' would be stored under the reserved name '{assetPath}'");
                 if (!seen.TryAdd(assetPath, file))
                     throw new BundlerException($"Bundle '{bundle.Name}': '{file}' and '{seen[assetPath]}' both map to asset '{assetPath}'");
-                inputs.Add(new Input(file, assetPath, source.Type));
+                inputs.Add(new Input(file, assetPath, source.Type, source.DesKey));
             }
         }
         return inputs;
@@ -175,7 +175,10 @@ public sealed class BundleBuilder
 
     private byte[] WriteBundle(BundleDefinition bundle, List<Input> inputs) =>
         WriteArchive(new BundleIndex(BundleFormat.Version, bundle.Name, bundle.Dependencies, bundle.Atlas,
-            [.. inputs.Select(i => new BundleAssetInfo(i.AssetPath, i.Type))]), inputs.Select(i => ReadInput(i.File)));
+            [.. inputs.Select(i => new BundleAssetInfo(i.AssetPath, i.Type))]), inputs.Select(StoredContent));
+
+    private static byte[] StoredContent(Input input) =>
+        input.DesKey is { } key ? DesTextCipher.Encrypt(ReadInput(input.File), key) : ReadInput(input.File);
 
     private byte[] WriteArchive(BundleIndex index, IEnumerable<byte[]> contents)
     {

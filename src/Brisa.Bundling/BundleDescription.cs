@@ -15,6 +15,11 @@ public sealed record BundleSource
     [JsonPropertyName("to")] public string? To { get; init; }
     [JsonPropertyName("suffix")] public string Suffix { get; init; } = "";
     [JsonPropertyName("type")] public string Type { get; init; } = Brisa.Engine.Assets.AssetTypes.Text;
+    /// <summary>
+    /// Eight ASCII characters: each text asset of this source is stored DES-encrypted (see <see cref="DesTextCipher"/>)
+    /// for scripts that decrypt it with the same key. Obfuscation only: the key travels with the scripts.
+    /// </summary>
+    [JsonPropertyName("desKey")] public string? DesKey { get; init; }
 }
 
 /// <summary>One bundle to build: its file name (relative to the output folder), sources, dependencies and atlas flag.</summary>
@@ -110,7 +115,11 @@ public sealed record BundleDescription
             if (bundle.Sources.Count == 0)
                 throw new BundlerException($"Bundle '{bundle.Name}' in '{source}' has no sources");
             foreach (var src in bundle.Sources)
+            {
                 CheckRelative(src.From, $"source folder of bundle '{bundle.Name}'");
+                if (src.DesKey is { } key)
+                    DesTextCipher.CheckSource(key, src.Type, $"source '{src.From}' of bundle '{bundle.Name}' in '{source}'");
+            }
         }
         foreach (var bundle in description.Bundles)
         {

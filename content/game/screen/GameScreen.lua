@@ -6,12 +6,11 @@ local Scene = CS.Brisa.Engine.Scene
 local UI = CS.Brisa.Engine.UI
 local Maths = CS.Brisa.Engine.Maths
 local GameEngine = CS.Brisa.Engine.GameEngine
-local typeOf = require 'engine.Types'
+local Layout = require 'screen.Layout'
 local Batch = require 'engine.batch'
 local BatchedNode = CS.Brisa.Host.Bridge.DULuaBatchedSceneNode
 local Dispatcher = CS.Brisa.Host.Bridge.BatchCallDispatcher
 
-local V2 = Maths.Vector2
 local function rgb(r, g, b) return Maths.Color(r / 255, g / 255, b / 255, 1) end
 
 local Screen = {}
@@ -27,17 +26,7 @@ Screen.ROOM_COLOR = rgb(8, 36, 48)
 Screen.DOT_COLOR = rgb(255, 140, 0)
 Screen.TEXT_COLOR = rgb(250, 250, 240)
 
-local function ui(name) return typeOf("Brisa.Engine.UI." .. name, "Brisa.Engine") end
-
--- A graphic of the given type whose rectangle sits at x, y (bottom-left corner) of its parent.
-local function place(kind, name, parent, x, y, w, h)
-  local node = Scene.SceneNode(name, parent, true)
-  local r = node.RectFrame
-  r.AnchorMin, r.AnchorMax, r.Pivot = V2(0, 0), V2(0, 0), V2(0, 0)
-  r.SizeDelta = V2(w, h)
-  r.AnchoredPosition = V2(x, y)
-  return node:AddComponent(ui(kind))
-end
+local place = Layout.place
 
 -- Removes a screen an earlier environment left behind.
 function Screen.removeLeftovers()
@@ -47,14 +36,8 @@ end
 
 function Screen.new()
   local self = setmetatable({ lines = {}, dots = {}, batch = Batch.new({ floats = 64, int32s = 8, int16s = 32, bytes = 512 }) }, Screen)
-  local root = Scene.SceneNode(Screen.NODE, nil, true)
+  local root = Layout.canvas(Screen.NODE, 10)
   self.root = root
-  local canvas = root:AddComponent(ui("Canvas"))
-  canvas.SortingOrder = 10
-  local scaler = root:AddComponent(ui("CanvasScaler"))
-  scaler.UIScaleMode = UI.ScaleMode.ScaleWithScreenSize
-  scaler.ReferenceResolution = V2(1080, 1920)
-  scaler.MatchWidthOrHeight = 1
 
   local p = Screen.PANEL
   local panel = place("Image", "Panel", root, p.x, p.y, p.w, p.h)

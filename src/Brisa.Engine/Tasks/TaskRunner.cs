@@ -17,6 +17,7 @@ public sealed class TaskRunner
     private readonly List<Invocation> _invocations = [];
     private readonly List<(AsyncOperation Operation, Action? Work, int DueFrame)> _delayed = [];
     private int _operationLatencyFrames = 1;
+    private int _assetOperationLatencyFrames;
 
     /// <summary>Clock tolerance: waits given in float seconds must not slip a frame through rounding.</summary>
     private const double Tolerance = 1e-6;
@@ -43,6 +44,17 @@ public sealed class TaskRunner
     {
         get => _operationLatencyFrames;
         set => _operationLatencyFrames = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "latency cannot be negative");
+    }
+
+    /// <summary>
+    /// Frames a bundle or asset request (<see cref="Assets.AssetOperation"/>) made from now on stays not done after it was
+    /// made, even when its work finished sooner (0, the default: done as soon as the work is); a held request's progress
+    /// is the share of these frames passed.
+    /// </summary>
+    public int AssetOperationLatencyFrames
+    {
+        get => _assetOperationLatencyFrames;
+        set => _assetOperationLatencyFrames = value >= 0 ? value : throw new ArgumentOutOfRangeException(nameof(value), value, "latency cannot be negative");
     }
 
     /// <summary>

@@ -4,6 +4,7 @@ using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Physics;
 using Brisa.Engine.Scene;
+using Brisa.Engine.Serialization;
 using Brisa.Host.Launch;
 using Brisa.Lua.Binding;
 
@@ -14,6 +15,7 @@ namespace Brisa.Host.Bridge;
 /// and records the node's enable, disable and destroy events for the scripts.
 /// </summary>
 [LuaBinding]
+[Authorable]
 public sealed class DULuaBatchedSceneNode : Behaviour, IBatchedSceneNode
 {
     /// <summary>Life-cycle event types as the scripts read them.</summary>
@@ -35,7 +37,7 @@ public sealed class DULuaBatchedSceneNode : Behaviour, IBatchedSceneNode
     public List<IdCollider> BatchedColliderList = [];
 
     /// <summary>Free text handed back to the scripts with the instantiated template.</summary>
-    public string AttachedString = "";
+    [Serialized] public string AttachedString = "";
 
     ICommonController[] commonControllers = [];
     IBatchedUI? batchedUI;

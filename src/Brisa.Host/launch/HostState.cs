@@ -35,6 +35,7 @@ public sealed class HostState
         old.AuSession?.Dispose();
         old.GameEnv?.Dispose();
         old.FrameworkEnv?.Dispose();
+        old.Data.CancelAll();
         Current = new HostState();
     }
 
@@ -108,6 +109,9 @@ public sealed class HostState
     internal int BatchExceptionCount;
     internal readonly SerializeWriter BatchExceptions = new(1024);
     internal Action<string>? LegacyEventCallback;
+
+    // ---- data module (data/) ----
+    internal readonly Brisa.Host.Data.DataState Data = new();
 
     // ---- sessions and web requests (net/) ----
     internal MarloClient? VeskSession;

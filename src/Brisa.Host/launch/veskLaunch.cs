@@ -8,6 +8,7 @@ using Brisa.Engine.Serialization;
 using Brisa.Engine.Tasks;
 using Brisa.Host.Assets;
 using Brisa.Host.Bridge;
+using Brisa.Host.Data;
 using Brisa.Host.Launch;
 using Brisa.Host.Net.Http;
 using Brisa.Lua;
@@ -30,6 +31,9 @@ public sealed class veskLaunch : Behaviour
 
     /// <summary>Module name of the optional hot-fix chunk run before boot.</summary>
     public const string HotfixModule = "HotFix";
+
+    /// <summary>The name the game's scripts require the data module by.</summary>
+    public const string DataModule = "datamanager";
 
     /// <summary>Name of the session manager component, added by name when its assembly is loaded.</summary>
     public const string SessionManagerType = "MarloClientManager";
@@ -141,6 +145,7 @@ public sealed class veskLaunch : Behaviour
         }
         luaenv.AddLoader(ReadBytesFromAssetBundle, SearchedFor);
         NativeModules.Register(luaenv);
+        luaenv.AddBuiltin(DataModule, LuaDataManager.LuaopenDataManager);
         // The hot-fix chunk is optional: a game without one boots as it is.
         if (FindScript(HotfixModule) is null) Log.Info($"no {HotfixModule} module; the game boots without hot fixes");
         else

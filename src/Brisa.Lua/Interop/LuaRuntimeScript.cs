@@ -26,9 +26,10 @@ if not allowPrograms then
 end
 
 -- Host functions report failure as (ERR, message, level); only Lua raises, so no error unwinds host frames.
-local function chk(r, ...)
-  if r == ERR then local m, l = ... error(m, l) end
-  return r, ...
+-- The results pass through as they are: a host function that returns nothing gives no values, not one nil.
+local function chk(...)
+  if ... == ERR then local _, m, l = ... error(m, l) end
+  return ...
 end
 local function wrap(f) return function(...) return chk(f(...)) end end
 -- Cheaper form for host functions known to give at most one result.

@@ -16,6 +16,10 @@ public sealed unsafe class BinaryBlock : IDisposable
     readonly int capacity;
     int size, writePos, readPos;
 
+    // Start address to capacity of every block not yet freed, so an address handed back by a script can be checked
+    // before anything reads it. No references to the blocks: the collector may still finalize them.
+    static readonly Dictionary<nuint, int> live = [];
+
     /// <summary>A zeroed block of <paramref name="capacity"/> bytes.</summary>
     public BinaryBlock(int capacity)
     {
@@ -23,15 +27,39 @@ public sealed unsafe class BinaryBlock : IDisposable
         this.capacity = capacity;
         data = (byte*)NativeMemory.AlignedAlloc((nuint)Math.Max(capacity, 1), 16);
         NativeMemory.Clear(data, (nuint)Math.Max(capacity, 1));
+        lock (live) live.Add((nuint)data, capacity);
     }
 
     ~BinaryBlock() => Release();
 
     void Release()
     {
-        if (data == null) return;
-        NativeMemory.AlignedFree(data);
-        data = null;
+        // The finalizer thread frees too: the registry lock keeps a copy from reading memory being freed.
+        lock (live)
+        {
+            if (data == null) return;
+            live.Remove((nuint)data);
+            NativeMemory.AlignedFree(data);
+            data = null;
+        }
+    }
+
+    /// <summary>
+    /// Copies <paramref name="destination"/>.Length bytes from <paramref name="address"/> when that whole range lies
+    /// inside one block that is not freed; false (and nothing read) for any other address.
+    /// </summary>
+    public static bool TryCopyFrom(nuint address, Span<byte> destination)
+    {
+        lock (live)
+        {
+            foreach (var (start, length) in live)
+            {
+                if (address < start || address - start > (nuint)length || (nuint)destination.Length > (nuint)length - (address - start)) continue;
+                new ReadOnlySpan<byte>((void*)address, destination.Length).CopyTo(destination);
+                return true;
+            }
+        }
+        return false;
     }
 
     /// <summary>Frees the memory now; later use fails.</summary>

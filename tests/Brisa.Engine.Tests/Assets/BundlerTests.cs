@@ -204,6 +204,10 @@ public sealed class BundlerTests
         { """{ "bundles": [ { "name": "a.ab", "assetDepsAtlas": { "x": [null] }, "sources": [ { "from": "t" } ] } ] }""", "$.bundles[0].assetDepsAtlas['x'][0] is null" },
         { """{ "bundles": [ { "name": "a\udc00.ab", "sources": [ { "from": "t" } ] } ] }""", "Path: $.bundles[0].name" },
         { """{ "bundles": [ { "name": "a.ab", "sources": [ { "from": 3 } ] } ] }""", "Path: $.bundles[0].sources[0].from" },
+        { """{ "bundles": [ { "name": "a.ab", "sources": [ { "from": "t", "desKey": "7 bytes" } ] } ] }""", "DES key of the source 't' of bundle 'a.ab'" },
+        { """{ "bundles": [ { "name": "a.ab", "sources": [ { "from": "t", "desKey": "schlüsse" } ] } ] }""", "8 ASCII characters" },
+        { """{ "bundles": [ { "name": "a.ab", "sources": [ { "from": "t", "desKey": "\u0001\u0001\u0001\u0001\u0001\u0001\u0001\u0001" } ] } ] }""", "weak key" },
+        { """{ "bundles": [ { "name": "a.ab", "sources": [ { "from": "t", "type": "NodeTemplate", "desKey": "Brisa#42" } ] } ] }""", "only text assets are encrypted" },
     };
 
     [Fact]

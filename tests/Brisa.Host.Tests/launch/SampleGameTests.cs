@@ -5,6 +5,7 @@ using Brisa.Engine.Scene;
 using Brisa.Engine.SceneManagement;
 using Brisa.Engine.UI;
 using Brisa.Host.Bridge;
+using Brisa.Host.Data;
 using Brisa.Host.I18n;
 using Brisa.Host.Launch;
 using Marlo.MarloLib;
@@ -135,6 +136,46 @@ public sealed class SampleGameTests : IDisposable
             if (presses > 0 || i == 1) Assert.Equal(sizes[language], node.GetComponent<Text>()!.FontSize);
         }
         Assert.Equal(presses > 0 ? language : "", _world.Engine.Settings.GetString(I18nManager.CONFIG_KEY));
+        Assert.Equal("", _world.Errors);
+    }
+
+    [Fact]
+    public void The_card_screen_loads_through_the_data_module_with_progress_and_the_decrypted_table()
+    {
+        var bootstrap = new HostBootstrap { ContentFolder = RepositoryFolders.Content };
+        var built = bootstrap.BuildBundles(_world.Engine.Paths.StreamingAssetsPath);
+        bootstrap.LoadFirstScene(_world.Engine, built);
+        SceneNode? CardScreen() => _world.Engine.FindNode("Card Screen");
+        List<SceneNode> Cards() => CardScreen() is { } root
+            ? [.. Enumerable.Range(0, root.ChildCount).Select(root.GetChild).Where(n => n.Name == "Card" && !n.IsDestroyed)]
+            : [];
+        // The line under the panel, as each frame shows it until the cards stand.
+        var shown = new List<string>();
+        _world.StepUntil(() =>
+        {
+            if (CardScreen()?.FindChild("Loading")?.GetComponent<Text>()?.Content is { Length: > 0 } line && (shown.Count == 0 || shown[^1] != line)) shown.Add(line);
+            return Cards().Count == 3;
+        }, "three cards on the card screen");
+
+        var cards = Cards();
+        string TextOf(SceneNode card, string child) => card.FindChild(child)!.GetComponent<Text>()!.Content;
+        Assert.Equal(["Crew", "Watch", "Meeting"], cards.Select(c => TextOf(c, "Title")));
+        Assert.Equal(["Finish the tasks", "Keep an eye out", "Speak up in time"], cards.Select(c => TextOf(c, "Body")));
+        // Each copy is a batched object of its own, carrying the template's attached string.
+        var ids = cards.Select(c => c.GetComponent<DULuaBatchedSceneNode>()!).ToList();
+        Assert.All(ids, b => Assert.Equal("card", b.AttachedString));
+        Assert.Equal(3, ids.Select(b => b.BatchId).Where(id => id > 0).Distinct().Count());
+        Assert.All(cards, c => Assert.NotNull(c.GetComponent<Image>()));
+        Assert.Equal(3, cards.Select(c => c.RectFrame!.AnchoredPosition.X).Distinct().Count());
+
+        // The loading was shown stage by stage, through the module's progress entries.
+        Assert.Contains(shown, m => m.StartsWith("cards: reading ", StringComparison.Ordinal) || m == "cards: opening the bundle");
+        Assert.Contains("cards: template 0/1024", shown);
+        Assert.Equal("cards: 3 card copies from cards.ab, table decrypted", shown[^1]);
+        Assert.Equal(shown[^1], CardScreen()!.FindChild("Loading")!.GetComponent<Text>()!.Content);
+        // The blocks, the bundle and the template were given back once the copies stood.
+        Assert.All(Enumerable.Range(1, LuaDataManager.DataPoolSize() - 1), id => Assert.Equal(-1, LuaDataManager.GetDataSize(id)));
+        Assert.Null(LuaDataManager.GetAssetBundle(1));
         Assert.Equal("", _world.Errors);
     }
 
