@@ -37,11 +37,14 @@ public sealed record AppRun(int ExitCode, string StandardOutput, string Standard
         using var process = new Process { StartInfo = start };
         var stdout = new StringBuilder();
         var stderr = new StringBuilder();
+        Exception? lineFailure = null;
         void Collect(StringBuilder into, string? line)
         {
             if (line is null) return;
             lock (into) into.AppendLine(line);
-            options.OnLine?.Invoke(process, line);
+            // The callback runs on a stream-reading thread, where an exception would end the test process.
+            try { options.OnLine?.Invoke(process, line); }
+            catch (Exception e) { Interlocked.CompareExchange(ref lineFailure, e, null); }
         }
         process.OutputDataReceived += (_, e) => Collect(stdout, e.Data);
         process.ErrorDataReceived += (_, e) => Collect(stderr, e.Data);
@@ -55,6 +58,8 @@ public sealed record AppRun(int ExitCode, string StandardOutput, string Standard
         }
         // Waits for the redirected streams to reach their end.
         process.WaitForExit();
+        if (lineFailure is not null)
+            throw new InvalidOperationException($"the line callback failed: {lineFailure.Message}", lineFailure);
         lock (stdout) lock (stderr) return new AppRun(process.ExitCode, stdout.ToString(), stderr.ToString());
     }
 

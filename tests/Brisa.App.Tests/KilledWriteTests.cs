@@ -45,7 +45,7 @@ public class KilledWriteTests
                 OnLine = (process, line) =>
                 {
                     if (killer is not null || !line.StartsWith("dumped ", StringComparison.Ordinal)) return;
-                    killer = new Timer(_ => process.Kill(), null, delay, Timeout.Infinite);
+                    killer = new Timer(_ => KillQuietly(process), null, delay, Timeout.Infinite);
                 },
             };
             var result = AppRun.Start(["--headless", "--content", folder.Path], options);
@@ -58,5 +58,12 @@ public class KilledWriteTests
             Assert.All(root.GetProperty("rows").EnumerateArray(), row => Assert.Equal(RowLength, row.GetString()!.Length));
             Assert.Equal(root.GetProperty("version").GetInt64(), root.GetProperty("last").GetInt64());
         }
+    }
+
+    /// <summary>Kills from a timer thread, where an exception would end the test process; a run already over is fine.</summary>
+    static void KillQuietly(System.Diagnostics.Process process)
+    {
+        try { process.Kill(); }
+        catch (InvalidOperationException) { }
     }
 }

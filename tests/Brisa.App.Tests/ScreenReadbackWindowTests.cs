@@ -12,6 +12,8 @@ using Raylib = Raylib_cs.Raylib;
 namespace Brisa.App.Tests;
 
 /// <summary>The window back end the App runs on, reading back what raylib drew in a real window.</summary>
+/// <remarks>In the window collection: a window opened in this process while an App's window opens can fail, and raylib then takes the test process down.</remarks>
+[Collection(WindowRunCollection.Name)]
 public class ScreenReadbackWindowTests
 {
     private const int Width = 320, Height = 240;
