@@ -14,7 +14,8 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
                              content/ above the working folder or the App
           --scripts          development run: the loose .lua files of the content folder, script
                              errors drawn over the game, F5 or R reboots with edited code
-          --press KEY@FRAME  press KEY (R, F5, Escape, ...) in frame FRAME; may be repeated
+          --press KEY@FRAME  press KEY (R, F5, Escape, ...) in frame FRAME; KEY@FRAME-LAST holds it
+                             through frame LAST; may be repeated
           --showcase         run the engine's showcase (drawn from C#) instead of a game
           --server ADDRESS   the game server's gate (ws://host:port/ or host:port); without it the
                              App runs its own gate, game and room servers on 127.0.0.1

@@ -29,6 +29,8 @@ public class CommandLineTests
     [InlineData("--press F5@1", 1, "got 'F5@1'")]
     [InlineData("--press Nope@9", 1, "--press: 'Nope' is not a key name")]
     [InlineData("--press 3@9", 1, "--press: '3' is not a key name")]
+    [InlineData("--press D@9-5", 1, "--press: the last frame of 'D@9-5' must be a whole number not before 9")]
+    [InlineData("--press D@9-", 1, "the last frame of 'D@9-'")]
     [InlineData("--showcase --content content", 1, "--showcase runs no game")]
     [InlineData("--showcase --headless --frames 4 --fps 120", 0, "ran 4 frames headless")]
     [InlineData("--headless --frames 2 --content /nonexistent/brisa", 1, "--content /nonexistent/brisa: no game in /nonexistent/brisa (it needs game/MainNew.lua, or a bundles.json)")]

@@ -44,7 +44,8 @@ public sealed class FollowCamera : Behaviour
     /// </summary>
     public void SetTarget(SceneNode? node, float time)
     {
-        lastPos = Transform.Position;
+        // Kept without the offset, which every frame adds back: the transition starts where the camera is.
+        lastPos = Transform.Position - relativePos;
         lastSetTargetTime = Engine.Time.Time;
         curveTime = time;
         target = node?.FindChild("Skin");

@@ -33,8 +33,10 @@ public class CameraAndPickTests : MovementWorld
     {
         var (camera, skin) = Follow();
         var start = camera.Transform.Position;
-        engine.Step(0.25);
-        Near(Vector3.Lerp(start, skin.Transform.Position, 0.5f) + camera.relativePos, camera.Transform.Position);
+        engine.Step(0.0001);                 // the transition starts where the camera is, without a jump by the offset
+        Near(start, camera.Transform.Position, 0.01f);
+        engine.Step(0.2499);
+        Near(Vector3.Lerp(start, skin.Transform.Position + camera.relativePos, 0.5f), camera.Transform.Position);
         engine.Step(0.25);
         var at = camera.Transform.Position;
         Assert.Equal((4f, 2f, -10f), (at.X, at.Y, at.Z));
