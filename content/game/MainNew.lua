@@ -75,7 +75,6 @@ function M.Update(deltaTime, unscaledDeltaTime)
   if counter:advance(deltaTime) then exchange() end
   session:update()
   room:update(deltaTime)
-  view:update()
   pump:update()
   if Keys.languagePressed() then lang:toggle() end
   screen:setLine(1, lang:format(Lang.COUNTER, counter.value))

@@ -1,13 +1,15 @@
 -- The room as the player sees it, driven by the room's game events: "OnRoomInit" builds the on-screen controls
 -- (the joystick, a line for the tapped task), tap picking of the map's objects and the follow camera on the main
 -- camera; "AddPlayer" puts the local player's body from the player template into the room. Until movement
--- prediction takes over, the body's velocity is the input's current direction times the player's speed.
+-- prediction takes over, the body's velocity is the input's current direction (curDir, handed to startMove) times
+-- the player's speed.
 local Scene = CS.Brisa.Engine.Scene
 local UI = CS.Brisa.Engine.UI
 local Maths = CS.Brisa.Engine.Maths
 local GameEngine = CS.Brisa.Engine.GameEngine
 local AssetManager = CS.Brisa.Host.Assets.AssetManager
 local EventManager = CS.Assets.Scripts.Game.CommonModule.EventManager
+local Log = CS.Brisa.Engine.Logging.Log
 local typeOf = require 'engine.Types'
 
 local V2, V3 = Maths.Vector2, Maths.Vector3
@@ -91,7 +93,7 @@ end
 -- "OnRoomInit": the controls, the pick and the camera; a second init of the same view changes nothing.
 function RoomView:init()
   if self.controls then return end
-  print("room view: OnRoomInit")
+  Log.Info("room view: OnRoomInit")
   self.controls = controlsCanvas()
   self.joystick = template("assets/templates/joystick.json"):Instantiate(self.controls, nil):GetComponent(host("Assets.Scripts.UI.Joystick"))
   self.joystick.DynamicJoystick = GameEngine.Current.Settings:GetString(RoomView.JOYSTICK_SETTING, "dynamic") ~= "fixed"
@@ -128,39 +130,48 @@ function RoomView:addPlayer()
     node = node,
     body = node:GetComponent(engine("Brisa.Engine.Physics.Rigidbody2D")),
     input = node:GetComponent(host("Brisa.Host.Movement.PlayerInput")),
-    speed = node:GetComponent(host("Assets.Scripts.Game.EntityModule.EntityAttribute")).speed,
   }
+  -- Every applied direction (each frame while a key or the stick is held, once more when let go) sets the velocity.
+  local speed = node:GetComponent(host("Assets.Scripts.Game.EntityModule.EntityAttribute")).speed
+  local body = self.player.body
+  self.player.input.startMove = function(dir) body.Velocity = V2(dir.X * speed, dir.Y * speed) end
   if self.follow then self.follow:SetTarget(node, RoomView.FOLLOW_SECONDS) end
-  print(string.format("room view: AddPlayer, local player %d", id))
+  Log.Info(string.format("room view: AddPlayer, local player %d", id))
 end
 
 -- The camera shakes while the local player stands in the zone.
 function RoomView:zoneEntered(other, entered)
   if not (self.follow and self.player) or not other.Node:GetComponent(host("Assets.Scripts.Game.EntityModule.Player")) then return end
   if entered then self.follow:Shake(RoomView.SHAKE_AMOUNT, RoomView.SHAKE_PERIOD) else self.follow:Shake(0, 0) end
-  print("room view: the local player " .. (entered and "entered" or "left") .. " the zone")
+  Log.Info("room view: the local player " .. (entered and "entered" or "left") .. " the zone")
 end
+
+-- Names of an enumeration's values (enumerations reach the scripts as numbers).
+local function namesOf(enum, names)
+  local byValue = {}
+  for _, name in ipairs(names) do byValue[enum[name]] = name end
+  return byValue
+end
+
+local OBJECT_TYPES = namesOf(CS.Brisa.Host.Movement.OBJECT_TYPE, { "TRIGGER", "DOOR", "CAMERA" })
+local EFFECT_TYPES = namesOf(CS.Brisa.Host.Movement.OBJECT_EFFECT_TYPE, { "HIDE", "GAME", "REPORT", "TELEPORT", "MONITOR", "VITAL" })
 
 -- A tapped map object: its attributes on the task line (objects without attributes are not tasks).
 function RoomView:tapped(node)
   local attribute = node and node:GetComponent(host("Assets.Scripts.Game.EntityModule.ObjectAttribute"))
   if not attribute then return end
   local entity = node:GetComponent(host("Assets.Scripts.Game.EntityModule.SceneObject"))
-  local effects = {}
-  for i = 0, attribute.objectEffectTypes.Length - 1 do effects[#effects + 1] = attribute.objectEffectTypes[i]:ToString() end
+  local effects, list = {}, attribute.objectEffectTypes
+  for i = 0, list.Length - 1 do
+    local effect = list:GetValue(i)
+    effects[#effects + 1] = EFFECT_TYPES[effect] or tostring(effect)
+  end
   self.taskInfo = string.format("task %s #%d: %s, effects %s, mini game %d, reach %g",
-    entity and entity.uid or node.Name, entity and entity.sceneObjectId or 0, attribute.objectType:ToString(),
-    table.concat(effects, "+"), attribute.miniGameId, attribute.useRadius)
+    entity and entity.uid or node.Name, entity and entity.sceneObjectId or 0,
+    OBJECT_TYPES[attribute.objectType] or tostring(attribute.objectType), table.concat(effects, "+"),
+    attribute.miniGameId, attribute.useRadius)
   self.taskText.Content = self.taskInfo
-  print("room view: tapped " .. self.taskInfo)
-end
-
--- Steers the local player by its input's current direction.
-function RoomView:update()
-  local p = self.player
-  if not p then return end
-  local dir = p.input.curDir
-  p.body.Velocity = V2(dir.X * p.speed, dir.Y * p.speed)
+  Log.Info("room view: tapped " .. self.taskInfo)
 end
 
 -- Stops listening and removes what the view added; the camera stays where it is.
@@ -170,6 +181,7 @@ function RoomView:destroy()
   events:UnBindEvent("AddPlayer", self.onAddPlayer)
   if self.zone then self.zone.onTriggerEnterHandler, self.zone.onTriggerExitHandler = nil, nil end
   if self.pick then self.pick.onSceneNodeClick = nil end
+  if self.player then self.player.input.startMove = nil end
   if self.follow then Scene.EngineObject.Destroy(self.follow) end
   if self.player then Scene.EngineObject.Destroy(self.player.node) end
   if self.controls then Scene.EngineObject.Destroy(self.controls) end
