@@ -51,10 +51,10 @@ function RoomView.new(room)
 end
 
 local function template(name)
-  local job = AssetManager.LoadAssetBundle("templates.ab", false)
+  local job = AssetManager.LoadAssetBundle("room.ab", false)
   local bundle = job and job.assetBundle
   local asset = bundle and bundle:LoadAsset(name, engine("Brisa.Engine.Serialization.NodeTemplate"))
-  if not asset then error("templates.ab holds no template " .. name, 2) end
+  if not asset then error("room.ab holds no template " .. name, 2) end
   return asset
 end
 
@@ -95,7 +95,7 @@ function RoomView:init()
   if self.controls then return end
   Log.Info("room view: OnRoomInit")
   self.controls = controlsCanvas()
-  self.joystick = template("assets/templates/joystick.json"):Instantiate(self.controls, nil):GetComponent(host("Assets.Scripts.UI.Joystick"))
+  self.joystick = template("assets/room/templates/joystick.json"):Instantiate(self.controls, nil):GetComponent(host("Assets.Scripts.UI.Joystick"))
   self.joystick.DynamicJoystick = GameEngine.Current.Settings:GetString(RoomView.JOYSTICK_SETTING, "dynamic") ~= "fixed"
   self.taskText = taskLine(self.controls)
 
@@ -110,7 +110,7 @@ function RoomView:init()
   end
 
   local zone = GameEngine.Current:FindNode("Zone")
-  self.zone = zone and zone:GetComponent(host("Brisa.Host.Movement.SceneTrigger"))
+  self.zone = zone and zone:AddComponent(host("Brisa.Host.Movement.SceneTrigger"))
   if self.zone then
     self.zone.onTriggerEnterHandler = function(other) self:zoneEntered(other, true) end
     self.zone.onTriggerExitHandler = function(other) self:zoneEntered(other, false) end
@@ -121,7 +121,7 @@ end
 function RoomView:addPlayer()
   local id = self.room.playerId
   if not id or self.player or not self.controls then return end
-  local node = template("assets/templates/player.json"):Instantiate(nil, nil)
+  local node = template("assets/room/templates/player.json"):Instantiate(nil, nil)
   node.Name = RoomView.PLAYER
   node.Transform.Position = RoomView.SPAWN
   node:GetComponent(host("Assets.Scripts.Game.EntityModule.Player")).uid = tostring(id)
@@ -179,7 +179,7 @@ function RoomView:destroy()
   local events = EventManager.Instance
   events:UnBindEvent("OnRoomInit", self.onRoomInit)
   events:UnBindEvent("AddPlayer", self.onAddPlayer)
-  if self.zone then self.zone.onTriggerEnterHandler, self.zone.onTriggerExitHandler = nil, nil end
+  if self.zone then Scene.EngineObject.Destroy(self.zone) end
   if self.pick then self.pick.onSceneNodeClick = nil end
   if self.player then self.player.input.startMove = nil end
   if self.follow then Scene.EngineObject.Destroy(self.follow) end

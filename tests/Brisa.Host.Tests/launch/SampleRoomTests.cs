@@ -192,6 +192,9 @@ public sealed class SampleRoomTests : IDisposable
             Assert.Equal(expected, TaskInfo);
         }
         Assert.Equal(2, Count("room view: tapped task "));
+        // The room map's registry finds the same objects by their ids.
+        Assert.Equal(("Console", "Reactor"), (SceneObjectManager.Instance!.GetSceneObject(101)?.Name, SceneObjectManager.Instance.GetSceneObject(102)?.Name));
+        Assert.Null(SceneObjectManager.Instance.GetSceneObject(103));
         Assert.Equal("", _world.Errors);
     }
 }
