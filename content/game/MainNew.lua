@@ -9,6 +9,7 @@ local Events = require 'engine.events'
 local Session = require 'net.Session'
 local Room = require 'net.Room'
 local World = require 'world.World'
+local RoomView = require 'world.RoomView'
 
 local proxy = CS.com.corvane.brisa.orbal.LuaConnectProxy
 local servers = CS.Brisa.Host.Launch.ServerAddresses
@@ -16,7 +17,7 @@ local servers = CS.Brisa.Host.Launch.ServerAddresses
 local M = {}
 
 local counter = Counter.new(1.0)
-local screen, lang, cards, session, room, pump
+local screen, lang, cards, session, room, view, pump
 
 -- Callback ids of the host's event sources.
 local EXCEPTIONS, LIFECYCLE = 1, 2
@@ -47,10 +48,11 @@ end
 local function stop()
   if session then session:stop() end
   if room then room:stop() end
+  if view then view:destroy() end
   if screen then screen:destroy() end
   if cards then cards:destroy() end
   if lang then lang:destroy() end
-  session, room, screen, cards, lang, pump = nil, nil, nil, nil, nil, nil
+  session, room, view, screen, cards, lang, pump = nil, nil, nil, nil, nil, nil, nil
 end
 
 function M.Main()
@@ -66,7 +68,9 @@ function M.Main()
   pump = newPump()
   session = Session.new("brisa")
   session:start(servers.GateUrl)
+  RoomView.removeLeftovers()
   room = Room.new()
+  view = RoomView.new(room)
   room:start(servers.RoomHost, servers.RoomPort)
   print("MainNew booted")
 end

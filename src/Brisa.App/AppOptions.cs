@@ -24,7 +24,8 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
           --script-memory-limit MB
                              most memory each script environment may hold; past it scripts get
                              "not enough memory" (default: no limit)
-          --press KEY@FRAME  press KEY (R, F5, Escape, ...) in frame FRAME; may be repeated
+          --press KEY@FRAME  press KEY (R, F5, Escape, ...) in frame FRAME; KEY@FRAME-LAST holds it
+                             through frame LAST; may be repeated
           --showcase         run the engine's showcase (drawn from C#) instead of a game
           --server ADDRESS   the game server's gate (ws://host:port/ or host:port); without it the
                              App runs its own gate, game and room servers on 127.0.0.1

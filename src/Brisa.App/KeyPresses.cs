@@ -3,7 +3,7 @@ using Brisa.Engine.Loop;
 
 namespace Brisa.App;
 
-/// <summary>Presses the keys given with --press: injected at the start of the frame before, so each is down in its frame.</summary>
+/// <summary>Presses the keys given with --press: injected at the start of the frame before, so each is down in its frame(s).</summary>
 public static class KeyPresses
 {
     public static void Install(GameEngine engine, IReadOnlyList<KeyPress> presses)
@@ -15,7 +15,7 @@ public static class KeyPresses
             foreach (var press in presses)
             {
                 if (press.Frame == frame + 1) e.Input.PressKey(press.Key);
-                else if (press.Frame == frame) e.Input.ReleaseKey(press.Key);
+                else if (press.Last == frame) e.Input.ReleaseKey(press.Key);
             }
         });
     }

@@ -9,7 +9,7 @@ namespace Brisa.Lua.Generator;
 sealed class WrapperWriter
 {
     static readonly SymbolDisplayFormat Qualified = SymbolDisplayFormat.FullyQualifiedFormat
-        .WithMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.UseSpecialTypes | SymbolDisplayMiscellaneousOptions.IncludeNullableReferenceTypeModifier);
+        .WithMiscellaneousOptions(SymbolDisplayMiscellaneousOptions.UseSpecialTypes);
 
     readonly BoundType model;
     readonly INamedTypeSymbol type;
@@ -29,7 +29,7 @@ sealed class WrapperWriter
 
     public static string Mangle(INamedTypeSymbol t) => t.ToDisplayString().Replace('.', '_').Replace('<', '_').Replace('>', '_').Replace(',', '_') + "_LuaBinding";
 
-    static string Full(ITypeSymbol t) => t.WithNullableAnnotation(NullableAnnotation.NotAnnotated).ToDisplayString(Qualified);
+    static string Full(ITypeSymbol t) => t.ToDisplayString(Qualified);
 
     public string Write()
     {
@@ -223,6 +223,8 @@ sealed class WrapperWriter
         {
             case ValueKind.Bool: return "lua_toboolean(L, " + i + ") != 0";
             case ValueKind.Integer when TypeKinds.Range(t) is { } range:
+                return "(" + ty + ")LuaHost.InRange(L, " + i + ", " + range.Min + ", " + range.Max + ")";
+            case ValueKind.Enum when t is INamedTypeSymbol { EnumUnderlyingType: { } underlying } && TypeKinds.Range(underlying) is { } range:
                 return "(" + ty + ")LuaHost.InRange(L, " + i + ", " + range.Min + ", " + range.Max + ")";
             case ValueKind.Integer: case ValueKind.Enum: return "(" + ty + ")ToInteger(L, " + i + ")";
             case ValueKind.Float: return "(" + ty + ")lua_tonumberx(L, " + i + ", null)";

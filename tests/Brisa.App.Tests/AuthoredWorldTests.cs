@@ -38,6 +38,15 @@ public class AuthoredWorldTests(GameScreenshot shot)
     }
 
     [WindowFact]
+    public void The_camera_looks_at_the_local_player_who_stands_where_it_spawned()
+    {
+        // content/assets/room/templates/Player.json tints the skin; world/RoomView.lua spawns it at the origin and the
+        // camera follows it, so the room is seen as authored while nobody walks.
+        shot.World(Vector2.Zero, new Color32(0x8C, 0xE0, 0xA0, 255), "the local player's skin in the middle of the screen");
+        shot.World(new Vector2(0.9f, 0), GameScreenshot.Background, "beside the local player");
+    }
+
+    [WindowFact]
     public void The_moving_ball_is_drawn_inside_the_room()
     {
         float s = EngineShowcase.Scale(shot.Height);

@@ -29,6 +29,8 @@ public class CommandLineTests
     [InlineData("--press F5@1", 1, "got 'F5@1'")]
     [InlineData("--press Nope@9", 1, "--press: 'Nope' is not a key name")]
     [InlineData("--press 3@9", 1, "--press: '3' is not a key name")]
+    [InlineData("--press D@9-5", 1, "--press: the last frame of 'D@9-5' must be a whole number not before 9")]
+    [InlineData("--press D@9-", 1, "the last frame of 'D@9-'")]
     [InlineData("--showcase --content content", 1, "--showcase runs no game")]
     [InlineData("--headless --script-time-limit 5", 1, "--script-time-limit applies to development runs; add --scripts")]
     [InlineData("--headless --scripts --script-time-limit -1", 1, "--script-time-limit expects a number of seconds (0 for no limit), got '-1'")]

@@ -33,6 +33,9 @@ public class GivenNamesTests
         ["Marlo.Protobuf"] = ["Decoder", "Encoder", "MsgDecoder", "MsgEncoder", "Protobuf", "Util"],
         ["JsonAutomaticColor"] =
             ["ColorMatching", "JsonMaticColor", "NodeType", "NodeTypeList", "ReadingColorTable", "TypeColor", "TypeName"],
+        ["Assets.Scripts.Game.EntityModule"] = ["Entity", "Player", "SceneObject", "EntityAttribute", "ObjectAttribute"],
+        ["Assets.Scripts.Game.CommonModule"] = ["EventKey", "EventManager"],
+        ["Assets.Scripts.UI"] = ["Joystick", "Direction"],
         ["tarnRelay"] = ["TarnLog"],
         ["fennic"] = ["FennicInterface"],
         ["Unique"] = ["ClientProfiler"],

@@ -46,6 +46,11 @@ public class BindingTests : IDisposable
     [InlineData("return F.Calculator.Doubler()(21)", "42")]
     // events
     [InlineData("local c = F.Calculator() local got = 0 local function h(v) got = got + v end c.Changed:Add(h) c:Raise(5) c.Changed:Remove(h) c:Raise(7) return got", "5")]
+    // one delegate per Lua function: bound twice it is there once, and the same function unbinds it
+    [InlineData("local function h() end return tostring(F.Calculator.SameHandler(h, h))", "true")]
+    [InlineData("local function h() end local function g() end return tostring(F.Calculator.SameHandler(h, g))", "false")]
+    [InlineData("local c = F.Calculator() local function h() end c:Listen(h) c:Listen(h) local n = c.ListenerCount c:Unlisten(h) return n .. c.ListenerCount", "10")]
+    [InlineData("local c = F.Calculator() local log = '' local function a() log = log .. 'a' end local function b() log = log .. 'b' end c:Listen(a) c:Listen(b) c:Listen(a) c.Listeners() return log", "ba")]
     // inheritance: derived class sees base members
     [InlineData("local s = F.ScientificCalculator() s.Total = 3 return s:Accumulate(2) + F.ScientificCalculator.Sqrt(16)", "9")]
     // reflection fallback for an unmarked class
@@ -75,6 +80,20 @@ public class BindingTests : IDisposable
     {
         var e = Assert.Throws<LuaException>(() => env.DoString(lua, "case"));
         Assert.Contains(message, e.Message);
+    }
+
+    [Fact]
+    public void A_collected_function_s_delegate_never_answers_for_a_new_function()
+    {
+        // Functions dropped and collected leave their addresses to new ones; each call must still reach its own.
+        for (int i = 0; i < 40; i++)
+        {
+            Assert.Equal(i, Convert.ToInt32(env.DoString($"return F.Calculator.Apply(function(x) return x + {i} end, 0)")[0], System.Globalization.CultureInfo.InvariantCulture));
+            GC.Collect();
+            GC.WaitForPendingFinalizers();
+            env.Tick();
+            env.FullGc();
+        }
     }
 
     [Fact]

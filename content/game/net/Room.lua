@@ -1,8 +1,10 @@
--- The room session over the host's room component: join a room, follow everyone's movement pushes.
+-- The room session over the host's room component: join a room ("OnRoomInit" and "AddPlayer" on the room's
+-- event bus), follow everyone's movement pushes.
 local json = require 'rapidjson'
 
 local Scene = CS.Brisa.Engine.Scene
 local Net = CS.Brisa.Host.Net.Room
+local EventManager = CS.Assets.Scripts.Game.CommonModule.EventManager
 local typeOf = require 'engine.Types'
 local FLOAT_CHANGE = 100000
 
@@ -41,6 +43,9 @@ function Room:onMessage(route, text)
     self.roomId, self.playerId = math.tointeger(msg.roomId), math.tointeger(msg.playerId)
     self.stage = "joined"
     print(string.format("room: joined room %d as player %d with %d players", self.roomId, self.playerId, #msg.players))
+    -- The views learn of the room and of the local player through the room's event bus.
+    EventManager.Instance:FireEvent("OnRoomInit")
+    EventManager.Instance:FireEvent("AddPlayer")
   elseif route == Net.Protocol.S2C_MOVE then
     local id = math.tointeger(msg.playerId)
     -- The push says where the line started and how long ago; the position now is start + speed * time.

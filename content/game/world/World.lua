@@ -1,5 +1,5 @@
--- The authored world: the project settings and the demo scene, read from bundles through the asset manager
--- and added beside the host's nodes. Loaded once; a rebooted game finds it in place.
+-- The authored world: the project settings, the demo scene and the room map, read from bundles through the asset
+-- manager and added beside the host's nodes. Loaded once; a rebooted game finds it in place.
 local AssetManager = CS.Brisa.Host.Assets.AssetManager
 local SceneManager = CS.Brisa.Engine.SceneManagement.SceneManager
 local LoadSceneMode = CS.Brisa.Engine.SceneManagement.LoadSceneMode
@@ -9,6 +9,7 @@ local typeOf = require 'engine.Types'
 local World = {}
 
 World.SCENE = "Demo"
+World.ROOM_MAP = "RoomMap"
 
 -- Loads the world unless it is there; returns the scene, or nil and why not.
 function World.load()
@@ -27,7 +28,18 @@ function World.load()
   local scene = scenes:LoadScene(settings.FirstScene, LoadSceneMode.Additive)
   if not scene then return nil, "scene " .. settings.FirstScene .. " is not in the loaded bundles" end
   print(string.format("world: scene %s loaded with %d root nodes", scene.Name, scene.RootNodes.Count))
+  local _, why = World.loadRoomMap(scenes)
+  if why then print("world: " .. why) end
   return scene
+end
+
+-- The room map's task objects and their registry, a scene of room.ab beside the authored one.
+function World.loadRoomMap(scenes)
+  if not AssetManager.LoadAssetBundle("room.ab", false) then return nil, "room.ab did not load" end
+  local map = scenes:LoadScene(World.ROOM_MAP, LoadSceneMode.Additive)
+  if not map then return nil, "scene " .. World.ROOM_MAP .. " is not in room.ab" end
+  print(string.format("world: room map %s loaded with %d root nodes", map.Name, map.RootNodes.Count))
+  return map
 end
 
 return World

@@ -18,7 +18,9 @@ public sealed class RenderSystem
     private readonly List<Renderer> _renderers = [];
     private readonly List<Camera> _cameras = [];
     private readonly List<DrawItem> _items = [];
-    private readonly GeometryBuffer _buffer = new();
+    private readonly GeometryBuffer _buffer = new(), _boundsBuffer = new();
+    private HashSet<Renderer> _visible = [], _seen = [];
+    private readonly List<(Renderer Renderer, bool Visible)> _visibilityChanges = [];
     private IRenderDevice? _device;
 
     private readonly record struct DrawItem(Renderer Renderer, int Index, int Layer, int Order, float Distance, long Creation);
@@ -74,11 +76,60 @@ public sealed class RenderSystem
 
     private void RenderCameras()
     {
-        foreach (var camera in SortedCameras())
+        var cameras = SortedCameras();
+        foreach (var camera in cameras)
         {
             try { RenderCamera(camera); }
             catch (Exception e) { Log.Exception(e); }
         }
+        UpdateVisibility(cameras);
+    }
+
+    /// <summary>True when some enabled camera had the renderer in view in the last camera phase.</summary>
+    internal bool IsVisible(Renderer renderer) => _visible.Contains(renderer);
+
+    /// <summary>
+    /// Tells renderers' nodes "OnBecameVisible" when some enabled camera starts to have them in view and
+    /// "OnBecameInvisible" when none does any more (a disabled renderer is out of view).
+    /// </summary>
+    private void UpdateVisibility(List<Camera> cameras)
+    {
+        _seen.Clear();
+        foreach (var r in _renderers)
+            if (r.IsActiveAndEnabled && r.HasGeometry && cameras.Any(c => c.Sees(r.Node.Layer) && InView(c, r))) _seen.Add(r);
+        _visibilityChanges.Clear();
+        foreach (var r in _seen) if (!_visible.Contains(r)) _visibilityChanges.Add((r, true));
+        foreach (var r in _visible) if (!_seen.Contains(r)) _visibilityChanges.Add((r, false));
+        (_visible, _seen) = (_seen, _visible);
+        // Sent after the pass: a handler may enable or disable renderers.
+        foreach (var (r, seen) in _visibilityChanges)
+        {
+            if (r.IsDestroyed || r.Node.IsDestroyed) continue;
+            try { r.Node.SendMessage(seen ? "OnBecameVisible" : "OnBecameInvisible"); }
+            catch (Exception e) { Log.Exception(e); }
+        }
+        _visibilityChanges.Clear();
+    }
+
+    /// <summary>True when the renderer's geometry overlaps the camera's view rectangle.</summary>
+    private bool InView(Camera camera, Renderer renderer)
+    {
+        for (int i = 0; i < renderer.DrawCount; i++)
+        {
+            _boundsBuffer.Clear();
+            renderer.Build(_boundsBuffer, i);
+            var vertices = _boundsBuffer.Vertices;
+            if (vertices.Length == 0) continue;
+            float minX = float.MaxValue, minY = float.MaxValue, maxX = float.MinValue, maxY = float.MinValue;
+            foreach (var v in vertices)
+            {
+                var p = camera.WorldToViewportPoint(v.Position);
+                minX = MathF.Min(minX, p.X); maxX = MathF.Max(maxX, p.X);
+                minY = MathF.Min(minY, p.Y); maxY = MathF.Max(maxY, p.Y);
+            }
+            if (maxX >= 0 && minX <= 1 && maxY >= 0 && minY <= 1) return true;
+        }
+        return false;
     }
 
     /// <summary>The renderers a camera draws, in drawing order: sorting layer, then order, then farther first.</summary>

@@ -6,7 +6,8 @@ namespace Brisa.Engine.Rendering;
 /// <summary>
 /// Base of everything a camera draws. Draw order is the sorting layer's index, then <see cref="SortingOrder"/>,
 /// then distance from the camera (farther first). Reading <see cref="Material"/> makes a per-renderer copy of the
-/// shared material on first access.
+/// shared material on first access. After each camera phase the node hears "OnBecameVisible" when some camera
+/// starts to have the renderer in view and "OnBecameInvisible" when none does any more.
 /// </summary>
 public abstract class Renderer : Behaviour
 {
@@ -82,6 +83,9 @@ public abstract class Renderer : Behaviour
     }
 
     public int SortingOrder { get; set; }
+
+    /// <summary>True when some enabled camera had this renderer in view in the last camera phase.</summary>
+    public bool IsVisible => RenderSystem.For(Engine).IsVisible(this);
 
     /// <summary>The material used when a slot is empty.</summary>
     internal static Material DefaultMaterial => _default ??= new Material(Shader.Find(BuiltInShaders.Default));

@@ -53,7 +53,8 @@ public abstract class Graphic : Behaviour
     /// <summary>The texture drawn: white unless a subclass shows one.</summary>
     public virtual Texture MainTexture => Texture2D.WhiteTexture;
 
-    public bool RaycastTarget { get; set; } = true;
+    /// <summary>Whether pointer presses can hit this graphic.</summary>
+    [Serialized] public bool RaycastTarget { get; set; } = true;
 
     public RectFrame RectFrame => Node.RectFrame!;
     public CanvasRenderer CanvasRenderer => Node.GetComponent<CanvasRenderer>() ?? Node.AddComponent<CanvasRenderer>();

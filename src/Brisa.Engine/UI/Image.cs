@@ -1,9 +1,11 @@
 using Brisa.Engine.Maths;
 using Brisa.Engine.Rendering;
+using Brisa.Engine.Serialization;
 
 namespace Brisa.Engine.UI;
 
 /// <summary>Shows a sprite (or plain colour without one) over its rectangle: simple, nine-sliced, or filled.</summary>
+[Authorable]
 public class Image : Graphic
 {
     private Sprite? _sprite;
@@ -12,7 +14,7 @@ public class Image : Graphic
     private float _fillAmount = 1f;
     private int _fillOrigin;
 
-    public Sprite? Sprite { get => _sprite; set { _sprite = value; SetAllDirty(); } }
+    [Serialized] public Sprite? Sprite { get => _sprite; set { _sprite = value; SetAllDirty(); } }
     public ImageType Type { get => _type; set { _type = value; SetVerticesDirty(); } }
     public FillMethod FillMethod { get => _fillMethod; set { _fillMethod = value; SetVerticesDirty(); } }
     /// <summary>0 = fill from the left (or bottom), 1 = from the right (or top).</summary>

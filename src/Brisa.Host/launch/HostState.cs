@@ -1,9 +1,12 @@
+using Assets.Scripts.Game.CommonModule;
+using Assets.Scripts.UI;
 using Brisa.Engine.Assets;
 using Brisa.Engine.Platform;
 using Brisa.Engine.Scene;
 using Brisa.Host.Assets;
 using Brisa.Host.Bridge;
 using Brisa.Host.I18n;
+using Brisa.Host.Movement;
 using Brisa.Host.Net.Http;
 using Brisa.Lua;
 using JsonAutomaticColor;
@@ -122,6 +125,13 @@ public sealed class HostState
     internal MarloClientManager? SessionManager;
     internal volatile bool UseFixedKey = true;
     internal readonly List<WebRequestJob> WebRequests = [];
+
+    // ---- movement and scene entities (movement/) ----
+    internal EventManager? Events;
+    internal PlayerInput? PlayerInput;
+    internal Joystick? Joystick;
+    internal SceneObjectManager? SceneObjects;
+    internal FollowCamera? FollowCamera;
 
     // ---- screen, localisation, colour skins, developer relay ----
     internal bool SetStatusBar;

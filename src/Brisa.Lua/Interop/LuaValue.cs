@@ -109,9 +109,9 @@ public static unsafe class LuaValue
         else if (lt <= TNIL && !t.IsValueType) return null;
         else if (typeof(LuaReference).IsAssignableFrom(t) || typeof(Delegate).IsAssignableFrom(t))
         {
+            if (lt == TFUNCTION && typeof(Delegate).IsAssignableFrom(t)) return LuaDelegates.For(L, idx, t);
             object? o = ToObject(L, idx);
             if (t.IsInstanceOfType(o)) return o;
-            if (o is LuaFunction f && typeof(Delegate).IsAssignableFrom(t)) return f.ToDelegate(t);
         }
         else if (t.IsArray && lt == TTABLE)
         {

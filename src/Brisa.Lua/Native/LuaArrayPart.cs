@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using static Brisa.Lua.Native.LuaNative;
 
 namespace Brisa.Lua.Native;
 
@@ -23,7 +24,6 @@ public static unsafe partial class LuaArrayPart
         [FieldOffset(8)] public byte Tag;
     }
 
-    [LibraryImport("lua54"), SuppressGCTransition] private static partial void* lua_topointer(IntPtr L, int idx);
     [LibraryImport("lua54"), SuppressGCTransition] private static partial double lua_version(IntPtr L);
 
     // 0 until checked, then 1 when the layout matches and -1 when it does not.

@@ -21,7 +21,7 @@ public sealed class HostWorld : IDisposable
 {
     private readonly LogCapture capture;
 
-    public HostWorld(IReadOnlyDictionary<string, string>? scripts = null)
+    public HostWorld(IReadOnlyDictionary<string, string>? scripts = null, int screenWidth = 1080, int screenHeight = 1920)
     {
         Root = Directory.CreateTempSubdirectory("brisa-host-").FullName;
         HostState.Reset();
@@ -34,8 +34,8 @@ public sealed class HostWorld : IDisposable
             PersistentDataPath = Path.Combine(Root, "persistent"),
             StreamingAssetsPath = Path.Combine(Root, "packaged"),
             TemporaryCachePath = Path.Combine(Root, "temp"),
-            ScreenWidth = 1080,
-            ScreenHeight = 1920,
+            ScreenWidth = screenWidth,
+            ScreenHeight = screenHeight,
         });
         Directory.CreateDirectory(Engine.Paths.PersistentDataPath);
         File.WriteAllText(Path.Combine(Content, "bundles.json"), BundlesJson);

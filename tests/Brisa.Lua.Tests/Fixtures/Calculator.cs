@@ -49,6 +49,17 @@ public class Calculator
 
     public static int Apply(Func<int, int> f, int x) => f(x);
 
+    /// <summary>Handlers bound from Lua the way an event bus binds them: removed first, then appended.</summary>
+    public Action? Listeners;
+
+    public void Listen(Action handler) => Listeners = (Action?)Delegate.Combine(Delegate.Remove(Listeners, handler), handler);
+
+    public void Unlisten(Action handler) => Listeners = (Action?)Delegate.Remove(Listeners, handler);
+
+    public int ListenerCount => Listeners?.GetInvocationList().Length ?? 0;
+
+    public static bool SameHandler(Action a, Action b) => ReferenceEquals(a, b);
+
     public static Func<int, int> Doubler() => x => x * 2;
 
     [LuaPatchable]

@@ -1,0 +1,191 @@
+-- The room as the player sees it, driven by the room's game events: "OnRoomInit" builds the on-screen controls
+-- (the joystick, a line for the tapped task), tap picking of the map's objects and the follow camera on the main
+-- camera; "AddPlayer" puts the local player's body from the player template into the room. Until movement
+-- prediction takes over, the body's velocity is the input's current direction (curDir, handed to startMove) times
+-- the player's speed.
+local Scene = CS.Brisa.Engine.Scene
+local UI = CS.Brisa.Engine.UI
+local Maths = CS.Brisa.Engine.Maths
+local GameEngine = CS.Brisa.Engine.GameEngine
+local AssetManager = CS.Brisa.Host.Assets.AssetManager
+local EventManager = CS.Assets.Scripts.Game.CommonModule.EventManager
+local Log = CS.Brisa.Engine.Logging.Log
+local typeOf = require 'engine.Types'
+
+local V2, V3 = Maths.Vector2, Maths.Vector3
+
+local function host(name) return typeOf(name, "Brisa.Host") end
+local function engine(name) return typeOf(name, "Brisa.Engine") end
+
+local RoomView = {}
+RoomView.__index = RoomView
+
+RoomView.NODE = "Room Controls"
+RoomView.PLAYER = "Local Player"
+RoomView.SPAWN = V3(0, 0, 0)
+-- The camera looks at the skin from in front of the map.
+RoomView.CAMERA_OFFSET = V3(0, 0, -10)
+RoomView.FOLLOW_SECONDS = 0.5
+-- Stored setting: "fixed" keeps the joystick where it is drawn; anything else lets it follow the finger.
+RoomView.JOYSTICK_SETTING = "JOYSTICK"
+RoomView.SHAKE_AMOUNT, RoomView.SHAKE_PERIOD = 0.15, 12
+RoomView.TASK_INFO = { x = 1100, y = 20, w = 1400, h = 60 }
+
+-- Removes controls and a player an earlier environment left behind.
+function RoomView.removeLeftovers()
+  for _, name in ipairs({ RoomView.NODE, RoomView.PLAYER }) do
+    local old = GameEngine.Current:FindNode(name)
+    if old then Scene.EngineObject.Destroy(old) end
+  end
+end
+
+-- A view of <room> (its playerId once joined), listening to the room's events until destroy().
+function RoomView.new(room)
+  local self = setmetatable({ room = room, taskInfo = "" }, RoomView)
+  self.onRoomInit = function() self:init() end
+  self.onAddPlayer = function() self:addPlayer() end
+  local events = EventManager.Instance
+  events:BindEvent("OnRoomInit", self.onRoomInit)
+  events:BindEvent("AddPlayer", self.onAddPlayer)
+  return self
+end
+
+local function template(name)
+  local job = AssetManager.LoadAssetBundle("room.ab", false)
+  local bundle = job and job.assetBundle
+  local asset = bundle and bundle:LoadAsset(name, engine("Brisa.Engine.Serialization.NodeTemplate"))
+  if not asset then error("room.ab holds no template " .. name, 2) end
+  return asset
+end
+
+local function mainCamera()
+  local node = GameEngine.Current:FindNode("Main Camera")
+  return node and node:GetComponent(engine("Brisa.Engine.Rendering.Camera"))
+end
+
+-- The controls' canvas: a screen canvas at the game screen's reference size, below the game's panel.
+local function controlsCanvas()
+  local root = Scene.SceneNode(RoomView.NODE, nil, true)
+  local canvas = root:AddComponent(engine("Brisa.Engine.UI.Canvas"))
+  canvas.SortingOrder = 5
+  local scaler = root:AddComponent(engine("Brisa.Engine.UI.CanvasScaler"))
+  scaler.UIScaleMode = UI.ScaleMode.ScaleWithScreenSize
+  scaler.ReferenceResolution = V2(1080, 1920)
+  scaler.MatchWidthOrHeight = 1
+  root:AddComponent(engine("Brisa.Engine.UI.GraphicRaycaster"))
+  return root
+end
+
+local function taskLine(parent)
+  local node = Scene.SceneNode("Task Info", parent, true)
+  local r, box = node.RectFrame, RoomView.TASK_INFO
+  r.AnchorMin, r.AnchorMax, r.Pivot = V2(0, 0), V2(0, 0), V2(0, 0)
+  r.SizeDelta, r.AnchoredPosition = V2(box.w, box.h), V2(box.x, box.y)
+  local text = node:AddComponent(engine("Brisa.Engine.UI.Text"))
+  text.FontSize = 40
+  text.Color = Maths.Color(1, 0.9, 0.5, 1)
+  text.Alignment = UI.TextAnchor.MiddleLeft
+  text.HorizontalOverflow = UI.HorizontalWrapMode.Overflow
+  text.RaycastTarget = false
+  return text
+end
+
+-- "OnRoomInit": the controls, the pick and the camera; a second init of the same view changes nothing.
+function RoomView:init()
+  if self.controls then return end
+  Log.Info("room view: OnRoomInit")
+  self.controls = controlsCanvas()
+  self.joystick = template("assets/room/templates/joystick.json"):Instantiate(self.controls, nil):GetComponent(host("Assets.Scripts.UI.Joystick"))
+  self.joystick.DynamicJoystick = GameEngine.Current.Settings:GetString(RoomView.JOYSTICK_SETTING, "dynamic") ~= "fixed"
+  self.taskText = taskLine(self.controls)
+
+  local camera = mainCamera()
+  local pick = self.controls:AddComponent(host("Brisa.Host.Movement.ClickSceneNode"))
+  pick.curCamera = camera
+  pick.onSceneNodeClick = function(node) self:tapped(node) end
+  self.pick = pick
+  if camera then
+    self.follow = camera.Node:AddComponent(host("Brisa.Host.Movement.FollowCamera"))
+    self.follow.relativePos = RoomView.CAMERA_OFFSET
+  end
+
+  local zone = GameEngine.Current:FindNode("Zone")
+  self.zone = zone and zone:AddComponent(host("Brisa.Host.Movement.SceneTrigger"))
+  if self.zone then
+    self.zone.onTriggerEnterHandler = function(other) self:zoneEntered(other, true) end
+    self.zone.onTriggerExitHandler = function(other) self:zoneEntered(other, false) end
+  end
+end
+
+-- "AddPlayer": the local player's body, once, followed by the camera.
+function RoomView:addPlayer()
+  local id = self.room.playerId
+  if not id or self.player or not self.controls then return end
+  local node = template("assets/room/templates/player.json"):Instantiate(nil, nil)
+  node.Name = RoomView.PLAYER
+  node.Transform.Position = RoomView.SPAWN
+  node:GetComponent(host("Assets.Scripts.Game.EntityModule.Player")).uid = tostring(id)
+  node:FindChild("Label"):GetComponent(engine("Brisa.Engine.UI.Text")).Content = "player " .. id
+  self.player = {
+    node = node,
+    body = node:GetComponent(engine("Brisa.Engine.Physics.Rigidbody2D")),
+    input = node:GetComponent(host("Brisa.Host.Movement.PlayerInput")),
+  }
+  -- Every applied direction (each frame while a key or the stick is held, once more when let go) sets the velocity.
+  local speed = node:GetComponent(host("Assets.Scripts.Game.EntityModule.EntityAttribute")).speed
+  local body = self.player.body
+  self.player.input.startMove = function(dir) body.Velocity = V2(dir.X * speed, dir.Y * speed) end
+  if self.follow then self.follow:SetTarget(node, RoomView.FOLLOW_SECONDS) end
+  Log.Info(string.format("room view: AddPlayer, local player %d", id))
+end
+
+-- The camera shakes while the local player stands in the zone.
+function RoomView:zoneEntered(other, entered)
+  if not (self.follow and self.player) or not other.Node:GetComponent(host("Assets.Scripts.Game.EntityModule.Player")) then return end
+  if entered then self.follow:Shake(RoomView.SHAKE_AMOUNT, RoomView.SHAKE_PERIOD) else self.follow:Shake(0, 0) end
+  Log.Info("room view: the local player " .. (entered and "entered" or "left") .. " the zone")
+end
+
+-- Names of an enumeration's values (enumerations reach the scripts as numbers).
+local function namesOf(enum, names)
+  local byValue = {}
+  for _, name in ipairs(names) do byValue[enum[name]] = name end
+  return byValue
+end
+
+local OBJECT_TYPES = namesOf(CS.Brisa.Host.Movement.OBJECT_TYPE, { "TRIGGER", "DOOR", "CAMERA" })
+local EFFECT_TYPES = namesOf(CS.Brisa.Host.Movement.OBJECT_EFFECT_TYPE, { "HIDE", "GAME", "REPORT", "TELEPORT", "MONITOR", "VITAL" })
+
+-- A tapped map object: its attributes on the task line (objects without attributes are not tasks).
+function RoomView:tapped(node)
+  local attribute = node and node:GetComponent(host("Assets.Scripts.Game.EntityModule.ObjectAttribute"))
+  if not attribute then return end
+  local entity = node:GetComponent(host("Assets.Scripts.Game.EntityModule.SceneObject"))
+  local effects, list = {}, attribute.objectEffectTypes
+  for i = 0, list.Length - 1 do
+    local effect = list:GetValue(i)
+    effects[#effects + 1] = EFFECT_TYPES[effect] or tostring(effect)
+  end
+  self.taskInfo = string.format("task %s #%d: %s, effects %s, mini game %d, reach %g",
+    entity and entity.uid or node.Name, entity and entity.sceneObjectId or 0,
+    OBJECT_TYPES[attribute.objectType] or tostring(attribute.objectType), table.concat(effects, "+"),
+    attribute.miniGameId, attribute.useRadius)
+  self.taskText.Content = self.taskInfo
+  Log.Info("room view: tapped " .. self.taskInfo)
+end
+
+-- Stops listening and removes what the view added; the camera stays where it is.
+function RoomView:destroy()
+  local events = EventManager.Instance
+  events:UnBindEvent("OnRoomInit", self.onRoomInit)
+  events:UnBindEvent("AddPlayer", self.onAddPlayer)
+  if self.zone then Scene.EngineObject.Destroy(self.zone) end
+  if self.pick then self.pick.onSceneNodeClick = nil end
+  if self.player then self.player.input.startMove = nil end
+  if self.follow then Scene.EngineObject.Destroy(self.follow) end
+  if self.player then Scene.EngineObject.Destroy(self.player.node) end
+  if self.controls then Scene.EngineObject.Destroy(self.controls) end
+  self.zone, self.pick, self.follow, self.player, self.controls = nil, nil, nil, nil, nil
+end
+
+return RoomView

@@ -1,0 +1,200 @@
+using Assets.Scripts.Game.CommonModule;
+using Assets.Scripts.UI;
+using Brisa.DevServers.Room;
+using Brisa.DevServers.Session;
+using Brisa.Engine.Input;
+using Brisa.Engine.Logging;
+using Brisa.Engine.Maths;
+using Brisa.Engine.Rendering;
+using Brisa.Engine.Scene;
+using Brisa.Engine.UI;
+using Brisa.Host.Launch;
+using Brisa.Host.Movement;
+
+namespace Brisa.Host.Tests.Launch;
+
+/// <summary>
+/// The sample game's room against the development servers, on a landscape screen: the room's events, the local
+/// player walking with the keyboard and the joystick, the follow camera and tapping the map's task objects.
+/// </summary>
+[Collection(HostStateCollection.Name)]
+public sealed class SampleRoomTests : IDisposable
+{
+    const double Frame = 1.0 / 30;
+    // content/assets/templates/Player.json: units a second.
+    const float Speed = 3;
+
+    readonly HostWorld _world = new(screenWidth: 1920, screenHeight: 1080);
+    readonly EmbeddedServers _servers = EmbeddedServers.Start(new EmbeddedServerOptions { PushSeconds = 0.2 });
+    readonly RoomServer _room = new(new RoomServerOptions { BotTick = TimeSpan.FromMilliseconds(20) });
+
+    public SampleRoomTests()
+    {
+        _room.Start();
+        ServerAddresses.GateUrl = _servers.GateUrl;
+        ServerAddresses.RoomHost = "127.0.0.1";
+        ServerAddresses.RoomPort = _room.LocalEndPoint.Port;
+    }
+
+    public void Dispose()
+    {
+        _world.Dispose();
+        _room.Dispose();
+        _servers.Dispose();
+    }
+
+    void BootAndJoin()
+    {
+        var bootstrap = new HostBootstrap { ContentFolder = RepositoryFolders.Content };
+        bootstrap.LoadFirstScene(_world.Engine, bootstrap.BuildBundles(_world.Engine.Paths.StreamingAssetsPath));
+        _world.StepUntil(() => Live("Local Player") == 1, "the local player in the room");
+        // Past the camera's transition to the player.
+        _world.Step(Frame, frames: 20);
+    }
+
+    int Live(string name) => _world.Engine.LoadedScenes.SelectMany(s => s.RootNodes).Count(n => n.Name == name && !n.IsDestroyed && !n.IsDestroyPending);
+
+    SceneNode Player => _world.Engine.FindNode("Local Player")!;
+    Vector2 PlayerAt => Player.Transform.Position;
+    Camera MainCamera => _world.Engine.FindNode("Main Camera")!.GetComponent<Camera>()!;
+    Vector3 CameraAt => MainCamera.Transform.Position;
+    string TaskInfo => _world.Engine.FindNode("Room Controls")!.FindChild("Task Info")!.GetComponent<Text>()!.Content;
+
+    int Count(string text) => _world.Logged.Count(e => e.Message.Contains(text, StringComparison.Ordinal));
+
+    static void Near(Vector2 expected, Vector2 actual, float tolerance) =>
+        Assert.True((expected - actual).Magnitude < tolerance, $"expected {expected}, got {actual}");
+
+    void Press(Key key)
+    {
+        _world.Engine.Input.PressKey(key);
+        _world.Step();
+        _world.Engine.Input.ReleaseKey(key);
+        _world.Step();
+    }
+
+    [Fact]
+    public void The_room_s_events_reach_the_view_once_each_and_a_reboot_leaves_one_handler_per_event()
+    {
+        BootAndJoin();
+        Assert.Equal(1, Count("room view: OnRoomInit"));
+        Assert.Equal(1, Count("room view: AddPlayer, local player "));
+        Assert.NotNull(_world.Engine.FindNode("Room Controls")!.FindChild("Joystick(Clone)")!.GetComponent<Joystick>());
+        Assert.StartsWith("player ", Player.FindChild("Label")!.GetComponent<Text>()!.Content);
+        var follow = FollowCamera.Instance!;
+        Assert.Same(Player.FindChild("Skin"), follow.target);
+        Assert.Equal(-1, follow.curveTime);
+
+        // Fired again, the events find the view built: no second set of controls or player.
+        EventManager.Instance.FireEvent(EventKey.OnRoomInit);
+        EventManager.Instance.FireEvent("AddPlayer");
+        _world.Step();
+        Assert.Equal((1, 1), (Live("Room Controls"), Live("Local Player")));
+
+        Press(Key.R);
+        _world.StepUntil(() => Count("room view: AddPlayer, local player ") == 2 && Live("Local Player") == 1, "the rebooted game's player");
+        _world.Step();
+        Assert.Equal((1, 1), (Live("Room Controls"), Live("Local Player")));
+        // The handlers of the stopped game were unbound with the functions that bound them.
+        foreach (var key in new[] { EventKey.OnRoomInit, EventKey.AddPlayer })
+            Assert.Single(EventManager.Instance.eventListeners[key].GetInvocationList());
+        Assert.Equal("", _world.Errors);
+    }
+
+    public static TheoryData<Key, float, float> Walks => new()
+    {
+        { Key.D, 1, 0 },
+        { Key.A, -1, 0 },
+        { Key.W, 0, 1 },
+        { Key.S, 0, -1 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Walks))]
+    public void A_held_key_walks_the_player_that_way_the_camera_follows_and_the_release_stops_it(Key key, float x, float y)
+    {
+        BootAndJoin();
+        var start = PlayerAt;
+        Near(start, (Vector2)CameraAt, 0.01f);
+        _world.Engine.Input.PressKey(key);
+        _world.Step(Frame, frames: 16);
+        _world.Engine.Input.ReleaseKey(key);
+        _world.Step();
+
+        var walked = PlayerAt - start;
+        var direction = new Vector2(x, y);
+        // About half a second at the player's speed, all of it along the key's direction.
+        Assert.InRange(Vector2.Dot(walked, direction), 0.8f * Speed * 0.5f, 1.1f * Speed * 0.5f);
+        Assert.InRange(MathF.Abs(Vector2.Dot(walked, new Vector2(y, x))), 0, 0.05f);
+        var stopped = PlayerAt;
+        _world.Step(Frame, frames: 30);
+        Near(stopped, PlayerAt, 0.05f);
+        // The camera caught up with the skin, in front of the map.
+        Near(Player.FindChild("Skin")!.Transform.Position, (Vector2)CameraAt, 0.05f);
+        Assert.Equal(-10, CameraAt.Z, 3);
+        Assert.Equal("", _world.Errors);
+    }
+
+    [Theory]
+    [InlineData("dynamic")]
+    [InlineData("fixed")]
+    public void A_drag_on_the_joystick_walks_the_player_and_never_picks_the_map(string mode)
+    {
+        _world.Engine.Settings.SetString("JOYSTICK", mode);
+        BootAndJoin();
+        var stick = Joystick.Instance!;
+        Assert.Equal(mode == "dynamic", stick.DynamicJoystick);
+        var background = stick.backGround!.Transform.Position;
+        var start = PlayerAt;
+        var input = _world.Engine.Input;
+
+        // The touch area fills the bottom-left corner; the background's centre is near (146, 146) on this screen.
+        input.BeginTouch(0, new Vector2(180, 120));
+        _world.Step();
+        input.MoveTouch(0, new Vector2(330, 120));
+        _world.Step(Frame, frames: 15);
+        Assert.True(stick.IsDraging);
+        Assert.Equal(mode == "dynamic", (stick.backGround.Transform.Position - background).Magnitude > 1);
+        input.EndTouch(0);
+        _world.Step(Frame, frames: 2);
+
+        var walked = PlayerAt - start;
+        Assert.True(walked.X > 0.8f * Speed * 0.4f, $"walked {walked}");
+        Assert.True(MathF.Abs(walked.Y) < 0.25f * walked.X, $"walked {walked}");
+        Assert.False(stick.IsDraging);
+        var stopped = PlayerAt;
+        _world.Step(Frame, frames: 10);
+        Near(stopped, PlayerAt, 0.05f);
+        Assert.Equal("", TaskInfo);
+        Assert.Equal("", _world.Errors);
+    }
+
+    [Fact]
+    public void Tapping_a_task_object_shows_its_attributes_and_other_taps_change_nothing()
+    {
+        BootAndJoin();
+        var taps = new (Vector2 World, string Expected)[]
+        {
+            (new(-6, 2), "task console #101: TRIGGER, effects GAME, mini game 3, reach 1.5"),
+            (new(0, 2.5f), "task console #101: TRIGGER, effects GAME, mini game 3, reach 1.5"),   // the floor
+            (new(-4, 0), "task console #101: TRIGGER, effects GAME, mini game 3, reach 1.5"),     // the zone is no task
+            (new(6.3f, -2.8f), "task reactor #102: TRIGGER, effects GAME+VITAL, mini game 7, reach 2"),
+        };
+        var input = _world.Engine.Input;
+        foreach (var (world, expected) in taps)
+        {
+            var screen = MainCamera.WorldToScreenPoint(new Vector3(world.X, world.Y, 0));
+            input.SetMousePosition(new Vector2(screen.X, screen.Y));
+            input.PressMouseButton(0);
+            _world.Step();
+            input.ReleaseMouseButton(0);
+            _world.Step();
+            Assert.Equal(expected, TaskInfo);
+        }
+        Assert.Equal(2, Count("room view: tapped task "));
+        // The room map's registry finds the same objects by their ids.
+        Assert.Equal(("Console", "Reactor"), (SceneObjectManager.Instance!.GetSceneObject(101)?.Name, SceneObjectManager.Instance.GetSceneObject(102)?.Name));
+        Assert.Null(SceneObjectManager.Instance.GetSceneObject(103));
+        Assert.Equal("", _world.Errors);
+    }
+}
