@@ -17,21 +17,11 @@ namespace Brisa.Host.Tests.Launch;
 public sealed class SampleGameTests : IDisposable
 {
     private readonly HostWorld _world = new();
-    private readonly EmbeddedServers _servers = EmbeddedServers.Start(new EmbeddedServerOptions { PushSeconds = 0.2 });
-    private readonly RoomServer _room = new(new RoomServerOptions { BotTick = TimeSpan.FromMilliseconds(20) });
-
-    public SampleGameTests()
-    {
-        _room.Start();
-        ServerAddresses.GateUrl = _servers.GateUrl;
-        ServerAddresses.RoomHost = "127.0.0.1";
-        ServerAddresses.RoomPort = _room.LocalEndPoint.Port;
-    }
+    private readonly SampleServers _servers = new();
 
     public void Dispose()
     {
         _world.Dispose();
-        _room.Dispose();
         _servers.Dispose();
     }
 

@@ -25,21 +25,11 @@ public sealed class SampleRoomTests : IDisposable
     const float Speed = 3;
 
     readonly HostWorld _world = new(screenWidth: 1920, screenHeight: 1080);
-    readonly EmbeddedServers _servers = EmbeddedServers.Start(new EmbeddedServerOptions { PushSeconds = 0.2 });
-    readonly RoomServer _room = new(new RoomServerOptions { BotTick = TimeSpan.FromMilliseconds(20) });
-
-    public SampleRoomTests()
-    {
-        _room.Start();
-        ServerAddresses.GateUrl = _servers.GateUrl;
-        ServerAddresses.RoomHost = "127.0.0.1";
-        ServerAddresses.RoomPort = _room.LocalEndPoint.Port;
-    }
+    readonly SampleServers _servers = new();
 
     public void Dispose()
     {
         _world.Dispose();
-        _room.Dispose();
         _servers.Dispose();
     }
 
