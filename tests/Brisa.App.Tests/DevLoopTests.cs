@@ -155,20 +155,8 @@ public class DevLoopTests
             function M.onApplicationQuit() print("signal game: quit callback ran") end
             return M
             """);
-        bool sent = false;
-        var options = new AppRunOptions
-        {
-            WithoutDisplay = true,
-            OnLine = (process, line) =>
-            {
-                if (sent || !line.Contains("signal game: booted")) return;
-                sent = true;
-                Assert.Equal(0, kill(process.Id, signal));
-            },
-        };
-        var run = AppRun.Start(["--headless", "--content", game.Path], options);
+        var run = RunUntilSignalled(game, "signal game: booted", signal);
 
-        Assert.True(sent, run.ToString());
         Assert.True(run.ExitCode == 0, run.ToString());
         Assert.Contains("signal game: quit callback ran", run.StandardOutput);
     }
@@ -188,22 +176,29 @@ public class DevLoopTests
             function M.onApplicationQuit() print("stuck game: quit callback ran") end
             return M
             """);
+        var run = RunUntilSignalled(game, "stuck game: looping", signal);
+
+        Assert.True(run.ExitCode == 0, run.ToString());
+        Assert.Contains("stuck game: quit callback ran", run.StandardOutput);
+        Assert.Contains("luaUpdate err : game/MainNew.lua:5: " + Brisa.Lua.LuaEnv.InterruptedMessage, run.ToString());
+    }
+
+    /// <summary>Runs the game headless and sends it <paramref name="signal"/> once it writes <paramref name="cue"/>.</summary>
+    private static AppRun RunUntilSignalled(GameFolder game, string cue, int signal)
+    {
         bool sent = false;
         var options = new AppRunOptions
         {
             WithoutDisplay = true,
             OnLine = (process, line) =>
             {
-                if (sent || !line.Contains("stuck game: looping")) return;
+                if (sent || !line.Contains(cue)) return;
                 sent = true;
                 Assert.Equal(0, kill(process.Id, signal));
             },
         };
         var run = AppRun.Start(["--headless", "--content", game.Path], options);
-
         Assert.True(sent, run.ToString());
-        Assert.True(run.ExitCode == 0, run.ToString());
-        Assert.Contains("stuck game: quit callback ran", run.StandardOutput);
-        Assert.Contains("luaUpdate err : game/MainNew.lua:5: " + Brisa.Lua.LuaEnv.InterruptedMessage, run.ToString());
+        return run;
     }
 }
