@@ -13,7 +13,7 @@ public sealed class RunErrors : IDisposable
         {
             if (entry.Level is not (LogLevel.Error or LogLevel.Exception)) return;
             Count++;
-            First ??= entry.Message;
+            First ??= entry.Text;
         };
         Log.Subscribe(_onEntry);
     }
@@ -21,7 +21,7 @@ public sealed class RunErrors : IDisposable
     /// <summary>Errors delivered so far.</summary>
     public int Count { get; private set; }
 
-    /// <summary>The first error's text, or null.</summary>
+    /// <summary>The first error's text with its tag, as the log prints it, or null.</summary>
     public string? First { get; private set; }
 
     /// <summary>Why the run failed, for standard error; null when nothing was logged.</summary>
