@@ -4,7 +4,6 @@ using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
 using Brisa.Engine.Logging;
-using Brisa.Host.Net.Session;
 using Marlo.MarloLib;
 
 namespace Brisa.DevServers.Session;
@@ -12,7 +11,8 @@ namespace Brisa.DevServers.Session;
 /// <summary>
 /// Accepts WebSocket connections on a port (of the loopback address unless told otherwise) and
 /// hands each one to a session server (or to any handler of transports).
-/// The HTTP upgrade is answered here; the framing is the runtime's server-side WebSocket.
+/// The HTTP upgrade is answered here; the framing is the runtime's server-side WebSocket. Accepting,
+/// the upgrade and every connection are async, so no thread waits on a connection.
 /// </summary>
 public sealed class WebSocketListener : IDisposable
 {
@@ -21,16 +21,16 @@ public sealed class WebSocketListener : IDisposable
     private static readonly TimeSpan RequestWait = TimeSpan.FromSeconds(10);
 
     private readonly TcpListener listener;
-    private readonly Action<WebSocketTransport> accept;
+    private readonly Action<AsyncWebSocketTransport> accept;
     private readonly CancellationTokenSource stopping = new();
-    private readonly List<WebSocketTransport> transports = new();
+    private readonly List<AsyncWebSocketTransport> transports = new();
     private readonly Lock gate = new();
 
     /// <summary>Listens on 127.0.0.1:<paramref name="port"/> (0: a free port) for <paramref name="server"/>.</summary>
     public WebSocketListener(SessionServer server, int port = 0) : this(t => server.Accept(t), port) { }
 
     /// <summary>Listens on <paramref name="address"/> (127.0.0.1 when null):<paramref name="port"/> (0: a free port); <paramref name="accept"/> wires each new transport before it starts.</summary>
-    public WebSocketListener(Action<WebSocketTransport> accept, int port = 0, IPAddress? address = null)
+    public WebSocketListener(Action<AsyncWebSocketTransport> accept, int port = 0, IPAddress? address = null)
     {
         this.accept = accept;
         listener = new TcpListener(address ?? IPAddress.Loopback, port);
@@ -52,7 +52,7 @@ public sealed class WebSocketListener : IDisposable
     {
         stopping.Cancel();
         listener.Stop();
-        List<WebSocketTransport> open;
+        List<AsyncWebSocketTransport> open;
         lock (gate) open = [.. transports];
         foreach (var transport in open)
             transport.Close();
@@ -102,7 +102,7 @@ public sealed class WebSocketListener : IDisposable
         }
 
         var socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
-        var transport = new WebSocketTransport(socket, peer);
+        var transport = new AsyncWebSocketTransport(socket, peer);
         lock (gate) transports.Add(transport);
         transport.Closed += () =>
         {
