@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net.WebSockets;
 using System.Runtime.InteropServices;
 using Brisa.DevServers.Fuzz;
 using Brisa.DevServers.Load;
@@ -34,8 +33,9 @@ if (args is ["load", .. var loadArgs])
     foreach (int count in counts)
     {
         try { Console.WriteLine(await LoadGenerator.Run(new Uri(servers.GateUrl), count, TimeSpan.FromSeconds(seconds), warmup)); }
-        catch (Exception e) when (e is WebSocketException or IOException or TimeoutException or OperationCanceledException)
+        catch (Exception e)
         {
+            // A run that cannot open its sessions (say, out of file descriptors) ends the command with the reason.
             Console.Error.WriteLine($"load with {count} sessions failed: {e.Message}");
             return 1;
         }

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Globalization;
 
 namespace Brisa.DevServers.Load;
 
@@ -11,6 +12,10 @@ public static class LoadGenerator
 {
     /// <summary>Sessions connecting at the same time, so that a thousand do not all knock at once.</summary>
     private const int ConcurrentOpens = 64;
+    /// <summary>Descriptors a session takes in this process: its client socket and the server's end.</summary>
+    private const int DescriptorsPerSession = 2;
+    /// <summary>Room kept for what else the process opens meanwhile.</summary>
+    private const int DescriptorMargin = 64;
     private static readonly TimeSpan OpenWait = TimeSpan.FromSeconds(30);
     private static readonly TimeSpan FinishWait = TimeSpan.FromSeconds(10);
     private static readonly TimeSpan ThreadSampling = TimeSpan.FromMilliseconds(100);
@@ -25,6 +30,7 @@ public static class LoadGenerator
         ArgumentOutOfRangeException.ThrowIfLessThan(sessions, 1);
         ArgumentOutOfRangeException.ThrowIfLessThanOrEqual(duration, TimeSpan.Zero);
         ArgumentOutOfRangeException.ThrowIfLessThan(warmup, TimeSpan.Zero);
+        CheckDescriptors(sessions);
 
         var open = new List<LoadSession>(sessions);
         int threads;
@@ -68,6 +74,31 @@ public static class LoadGenerator
             session.Close();
         var closed = Task.WhenAll(sessions.Select(s => s.Closed));
         return await Task.WhenAny(closed, Task.Delay(FinishWait)).ConfigureAwait(false) == closed;
+    }
+
+    /// <summary>
+    /// Refuses, before any session opens, a run that would pass the process's open-file limit (where
+    /// /proc tells it): past it the runtime itself fails, not only the sessions.
+    /// </summary>
+    private static void CheckDescriptors(int sessions)
+    {
+        if (OpenFileLimit() is not { } limit)
+            return;
+        long need = Directory.GetFileSystemEntries("/proc/self/fd").Length + (long)sessions * DescriptorsPerSession + DescriptorMargin;
+        if (need > limit)
+            throw new InvalidOperationException($"{sessions} sessions need about {need} file descriptors in this process, "
+                + $"more than its limit of {limit}: raise it (ulimit -n) or run fewer sessions");
+    }
+
+    /// <summary>The soft limit of open files from /proc/self/limits; null where there is none or it is unlimited.</summary>
+    private static long? OpenFileLimit()
+    {
+        const string Limits = "/proc/self/limits", Row = "Max open files";
+        if (!File.Exists(Limits))
+            return null;
+        var row = File.ReadLines(Limits).FirstOrDefault(line => line.StartsWith(Row, StringComparison.Ordinal));
+        var soft = row?[Row.Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries).FirstOrDefault();
+        return long.TryParse(soft, NumberStyles.None, CultureInfo.InvariantCulture, out long value) ? value : null;
     }
 
     private static long Ticks(TimeSpan span) => (long)(span.TotalSeconds * Stopwatch.Frequency);

@@ -19,6 +19,7 @@ public sealed class WebSocketListener : IDisposable
     private const string AcceptGuid = "258EAFA5-E914-47DA-95CA-C5AB0DC85B11";
     private const int MaxRequestBytes = 8 * 1024;
     private static readonly TimeSpan RequestWait = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan AcceptRetryWait = TimeSpan.FromMilliseconds(100);
 
     private readonly TcpListener listener;
     private readonly Action<AsyncWebSocketTransport> accept;
@@ -64,7 +65,16 @@ public sealed class WebSocketListener : IDisposable
         {
             TcpClient client;
             try { client = await listener.AcceptTcpClientAsync(stopping.Token).ConfigureAwait(false); }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException) { return; }
+            catch (SocketException e) when (!stopping.IsCancellationRequested)
+            {
+                // Out of descriptors, or a client gone before it was accepted: the listener goes on once there is room.
+                Log.Warning($"WebSocket listener on port {Port} could not accept a connection: {e.Message}");
+                try { await Task.Delay(AcceptRetryWait, stopping.Token).ConfigureAwait(false); }
+                catch (OperationCanceledException) { return; }
+                continue;
+            }
+            catch (SocketException) { return; }
             _ = Serve(client);
         }
     }
