@@ -131,7 +131,10 @@ public sealed class AsyncWebSocketTransport : ISessionSocket
             if (socket.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await socket.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, timeout.Token).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException or IOException) { }
+        catch (Exception)
+        {
+            // A socket already failing needs no close frame; it is aborted below all the same.
+        }
         // A peer that never answers the close frame must not keep the connection open.
         await Task.WhenAny(receiveEnded.Task, Task.Delay(CloseWait)).ConfigureAwait(false);
         socket.Abort();
