@@ -16,6 +16,8 @@ public sealed class AsyncWebSocketTransport : ISessionSocket
 {
     private const int ReceiveChunkBytes = 4 * 1024;
     private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
+    private static readonly Task<bool> Sent = Task.FromResult(true);
+    private static readonly Task<bool> Refused = Task.FromResult(false);
 
     private readonly WebSocket socket;
     private readonly Queue<(byte[] Data, TaskCompletionSource<bool> Sent)> outgoing = new();
@@ -60,21 +62,28 @@ public sealed class AsyncWebSocketTransport : ISessionSocket
             _ = ReceiveLoop();
     }
 
-    /// <summary>Queues one binary message; the task tells whether the socket took it.</summary>
+    /// <summary>Sends one binary message, after those queued before it; the task tells whether the socket took it.</summary>
     public Task<bool> SendAsync(byte[] data)
     {
-        var sent = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
         lock (sendGate)
         {
             if (closing)
-                return Task.FromResult(false);
-            outgoing.Enqueue((data, sent));
+                return Refused;
             if (writing)
+            {
+                var sent = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+                outgoing.Enqueue((data, sent));
                 return sent.Task;
+            }
             writing = true;
         }
+        // Nothing queued: the message goes out on the caller's thread, and one the socket takes at
+        // once costs no allocation (a busy server sends a great many of those).
+        var written = WriteOne(data);
+        if (!written.IsCompleted)
+            return WriteQueuedAfter(written);
         _ = Write();
-        return sent.Task;
+        return written.Result ? Sent : Refused;
     }
 
     /// <summary>Sends what is queued, then the close frame; Closed follows when the peer answers or after a wait. Idempotent.</summary>
@@ -108,18 +117,31 @@ public sealed class AsyncWebSocketTransport : ISessionSocket
                     return;
                 }
             }
-            try
-            {
-                await socket.SendAsync(item.Data, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
-                item.Sent.TrySetResult(true);
-            }
-            catch (Exception)
-            {
-                // The caller learns of a failed send through its result; later sends still run.
-                item.Sent.TrySetResult(false);
-            }
+            item.Sent.TrySetResult(await WriteOne(item.Data).ConfigureAwait(false));
         }
         await EndSocket().ConfigureAwait(false);
+    }
+
+    /// <summary>Finishes a write that had to wait, then goes on with what was queued meanwhile.</summary>
+    private async Task<bool> WriteQueuedAfter(ValueTask<bool> written)
+    {
+        bool sent = await written.ConfigureAwait(false);
+        _ = Write();
+        return sent;
+    }
+
+    /// <summary>Writes one message; false when the socket refused it (the caller learns of it, later sends still run).</summary>
+    private async ValueTask<bool> WriteOne(byte[] data)
+    {
+        try
+        {
+            await socket.SendAsync(data, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
     }
 
     /// <summary>Sends the close frame, waits a while for the peer's, then aborts so that the receive loop ends.</summary>
