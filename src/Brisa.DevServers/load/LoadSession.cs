@@ -69,18 +69,22 @@ internal sealed class LoadSession : IProtocolConnection
         using var timeout = CancellationTokenSource.CreateLinkedTokenSource(cancel);
         timeout.CancelAfter(wait);
         try { await socket.ConnectAsync(url, timeout.Token).ConfigureAwait(false); }
-        catch
+        catch (Exception e)
         {
             socket.Dispose();
+            if (e is OperationCanceledException && !cancel.IsCancellationRequested)
+                throw new TimeoutException($"connecting to {url} took more than {wait.TotalSeconds} s");
             throw;
         }
         var session = new LoadSession(socket, url.ToString());
         session.transport.Start();
         session.protocol.start(null, _ => session.handshaken.TrySetResult());
         try { await session.handshaken.Task.WaitAsync(timeout.Token).ConfigureAwait(false); }
-        catch
+        catch (Exception e)
         {
             session.Close();
+            if (e is OperationCanceledException && !cancel.IsCancellationRequested)
+                throw new TimeoutException($"the server at {url} did not complete a handshake within {wait.TotalSeconds} s");
             throw;
         }
         return session;
