@@ -1,8 +1,47 @@
+using System.Globalization;
 using System.Runtime.InteropServices;
 using Brisa.DevServers.Fuzz;
+using Brisa.DevServers.Load;
 using Brisa.DevServers.Session;
 
-const string Usage = "usage: Brisa.DevServer serve [gatePort] [gamePort] | room [port] | fuzz [seconds] [seed]";
+const string Usage = "usage: Brisa.DevServer serve [gatePort] [gamePort] | room [port] | fuzz [seconds] [seed] | load [--seconds S] [sessions...]";
+
+if (args is ["load", .. var loadArgs])
+{
+    double seconds = 5;
+    var counts = new List<int>();
+    for (int i = 0; i < loadArgs.Length; i++)
+    {
+        if (loadArgs[i] == "--seconds")
+        {
+            if (++i == loadArgs.Length || !double.TryParse(loadArgs[i], NumberStyles.Float, CultureInfo.InvariantCulture, out seconds) || !(seconds is > 0 and <= 3600))
+                return Refuse("load: --seconds needs a number of seconds above 0, at most 3600");
+        }
+        else if (int.TryParse(loadArgs[i], NumberStyles.None, CultureInfo.InvariantCulture, out int count) && count is >= 1 and <= 10_000)
+            counts.Add(count);
+        else
+            return Refuse($"load: '{loadArgs[i]}' is not a number of sessions (1 to 10000)");
+    }
+    if (counts.Count == 0)
+        counts.AddRange([1, 200, 1000]);
+    Brisa.Engine.Logging.Log.EchoToConsole = false;
+    using var servers = EmbeddedServers.Start(new EmbeddedServerOptions { PushSeconds = 0 });
+    var warmup = TimeSpan.FromSeconds(1);
+    Console.WriteLine($"echo requests to the gate {servers.GateUrl}, one in flight per session: "
+        + $"{warmup.TotalSeconds} s of warm-up, then {seconds} s measured per row; {Environment.ProcessorCount} cores");
+    Console.WriteLine(LoadReport.Header);
+    foreach (int count in counts)
+    {
+        try { Console.WriteLine(await LoadGenerator.Run(new Uri(servers.GateUrl), count, TimeSpan.FromSeconds(seconds), warmup)); }
+        catch (Exception e)
+        {
+            // A run that cannot open its sessions (say, out of file descriptors) ends the command with the reason.
+            Console.Error.WriteLine($"load with {count} sessions failed: {e.Message}");
+            return 1;
+        }
+    }
+    return 0;
+}
 
 if (args is ["fuzz", .. var rest])
 {

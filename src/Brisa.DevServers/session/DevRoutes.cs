@@ -11,7 +11,8 @@ public static class DevRoutes
     /// <summary>Registers echo (answers with the request's body) and time (milliseconds since 1970 UTC).</summary>
     public static void Register(SessionServer server)
     {
-        server.Handle(Echo, (_, message) => (JsonObject)message.data.DeepClone());
+        // The request's body is its own: nothing reads it after the handler.
+        server.Handle(Echo, (_, message) => message.data);
         server.Handle(Time, (_, _) => new JsonObject { ["time"] = DateTimeOffset.UtcNow.ToUnixTimeMilliseconds() });
     }
 }

@@ -21,7 +21,7 @@ public sealed class SessionServer
 
     public SessionServerOptions Options { get; }
 
-    /// <summary>Raised on the receive thread when a client has acknowledged its handshake.</summary>
+    /// <summary>Raised where the connection receives (a thread-pool thread over WebSocket) when a client has acknowledged its handshake.</summary>
     public event Action<SessionConnection>? HandshakeCompleted;
 
     /// <summary>Live connections, as a snapshot.</summary>

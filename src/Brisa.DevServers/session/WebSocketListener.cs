@@ -4,7 +4,6 @@ using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
 using Brisa.Engine.Logging;
-using Brisa.Host.Net.Session;
 using Marlo.MarloLib;
 
 namespace Brisa.DevServers.Session;
@@ -12,25 +11,27 @@ namespace Brisa.DevServers.Session;
 /// <summary>
 /// Accepts WebSocket connections on a port (of the loopback address unless told otherwise) and
 /// hands each one to a session server (or to any handler of transports).
-/// The HTTP upgrade is answered here; the framing is the runtime's server-side WebSocket.
+/// The HTTP upgrade is answered here; the framing is the runtime's server-side WebSocket. Accepting,
+/// the upgrade and every connection are async, so no thread waits on a connection.
 /// </summary>
 public sealed class WebSocketListener : IDisposable
 {
     private const string AcceptGuid = "258EAFA5-E914-47DA-95CA-C5AB0DC85B11";
     private const int MaxRequestBytes = 8 * 1024;
     private static readonly TimeSpan RequestWait = TimeSpan.FromSeconds(10);
+    private static readonly TimeSpan AcceptRetryWait = TimeSpan.FromMilliseconds(100);
 
     private readonly TcpListener listener;
-    private readonly Action<WebSocketTransport> accept;
+    private readonly Action<AsyncWebSocketTransport> accept;
     private readonly CancellationTokenSource stopping = new();
-    private readonly List<WebSocketTransport> transports = new();
+    private readonly List<AsyncWebSocketTransport> transports = new();
     private readonly Lock gate = new();
 
     /// <summary>Listens on 127.0.0.1:<paramref name="port"/> (0: a free port) for <paramref name="server"/>.</summary>
     public WebSocketListener(SessionServer server, int port = 0) : this(t => server.Accept(t), port) { }
 
     /// <summary>Listens on <paramref name="address"/> (127.0.0.1 when null):<paramref name="port"/> (0: a free port); <paramref name="accept"/> wires each new transport before it starts.</summary>
-    public WebSocketListener(Action<WebSocketTransport> accept, int port = 0, IPAddress? address = null)
+    public WebSocketListener(Action<AsyncWebSocketTransport> accept, int port = 0, IPAddress? address = null)
     {
         this.accept = accept;
         listener = new TcpListener(address ?? IPAddress.Loopback, port);
@@ -52,7 +53,7 @@ public sealed class WebSocketListener : IDisposable
     {
         stopping.Cancel();
         listener.Stop();
-        List<WebSocketTransport> open;
+        List<AsyncWebSocketTransport> open;
         lock (gate) open = [.. transports];
         foreach (var transport in open)
             transport.Close();
@@ -64,7 +65,16 @@ public sealed class WebSocketListener : IDisposable
         {
             TcpClient client;
             try { client = await listener.AcceptTcpClientAsync(stopping.Token).ConfigureAwait(false); }
-            catch (Exception e) when (e is OperationCanceledException or SocketException or ObjectDisposedException) { return; }
+            catch (Exception e) when (e is OperationCanceledException or ObjectDisposedException) { return; }
+            catch (SocketException e) when (!stopping.IsCancellationRequested)
+            {
+                // Out of descriptors, or a client gone before it was accepted: the listener goes on once there is room.
+                Log.Warning($"WebSocket listener on port {Port} could not accept a connection: {e.Message}");
+                try { await Task.Delay(AcceptRetryWait, stopping.Token).ConfigureAwait(false); }
+                catch (OperationCanceledException) { return; }
+                continue;
+            }
+            catch (SocketException) { return; }
             _ = Serve(client);
         }
     }
@@ -102,7 +112,7 @@ public sealed class WebSocketListener : IDisposable
         }
 
         var socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
-        var transport = new WebSocketTransport(socket, peer);
+        var transport = new AsyncWebSocketTransport(socket, peer);
         lock (gate) transports.Add(transport);
         transport.Closed += () =>
         {

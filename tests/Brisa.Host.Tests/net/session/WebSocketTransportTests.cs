@@ -4,6 +4,7 @@ using System.Net.Sockets;
 using System.Net.WebSockets;
 using System.Text;
 using Brisa.DevServers.Session;
+using Brisa.Host.Net.Protocol;
 using Brisa.Host.Net.Session;
 using Marlo.MarloLib;
 
@@ -13,8 +14,24 @@ public class WebSocketTransportTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
 
-    /// <summary>Client and server transports over one real loopback TCP connection.</summary>
-    private static async Task<(WebSocketTransport client, WebSocketTransport server)> Pair()
+    /// <summary>The transports under test: the session's (a receive thread each) and the development servers' (async).</summary>
+    public static TheoryData<string> Kinds => ["thread", "async"];
+
+    private sealed record Transport(ISessionSocket Socket, Action Start);
+
+    private static Transport Make(string kind, WebSocket socket, string name)
+    {
+        if (kind == "thread")
+        {
+            var transport = new WebSocketTransport(socket, name);
+            return new Transport(transport, transport.Start);
+        }
+        var pooled = new AsyncWebSocketTransport(socket, name);
+        return new Transport(pooled, pooled.Start);
+    }
+
+    /// <summary>Client and server transports of one kind over one real loopback TCP connection, started.</summary>
+    private static async Task<(ISessionSocket client, ISessionSocket server)> Pair(string kind, Action<ISessionSocket, ISessionSocket> wire)
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -23,20 +40,21 @@ public class WebSocketTransportTests
         var accepted = await listener.AcceptTcpClientAsync();
         listener.Stop();
         var options = new WebSocketCreationOptions { KeepAliveInterval = TimeSpan.Zero };
-        var c = new WebSocketTransport(WebSocket.CreateFromStream(client.GetStream(), options), "client");
-        var s = new WebSocketTransport(WebSocket.CreateFromStream(accepted.GetStream(),
+        var c = Make(kind, WebSocket.CreateFromStream(client.GetStream(), options), "client");
+        var s = Make(kind, WebSocket.CreateFromStream(accepted.GetStream(),
             new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero }), "server");
-        return (c, s);
+        wire(c.Socket, s.Socket);
+        c.Start();
+        s.Start();
+        return (c.Socket, s.Socket);
     }
 
-    [Fact]
-    public async Task Sends_from_several_threads_arrive_whole_and_in_each_thread_s_order()
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task Sends_from_several_threads_arrive_whole_and_in_each_thread_s_order(string kind)
     {
-        var (client, server) = await Pair();
         var received = new BlockingCollection<byte[]>();
-        server.BinaryReceived += received.Add;
-        client.Start();
-        server.Start();
+        var (client, _) = await Pair(kind, (_, server) => server.BinaryReceived += received.Add);
 
         const int threads = 4, each = 200;
         var sends = Enumerable.Range(0, threads).Select(t => Task.Run(async () =>
@@ -64,16 +82,17 @@ public class WebSocketTransportTests
         client.Close();
     }
 
-    [Fact]
-    public async Task Closing_one_side_raises_Closed_once_on_both_and_later_sends_fail()
+    [Theory]
+    [MemberData(nameof(Kinds))]
+    public async Task Closing_one_side_raises_Closed_once_on_both_and_later_sends_fail(string kind)
     {
-        var (client, server) = await Pair();
         int clientClosed = 0, serverClosed = 0;
         var bothClosed = new CountdownEvent(2);
-        client.Closed += () => { Interlocked.Increment(ref clientClosed); bothClosed.Signal(); };
-        server.Closed += () => { Interlocked.Increment(ref serverClosed); bothClosed.Signal(); };
-        client.Start();
-        server.Start();
+        var (client, server) = await Pair(kind, (client, server) =>
+        {
+            client.Closed += () => { Interlocked.Increment(ref clientClosed); bothClosed.Signal(); };
+            server.Closed += () => { Interlocked.Increment(ref serverClosed); bothClosed.Signal(); };
+        });
 
         Assert.True(await client.SendAsync([1, 2, 3]));
         client.Close();
