@@ -14,8 +14,23 @@ public sealed record AppRun(int ExitCode, string StandardOutput, string Standard
     /// </summary>
     public static AppRun Start(IEnumerable<string> args, bool withoutDisplay = false) => Start(args, new AppRunOptions { WithoutDisplay = withoutDisplay });
 
-    /// <summary>Runs Brisa.App with the environment and the line watcher of <paramref name="options"/>.</summary>
+    /// <summary>What raylib prints when the X server refuses the window's connection.</summary>
+    private const string DisplayRefused = "X11: Failed to open display";
+
+    /// <summary>
+    /// Runs Brisa.App with the environment and the line watcher of <paramref name="options"/>. A window run
+    /// that the virtual X server refused to connect (it happens now and then while other test processes start)
+    /// is run once more: that refusal says nothing about the App.
+    /// </summary>
     public static AppRun Start(IEnumerable<string> args, AppRunOptions options)
+    {
+        var run = StartOnce(args, options);
+        if (!options.WithoutDisplay && run.ExitCode != 0 && run.StandardOutput.Contains(DisplayRefused, StringComparison.Ordinal))
+            run = StartOnce(args, options);
+        return run;
+    }
+
+    private static AppRun StartOnce(IEnumerable<string> args, AppRunOptions options)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
         var start = new ProcessStartInfo(dotnet)

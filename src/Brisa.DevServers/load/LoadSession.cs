@@ -26,11 +26,12 @@ internal sealed class LoadSession : IProtocolConnection
     private uint requestId;
     private long sentAt;
 
-    private LoadSession(WebSocket socket, string name)
+    private LoadSession(WebSocket socket, string name, TimeSpan handshakeWait)
     {
+        HandshakeTimeout = handshakeWait;
         transport = new AsyncWebSocketTransport(socket, name);
         protocol = new SessionProtocol(this, transport);
-        transport.BinaryReceived += protocol.Transporter.endReceive;
+        transport.BinaryReceived += protocol.receive;
         transport.Closed += () =>
         {
             // A session that ends while it runs answers no more; the run must not wait for it.
@@ -76,7 +77,7 @@ internal sealed class LoadSession : IProtocolConnection
                 throw new TimeoutException($"connecting to {url} took more than {wait.TotalSeconds} s");
             throw;
         }
-        var session = new LoadSession(socket, url.ToString());
+        var session = new LoadSession(socket, url.ToString(), wait);
         session.transport.Start();
         session.protocol.start(null, _ => session.handshaken.TrySetResult());
         try { await session.handshaken.Task.WaitAsync(timeout.Token).ConfigureAwait(false); }
@@ -152,4 +153,9 @@ internal sealed class LoadSession : IProtocolConnection
     public void NetWorkChanged(NetWorkState state)
     {
     }
+
+    public TimeSpan HandshakeTimeout { get; }
+
+    /// <summary>The handshake failed; <see cref="Open"/> reports it when its own wait ends.</summary>
+    public void ConnectionFailed(string reason) => Close();
 }

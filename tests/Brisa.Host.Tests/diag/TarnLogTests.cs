@@ -126,7 +126,7 @@ public sealed class TarnLogTests : IDisposable
     /// Runs frames until the relay has the node tree, sent after every earlier order was handled, and then the
     /// <paramref name="logs"/> log records those orders caused; returns those records.
     /// </summary>
-    private List<JsonObject> LogsUpToTheTree(WebSocketTransport relayEnd, int logs)
+    private List<JsonObject> LogsUpToTheTree(AsyncWebSocketTransport relayEnd, int logs)
     {
         Order(relayEnd, """{"order":"showTree"}""");
         var records = new List<JsonObject>();
