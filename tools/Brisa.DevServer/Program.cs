@@ -2,22 +2,10 @@ using System.Runtime.InteropServices;
 using Brisa.DevServers.Fuzz;
 using Brisa.DevServers.Session;
 
-const string Usage = "usage: Brisa.DevServer serve [gatePort] [gamePort] | room [port] | fuzz [seconds] [seed]";
+const string Usage = "usage: Brisa.DevServer serve [gatePort] [gamePort] | room [port] | " + FuzzCommand.Usage;
 
-if (args is ["fuzz", .. var rest])
-{
-    int seconds = 60, seed = Environment.TickCount;
-    if ((rest.Length > 0 && !int.TryParse(rest[0], out seconds)) || (rest.Length > 1 && !int.TryParse(rest[1], out seed)) || rest.Length > 2)
-        return Refuse($"bad arguments: {string.Join(' ', rest)}");
-    var folder = Path.Combine(AppContext.BaseDirectory, "fuzz");
-    var corpus = ProtocolFuzzer.ReadCorpus(Path.Combine(folder, "corpus.txt"));
-    var schemas = ProtocolFuzzer.ReadSchemas(Path.Combine(folder, "schemas.json"));
-    Brisa.Engine.Logging.Log.EchoToConsole = false;
-    Console.WriteLine($"fuzzing for {seconds} s with seed {seed}");
-    long cases = new ProtocolFuzzer(corpus, schemas, seed).Run(TimeSpan.FromSeconds(seconds));
-    Console.WriteLine($"{cases} cases, no failure");
-    return 0;
-}
+if (args is ["fuzz", .. var fuzzArgs])
+    return FuzzCommand.Run(fuzzArgs);
 
 if (args is ["room", .. var roomArgs])
 {

@@ -7,7 +7,7 @@ namespace Brisa.Host.Tests.Net.Protocol;
 public class BinaryCodecTests
 {
     /// <summary>src/Brisa.DevServers/fuzz/schemas.json, the table the fuzzer's binary captures follow too.</summary>
-    private static readonly JsonObject Table = ProtocolFuzzer.ReadSchemas(Path.Combine(AppContext.BaseDirectory, "fuzz", "schemas.json"));
+    private static readonly JsonObject Table = Schemas.Read();
 
     private static readonly Marlo.Protobuf.Protobuf Codec = new(Table, Table);
 

@@ -1,0 +1,92 @@
+using Brisa.DevServers.Fuzz;
+
+namespace Brisa.Host.Tests.Fuzz;
+
+public class FuzzTargetTests
+{
+    private const int ShortRunCases = 2000;
+
+    /// <summary>Each target with the run seed of its short run: fixed, so the suite repeats the same cases every time.</summary>
+    public static TheoryData<string, int> ShortRuns => new()
+    {
+        { "stream", 1 },
+        { "message", 2 },
+        { "binary", 3 },
+    };
+
+    public static TheoryData<string> Targets => [.. FuzzTargets.Names];
+
+    [Theory]
+    [MemberData(nameof(Targets))]
+    public void Every_seed_is_accepted_within_the_allocation_bound(string name)
+    {
+        using var target = FuzzTargets.Create(name);
+        Assert.NotEmpty(target.Seeds);
+        Fuzzer.CheckSeeds(target, seed: 0);
+    }
+
+    [Theory]
+    [MemberData(nameof(ShortRuns))]
+    public void A_short_run_finds_nothing(string name, int seed)
+    {
+        using var target = FuzzTargets.Create(name);
+        Assert.Equal(ShortRunCases, new Fuzzer(target, seed).Run(TimeSpan.FromMinutes(5), ShortRunCases).Cases);
+    }
+
+    [Fact]
+    public void Every_target_has_a_short_run()
+    {
+        Assert.Equal(FuzzTargets.Names.Order(), ShortRuns.Select(row => (string)row[0]).Order());
+    }
+
+    /// <summary>A target that accepts what starts with 'o', throws on 'x', allocates a megabyte on 'a' and refuses the rest.</summary>
+    private sealed class ScriptedTarget(params byte[][] seeds) : IFuzzTarget
+    {
+        public string Name => "scripted";
+        public IReadOnlyList<byte[]> Seeds => seeds;
+        public IReadOnlyList<byte[]> Tokens => [];
+        public long AllocationBound(int inputLength) => 1024 + inputLength;
+        public bool Run(byte[] input) => input.FirstOrDefault() switch
+        {
+            (byte)'o' => true,
+            (byte)'x' => throw new InvalidCastException("scripted fault"),
+            (byte)'a' => new byte[1 << 20].Length > 0,
+            _ => false,
+        };
+        public void Dispose() { }
+    }
+
+    public static TheoryData<string, string> Findings => new()
+    {
+        { "x1", "System.InvalidCastException: scripted fault" },
+        { "a1", "allocated " },
+    };
+
+    [Theory]
+    [MemberData(nameof(Findings))]
+    public void A_finding_names_the_target_the_case_and_the_input(string input, string what)
+    {
+        var finding = Assert.Throws<FuzzFindingException>(() => Fuzzer.RunCase(new ScriptedTarget("o"u8.ToArray()), System.Text.Encoding.ASCII.GetBytes(input), seed: 7, caseNumber: 41));
+        Assert.Equal(("scripted", 7, 41L), (finding.Target, finding.Seed, finding.Case));
+        Assert.Contains(what, finding.Message);
+        Assert.Contains(Convert.ToHexString(System.Text.Encoding.ASCII.GetBytes(input)), finding.Message);
+    }
+
+    [Fact]
+    public void A_refused_case_is_no_finding_but_a_refused_seed_is()
+    {
+        Assert.False(Fuzzer.RunCase(new ScriptedTarget("o"u8.ToArray()), "r"u8.ToArray(), seed: 1, caseNumber: 0));
+        var finding = Assert.Throws<FuzzFindingException>(() => Fuzzer.CheckSeeds(new ScriptedTarget("o"u8.ToArray(), "r"u8.ToArray()), seed: 1));
+        Assert.Equal(1, finding.Case);
+        Assert.Contains("seed 1 is refused", finding.Message);
+    }
+
+    [Fact]
+    public void Mutations_reach_a_fault_one_byte_away_from_a_seed()
+    {
+        // Byte changes turn "o" into "x" soon enough: the run stops there and reports it.
+        var finding = Assert.Throws<FuzzFindingException>(() => new Fuzzer(new ScriptedTarget("o"u8.ToArray()), seed: 5).Run(TimeSpan.FromMinutes(1), 1_000_000));
+        Assert.Equal("scripted", finding.Target);
+        Assert.Equal((byte)'x', finding.Input[0]);
+    }
+}

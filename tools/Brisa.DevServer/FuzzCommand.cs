@@ -1,0 +1,87 @@
+using System.Globalization;
+using Brisa.DevServers.Fuzz;
+
+/// <summary>
+/// <c>fuzz [seconds] [seed] [target...]</c> splits the time between the targets (all of them when none is named);
+/// <c>fuzz --cases N [seed] [target...]</c> runs each target to N cases; <c>fuzz --replay TARGET HEX</c> runs one input.
+/// Exit code 0: no finding; 1: a finding (printed with its target, seed, case and input); 2: bad arguments.
+/// </summary>
+internal static class FuzzCommand
+{
+    public const string Usage = "fuzz [seconds] [seed] [target...] | fuzz --cases N [seed] [target...] | fuzz --replay TARGET HEX";
+
+    public static int Run(string[] args)
+    {
+        Brisa.Engine.Logging.Log.EchoToConsole = false;
+        if (args is ["--replay", var replayed, var hex])
+            return Replay(replayed, hex);
+        long cases = long.MaxValue;
+        int seconds = 60, seed = Environment.TickCount, at = 0;
+        bool timed = true;
+        if (args is ["--cases", var count, ..])
+        {
+            if (!long.TryParse(count, NumberStyles.None, CultureInfo.InvariantCulture, out cases) || cases <= 0)
+                return Refuse($"--cases needs a positive number, got '{count}'");
+            timed = false;
+            at = 2;
+        }
+        else if (at < args.Length && int.TryParse(args[at], NumberStyles.None, CultureInfo.InvariantCulture, out seconds))
+            at++;
+        if (at < args.Length && int.TryParse(args[at], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int given))
+        {
+            seed = given;
+            at++;
+        }
+        var names = args.Length > at ? args[at..] : [.. FuzzTargets.Names];
+        if (names.FirstOrDefault(n => !FuzzTargets.Names.Contains(n)) is { } unknown)
+            return Refuse($"unknown fuzz target or argument '{unknown}' (targets: {string.Join(", ", FuzzTargets.Names)})");
+
+        var share = timed ? TimeSpan.FromSeconds((double)seconds / names.Length) : TimeSpan.MaxValue;
+        Console.WriteLine(timed ? $"fuzzing {names.Length} target(s) for {seconds} s with seed {seed}" : $"fuzzing {names.Length} target(s) to {cases} cases each with seed {seed}");
+        foreach (var name in names)
+        {
+            using var target = FuzzTargets.Create(name);
+            try
+            {
+                var report = new Fuzzer(target, seed).Run(share, cases);
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"{report.Target}: {report.Cases} cases in {report.Elapsed.TotalSeconds:0.0} s ({report.CasesPerSecond:0} cases/s), no finding"));
+            }
+            catch (FuzzFindingException finding)
+            {
+                Console.Error.WriteLine(finding.Message);
+                Console.Error.WriteLine(finding.InnerException?.StackTrace);
+                return 1;
+            }
+        }
+        return 0;
+    }
+
+    private static int Replay(string name, string hex)
+    {
+        if (!FuzzTargets.Names.Contains(name))
+            return Refuse($"unknown fuzz target '{name}' (targets: {string.Join(", ", FuzzTargets.Names)})");
+        byte[] input;
+        try { input = Convert.FromHexString(hex); }
+        catch (FormatException) { return Refuse("--replay needs the input as hexadecimal bytes"); }
+        using var target = FuzzTargets.Create(name);
+        try
+        {
+            bool accepted = Fuzzer.RunCase(target, input, seed: 0, caseNumber: -1);
+            Console.WriteLine($"{name}: {(accepted ? "accepted" : "refused")}, no finding");
+            return 0;
+        }
+        catch (FuzzFindingException finding)
+        {
+            Console.Error.WriteLine(finding.Message);
+            Console.Error.WriteLine(finding.InnerException?.StackTrace);
+            return 1;
+        }
+    }
+
+    private static int Refuse(string why)
+    {
+        Console.Error.WriteLine($"{why}\nusage: Brisa.DevServer {Usage}");
+        return 2;
+    }
+}
