@@ -3,12 +3,13 @@ using Brisa.DevServers.Fuzz;
 
 /// <summary>
 /// <c>fuzz [seconds] [seed] [target...]</c> splits the time between the targets (all of them when none is named);
-/// <c>fuzz --cases N [seed] [target...]</c> runs each target to N cases; <c>fuzz --replay TARGET HEX</c> runs one input.
+/// <c>fuzz --cases N [seed] [target...]</c> runs each target to N cases; <c>fuzz --replay TARGET HEX</c> runs one input
+/// (<c>@FILE</c> reads the hexadecimal input from a file, for inputs too long for a command line).
 /// Exit code 0: no finding; 1: a finding (printed with its target, seed, case and input); 2: bad arguments.
 /// </summary>
 internal static class FuzzCommand
 {
-    public const string Usage = "fuzz [seconds] [seed] [target...] | fuzz --cases N [seed] [target...] | fuzz --replay TARGET HEX";
+    public const string Usage = "fuzz [seconds] [seed] [target...] | fuzz --cases N [seed] [target...] | fuzz --replay TARGET HEX|@FILE";
 
     public static int Run(string[] args)
     {
@@ -62,8 +63,9 @@ internal static class FuzzCommand
         if (!FuzzTargets.Names.Contains(name))
             return Refuse($"unknown fuzz target '{name}' (targets: {string.Join(", ", FuzzTargets.Names)})");
         byte[] input;
-        try { input = Convert.FromHexString(hex); }
+        try { input = Convert.FromHexString(hex.StartsWith('@') ? File.ReadAllText(hex[1..]).Trim() : hex); }
         catch (FormatException) { return Refuse("--replay needs the input as hexadecimal bytes"); }
+        catch (IOException e) { return Refuse($"--replay: {e.Message}"); }
         using var target = FuzzTargets.Create(name);
         try
         {
