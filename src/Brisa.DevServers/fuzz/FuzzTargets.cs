@@ -8,6 +8,12 @@ public static class FuzzTargets
         ("stream", () => new PackageStreamTarget()),
         ("message", () => new MessageTarget()),
         ("binary", () => new BinaryTarget()),
+        ("encrypted", () => new EncryptedMessageTarget()),
+        ("kcp", () => new KcpTarget()),
+        ("bundle", () => new BundleTarget()),
+        ("document", () => new DocumentTarget()),
+        ("description", () => new DescriptionTarget()),
+        ("manifest", () => new ManifestTarget()),
     ];
 
     public static IReadOnlyList<string> Names => [.. All.Select(t => t.Name)];

@@ -87,7 +87,7 @@ public sealed class Fuzzer
         for (int i = 0; i < rounds; i++)
         {
             int at = bytes.Count == 0 ? 0 : random.Next(bytes.Count);
-            switch (random.Next(8))
+            switch (random.Next(9))
             {
                 case 0 when bytes.Count > 0:
                     bytes[at] ^= (byte)(1 << random.Next(8));
@@ -111,6 +111,14 @@ public sealed class Fuzzer
                     var token = target.Tokens[random.Next(target.Tokens.Count)];
                     bytes.RemoveRange(at, Math.Min(bytes.Count - at, token.Length));
                     bytes.InsertRange(at, token);
+                    break;
+                case 7 when target.Tokens.Count > 0 && bytes.Count > 0:
+                    // From a byte to its next occurrence, such as a quoted text, becomes a token: a value replaced by another kind.
+                    int end = bytes.IndexOf(bytes[at], at + 1);
+                    if (end < 0)
+                        break;
+                    bytes.RemoveRange(at, end - at + 1);
+                    bytes.InsertRange(at, target.Tokens[random.Next(target.Tokens.Count)]);
                     break;
                 default:
                     // A piece of another seed: a whole value, a record or a member from the same format.

@@ -12,6 +12,12 @@ public class FuzzTargetTests
         { "stream", 1 },
         { "message", 2 },
         { "binary", 3 },
+        { "encrypted", 4 },
+        { "kcp", 5 },
+        { "bundle", 6 },
+        { "document", 7 },
+        { "description", 8 },
+        { "manifest", 9 },
     };
 
     public static TheoryData<string> Targets => [.. FuzzTargets.Names];
