@@ -32,7 +32,18 @@ public sealed class AssetBundleExtList
             info.extInfo ??= "";
             if (info.assetBundleDependencies.Contains(null!) || info.assetExtInfoList.Contains(null!))
                 throw new JsonException($"manifest entry '{info.assetBundleName}' has a null dependency or asset entry");
+            foreach (var asset in info.assetExtInfoList)
+            {
+                if (asset.assetName is null)
+                    throw new JsonException($"manifest entry '{info.assetBundleName}' has an asset without assetName");
+                asset.assetDepsAtlas ??= [];
+                if (asset.assetDepsAtlas.Contains(null!))
+                    throw new JsonException($"asset '{asset.assetName}' of manifest entry '{info.assetBundleName}' has a null atlas");
+            }
         }
+        // The asset manager keys its sprite map by path.
+        if (list.spriteABMap.FirstOrDefault(p => p.assetPath is null || p.assetBundleName is null) is { } pair)
+            throw new JsonException($"a spriteABMap pair lacks its assetPath or assetBundleName (path {pair.assetPath ?? "null"})");
         return list;
     }
 }

@@ -106,6 +106,34 @@ public sealed class ManifestTests : IDisposable
         Assert.Empty(AssetManager.GetAllAssetBundleLoadJob());
     }
 
+    public static TheoryData<string, string> ManifestsWithMissingMembers => new()
+    {
+        { "null", "the manifest document is null" },
+        { """{"assetBundleList":null,"spriteABMap":[]}""", "a null list or entry" },
+        { """{"assetBundleList":[{"assetBundleName":""}],"spriteABMap":[]}""", "no assetBundleName" },
+        { """{"assetBundleList":[{"assetBundleName":"a.ab","assetBundleDependencies":[null]}],"spriteABMap":[]}""", "null dependency or asset entry" },
+        { """{"assetBundleList":[{"assetBundleName":"a.ab","assetExtInfoList":[{"assetName":null}]}],"spriteABMap":[]}""", "an asset without assetName" },
+        { """{"assetBundleList":[{"assetBundleName":"a.ab","assetExtInfoList":[{"assetName":"x","assetDepsAtlas":[null]}]}],"spriteABMap":[]}""", "asset 'x' of manifest entry 'a.ab' has a null atlas" },
+        // A pair without its path would throw once the asset manager keyed its sprite map by it.
+        { """{"assetBundleList":[],"spriteABMap":[{"assetPath":null,"assetBundleName":"a.ab"}]}""", "lacks its assetPath or assetBundleName" },
+        { """{"assetBundleList":[],"spriteABMap":[{"assetPath":"a.png","assetBundleName":null}]}""", "lacks its assetPath or assetBundleName (path a.png)" },
+    };
+
+    [Theory]
+    [MemberData(nameof(ManifestsWithMissingMembers))]
+    public void A_manifest_with_a_missing_member_is_refused_with_what_is_missing(string json, string expected)
+    {
+        Assert.Contains(expected, Assert.Throws<System.Text.Json.JsonException>(() => AssetBundleExtList.Parse(json)).Message);
+    }
+
+    [Fact]
+    public void Missing_optional_members_of_a_manifest_read_as_empty()
+    {
+        var list = AssetBundleExtList.Parse("""{"assetBundleList":[{"assetBundleName":"a.ab","assetExtInfoList":[{"assetName":"x","assetDepsAtlas":null}]}],"spriteABMap":[]}""");
+        var info = Assert.Single(list.assetBundleList);
+        Assert.Equal(("", 0, 0), (info.extInfo, info.assetBundleDependencies.Length, info.assetExtInfoList[0].assetDepsAtlas.Length));
+    }
+
     [Fact]
     public void A_missing_manifest_reports_the_fixed_text()
     {
