@@ -14,6 +14,7 @@ public static class FuzzTargets
         ("document", () => new DocumentTarget()),
         ("description", () => new DescriptionTarget()),
         ("manifest", () => new ManifestTarget()),
+        ("room", () => new RoomTarget()),
     ];
 
     public static IReadOnlyList<string> Names => [.. All.Select(t => t.Name)];

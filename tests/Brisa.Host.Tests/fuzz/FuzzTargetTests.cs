@@ -18,6 +18,7 @@ public class FuzzTargetTests
         { "document", 7 },
         { "description", 8 },
         { "manifest", 9 },
+        { "room", 10 },
     };
 
     public static TheoryData<string> Targets => [.. FuzzTargets.Names];
