@@ -16,9 +16,10 @@ public sealed record RoomHandshakeReply(JsonObject Sys, MessageProtocol Codec, i
         JsonObject? reply;
         try
         {
-            reply = JsonNode.Parse(body) as JsonObject;
+            // Read as the session reads its reply: a repeated member or invalid UTF-8 would only throw once read.
+            reply = MessageProtocol.parseObject(body, "room handshake reply");
         }
-        catch (JsonException)
+        catch (Exception e) when (e is JsonException or InvalidDataException)
         {
             reply = null;
         }
