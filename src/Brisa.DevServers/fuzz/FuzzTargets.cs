@@ -15,6 +15,8 @@ public static class FuzzTargets
         ("description", () => new DescriptionTarget()),
         ("manifest", () => new ManifestTarget()),
         ("room", () => new RoomTarget()),
+        ("http", () => new HttpWrapperTarget()),
+        ("relay", () => new RelayOrderTarget()),
     ];
 
     public static IReadOnlyList<string> Names => [.. All.Select(t => t.Name)];

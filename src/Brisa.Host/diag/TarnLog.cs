@@ -223,7 +223,8 @@ public static class TarnLog
         }
     }
 
-    private static void Queue(string text)
+    /// <summary>Queues one received relay message as an order; anything but a JSON object is logged and dropped.</summary>
+    internal static void Queue(string text)
     {
         try
         {

@@ -19,6 +19,8 @@ public class FuzzTargetTests
         { "description", 8 },
         { "manifest", 9 },
         { "room", 10 },
+        { "http", 11 },
+        { "relay", 12 },
     };
 
     public static TheoryData<string> Targets => [.. FuzzTargets.Names];
