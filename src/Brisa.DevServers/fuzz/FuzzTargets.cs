@@ -17,6 +17,8 @@ public static class FuzzTargets
         ("room", () => new RoomTarget()),
         ("http", () => new HttpWrapperTarget()),
         ("relay", () => new RelayOrderTarget()),
+        ("callbuffer", () => new CallBufferTarget()),
+        ("events", () => new EventReaderTarget()),
     ];
 
     public static IReadOnlyList<string> Names => [.. All.Select(t => t.Name)];

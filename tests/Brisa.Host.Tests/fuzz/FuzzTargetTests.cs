@@ -21,6 +21,8 @@ public class FuzzTargetTests
         { "room", 10 },
         { "http", 11 },
         { "relay", 12 },
+        { "callbuffer", 13 },
+        { "events", 14 },
     };
 
     public static TheoryData<string> Targets => [.. FuzzTargets.Names];
