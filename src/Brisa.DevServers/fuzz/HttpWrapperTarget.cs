@@ -49,9 +49,10 @@ public sealed class HttpWrapperTarget : IFuzzTarget
         if (reason != (httpError ? error : "success"))
             throw new InvalidOperationException($"the wrapper's reason is not the error text: {wrapper}");
         var data = root.GetProperty("data");
+        // A success body is the data's text itself, less the whitespace around it.
         bool same = body is null ? data.ValueKind == JsonValueKind.Object && data.GetRawText() == "{}"
-            : httpError ? data.GetString() == body
-            : JsonElement.DeepEquals(data, JsonDocument.Parse(body).RootElement);
+            : httpError ? data.ValueKind == JsonValueKind.String && data.GetString() == body
+            : data.GetRawText() == body.Trim(' ', '\t', '\n', '\r');
         if (!same)
             throw new InvalidOperationException($"the wrapper's data is not the body: {wrapper}");
         return true;
