@@ -3,15 +3,16 @@ using Brisa.Engine.Logging;
 
 namespace Brisa.DevServers.Fuzz;
 
-/// <summary>Cases run against one target and the time they took.</summary>
-public sealed record FuzzReport(string Target, long Cases, TimeSpan Elapsed)
+/// <summary>Cases run against one target, the time they took and the failed cases among them (a run that goes on past findings).</summary>
+public sealed record FuzzReport(string Target, long Cases, TimeSpan Elapsed, long Findings)
 {
     public double CasesPerSecond => Elapsed.TotalSeconds > 0 ? Cases / Elapsed.TotalSeconds : 0;
 }
 
 /// <summary>
 /// Seeded random mutation of a target's seeds. A case fails when an exception escapes the target or when it
-/// allocates more than the target's bound; the first failure ends the run as a <see cref="FuzzFindingException"/>.
+/// allocates more than the target's bound; the first failure ends the run as a <see cref="FuzzFindingException"/>,
+/// unless the run is told to go on and hand each finding over.
 /// </summary>
 public sealed class Fuzzer
 {
@@ -28,22 +29,30 @@ public sealed class Fuzzer
         random = new Random(seed);
     }
 
-    /// <summary>Checks the seeds, then runs mutated cases until <paramref name="duration"/> passes or <paramref name="maxCases"/> ran.</summary>
-    public FuzzReport Run(TimeSpan duration, long maxCases = long.MaxValue)
+    /// <summary>
+    /// Checks the seeds, then runs mutated cases until <paramref name="duration"/> passes or <paramref name="maxCases"/> ran.
+    /// With <paramref name="goOn"/>, a failed case is handed to it and the run goes on.
+    /// </summary>
+    public FuzzReport Run(TimeSpan duration, long maxCases = long.MaxValue, Action<FuzzFindingException>? goOn = null)
     {
         CheckSeeds(target, seed);
         var clock = Stopwatch.StartNew();
-        long cases = 0;
+        long cases = 0, findings = 0;
         while (cases < maxCases && clock.Elapsed < duration)
         {
-            RunCase(target, Mutate(target.Seeds[random.Next(target.Seeds.Count)]), seed, cases);
+            try { RunCase(target, Mutate(target.Seeds[random.Next(target.Seeds.Count)]), seed, cases); }
+            catch (FuzzFindingException finding) when (goOn is not null)
+            {
+                findings++;
+                goOn(finding);
+            }
             cases++;
             // Refused inputs log warnings; hand them over so that the log queue stays small.
             if (cases % 1024 == 0)
                 Log.Deliver();
         }
         Log.Deliver();
-        return new FuzzReport(target.Name, cases, clock.Elapsed);
+        return new FuzzReport(target.Name, cases, clock.Elapsed, findings);
     }
 
     /// <summary>Every seed must be accepted whole, within the allocation bound.</summary>

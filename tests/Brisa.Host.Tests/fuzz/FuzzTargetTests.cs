@@ -55,6 +55,19 @@ public class FuzzTargetTests
         Assert.Equal(FuzzTargets.Names.Order(), ShortRuns.Select(row => (string)row[0]).Order());
     }
 
+    [Fact]
+    public void A_run_told_to_go_on_hands_over_every_finding_and_counts_them()
+    {
+        var found = new List<FuzzFindingException>();
+        var report = new Fuzzer(new ScriptedTarget("o"u8.ToArray()), seed: 5).Run(TimeSpan.FromMinutes(1), 3000, found.Add);
+        Assert.Equal((3000L, (long)found.Count), (report.Cases, report.Findings));
+        Assert.NotEmpty(found);
+        Assert.All(found, f => Assert.Contains(f.Input[0], "xa"u8.ToArray()));
+        // The scripted target stands for a decoder here: the kind names the method the exception left.
+        Assert.Equal(["System.InvalidCastException at " + typeof(ScriptedTarget).FullName + ".Run", "allocation above the bound"],
+            found.Select(f => f.Kind).Distinct().Order(StringComparer.Ordinal));
+    }
+
     /// <summary>A target that accepts what starts with 'o', throws on 'x', allocates a megabyte on 'a' and refuses the rest.</summary>
     private sealed class ScriptedTarget(params byte[][] seeds) : IFuzzTarget
     {
