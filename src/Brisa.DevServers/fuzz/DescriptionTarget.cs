@@ -5,8 +5,8 @@ namespace Brisa.DevServers.Fuzz;
 
 /// <summary>
 /// The bundle description (<c>bundles.json</c>) read as the bundler reads its file; it refuses with
-/// <see cref="BundlerException"/>. An accepted description must be whole: the bundler uses every member without
-/// checking it again. The seed is the sample content's description.
+/// <see cref="BundlerException"/>. An accepted description must be whole: the bundler uses its members without
+/// checking them again (a missing suffix, extInfo or atlas list it reads as empty). The seed is the sample content's description.
 /// </summary>
 public sealed class DescriptionTarget : IFuzzTarget
 {
@@ -37,21 +37,17 @@ public sealed class DescriptionTarget : IFuzzTarget
         {
             Require(bundle, "a bundle");
             Require(bundle.Name, "a bundle name");
-            Require(bundle.ExtInfo, $"the extInfo of '{bundle.Name}'");
             Require(bundle.Dependencies, $"the dependencies of '{bundle.Name}'");
             foreach (var dependency in bundle.Dependencies) Require(dependency, $"a dependency of '{bundle.Name}'");
             Require(bundle.AssetDepsAtlas, $"the assetDepsAtlas of '{bundle.Name}'");
+            // A null list of atlases is written as an empty one; a null atlas name would reach the manifest.
             foreach (var (_, atlases) in bundle.AssetDepsAtlas)
-            {
-                Require(atlases, $"an assetDepsAtlas entry of '{bundle.Name}'");
-                foreach (var atlas in atlases) Require(atlas, $"an atlas of '{bundle.Name}'");
-            }
+                foreach (var atlas in atlases ?? []) Require(atlas, $"an atlas of '{bundle.Name}'");
             Require(bundle.Sources, $"the sources of '{bundle.Name}'");
             foreach (var source in bundle.Sources)
             {
                 Require(source, $"a source of '{bundle.Name}'");
                 Require(source.From, $"a source folder of '{bundle.Name}'");
-                Require(source.Suffix, $"a source suffix of '{bundle.Name}'");
                 Require(source.Type, $"a source type of '{bundle.Name}'");
                 Require(source.Include, $"the include list of '{bundle.Name}'");
                 foreach (var pattern in source.Include) Require(pattern, $"an include pattern of '{bundle.Name}'");
