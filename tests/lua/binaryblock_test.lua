@@ -101,6 +101,13 @@ check.case("event records: short and long length fields", function()
   check.equal(s, 1)
 end)
 
+check.case("event records: a length field cut short or out of range is a framing error", function()
+  -- 0xFF announces a 32-bit length: with fewer than four bytes after it the reader reported a failed read instead.
+  for _, bad in ipairs({ "\255", "\255\1", "\255\1\0\0", "\0", "\1\0", "\255\255\255\255\127\1\0" }) do
+    check.fails(function() utils.reader(bad):next_record() end, "event record length")
+  end
+end)
+
 check.case("bulk fill writes the same bytes as element-by-element appends", function()
   local a = utils.call_buffer(4, 2, 2, 8)
   a:op(1) a:int16(7) a:float(1) a:float(2) a:float(-3.5)

@@ -4,7 +4,7 @@ using Brisa.DevServers.Fuzz;
 using Brisa.DevServers.Load;
 using Brisa.DevServers.Session;
 
-const string Usage = "usage: Brisa.DevServer serve [gatePort] [gamePort] | room [port] | fuzz [seconds] [seed] | load [--seconds S] [sessions...]";
+const string Usage = "usage: Brisa.DevServer serve [gatePort] [gamePort] | room [port] | " + FuzzCommand.Usage + " | load [--seconds S] [sessions...]";
 
 if (args is ["load", .. var loadArgs])
 {
@@ -43,20 +43,8 @@ if (args is ["load", .. var loadArgs])
     return 0;
 }
 
-if (args is ["fuzz", .. var rest])
-{
-    int seconds = 60, seed = Environment.TickCount;
-    if ((rest.Length > 0 && !int.TryParse(rest[0], out seconds)) || (rest.Length > 1 && !int.TryParse(rest[1], out seed)) || rest.Length > 2)
-        return Refuse($"bad arguments: {string.Join(' ', rest)}");
-    var folder = Path.Combine(AppContext.BaseDirectory, "fuzz");
-    var corpus = ProtocolFuzzer.ReadCorpus(Path.Combine(folder, "corpus.txt"));
-    var schemas = ProtocolFuzzer.ReadSchemas(Path.Combine(folder, "schemas.json"));
-    Brisa.Engine.Logging.Log.EchoToConsole = false;
-    Console.WriteLine($"fuzzing for {seconds} s with seed {seed}");
-    long cases = new ProtocolFuzzer(corpus, schemas, seed).Run(TimeSpan.FromSeconds(seconds));
-    Console.WriteLine($"{cases} cases, no failure");
-    return 0;
-}
+if (args is ["fuzz", .. var fuzzArgs])
+    return FuzzCommand.Run(fuzzArgs);
 
 if (args is ["room", .. var roomArgs])
 {

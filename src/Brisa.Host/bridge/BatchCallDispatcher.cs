@@ -203,10 +203,18 @@ public static unsafe class BatchCallDispatcher
         bytePos += length;
     }
 
+    /// <summary>The object in slot <paramref name="id"/>, null for a free slot; an id outside the pool raises as a missing object does.</summary>
+    static IBatchedSceneNode? Slot(int id)
+    {
+        var refs = sceneNodePool.Refs;
+        return (uint)id < (uint)refs.Count ? refs[id]
+            : throw new InvalidOperationException("batch id " + id + " is outside the pool of ids 1.." + (refs.Count - 1));
+    }
+
     /// <summary>The live object of <paramref name="id"/>; a free slot or a destroyed node raises.</summary>
     static IBatchedSceneNode Object(int id)
     {
-        var o = sceneNodePool.Refs[id] ?? throw new InvalidOperationException("batch id " + id + " names no object");
+        var o = Slot(id) ?? throw new InvalidOperationException("batch id " + id + " names no object");
         if (EngineObject.IsGone(o.GetSceneNode())) throw new InvalidOperationException("the node of batch id " + id + " is destroyed");
         return o;
     }
@@ -239,7 +247,7 @@ public static unsafe class BatchCallDispatcher
     {
         int id = Int16();
         bool active = Byte() != 0;
-        var o = sceneNodePool.Refs[id];
+        var o = Slot(id);
         if (o is null) { Log.Error("batchedSceneNode == null, batch_id=" + id); return; }
         var node = o.GetSceneNode();
         if (EngineObject.IsGone(node)) { Log.Error("sceneNode == null, batch_id=" + id); return; }
@@ -342,7 +350,7 @@ public static unsafe class BatchCallDispatcher
         float* values = floatBuffer + floatPos;
         int32Pos += count;
         floatPos += count;
-        var o = sceneNodePool.Refs[id] ?? throw new InvalidOperationException("batch id " + id + " names no object");
+        var o = Slot(id) ?? throw new InvalidOperationException("batch id " + id + " names no object");
         var animator = o.GetAnimator();
         Guard("animatorSetValue:", id);
         for (int i = 0; i < count; i++)
@@ -432,7 +440,7 @@ public static unsafe class BatchCallDispatcher
         int id = Int16();
         string text = Text(Int32());
         Guard("setText: ", id);
-        var o = sceneNodePool.Refs[id] ?? throw new InvalidOperationException("batch id " + id + " names no object");
+        var o = Slot(id) ?? throw new InvalidOperationException("batch id " + id + " names no object");
         var node = o.GetSceneNode();
         if (EngineObject.IsGone(node) || node.GetComponent<Text>() is not { } ui) return;
         ui.Content = text;
@@ -480,7 +488,7 @@ public static unsafe class BatchCallDispatcher
     {
         int id = Int16();
         float alpha = Floats(1)[0];
-        if (sceneNodePool.Refs[id] is not { } o) return;
+        if (Slot(id) is not { } o) return;
         var node = o.GetSceneNode();
         if (EngineObject.IsGone(node)) throw new InvalidOperationException("the node of batch id " + id + " is destroyed");
         var group = node.GetComponent<CanvasGroup>() ?? throw new InvalidOperationException("the node of batch id " + id + " (" + node.Path + ") has no canvas group");

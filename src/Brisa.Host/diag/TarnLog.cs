@@ -232,14 +232,25 @@ public static class TarnLog
         }
     }
 
-    private static void Queue(string text)
+    // A repeated member would throw only when the order is read, on the main thread.
+    private static readonly JsonDocumentOptions DistinctMembers = new() { AllowDuplicateProperties = false };
+
+    private static bool IsJson(string text)
+    {
+        try { using var _ = JsonDocument.Parse(text); return true; }
+        catch (JsonException) { return false; }
+    }
+
+    /// <summary>Queues one received relay message as an order; anything but a JSON object is logged and dropped.</summary>
+    internal static void Queue(string text)
     {
         JsonNode? order;
-        try { order = JsonNode.Parse(text); }
+        try { order = JsonNode.Parse(text, documentOptions: DistinctMembers); }
         catch (JsonException e)
         {
             // The parser's own message may quote the text; its position does not.
-            Refuse(string.Create(CultureInfo.InvariantCulture, $"not JSON (line {e.LineNumber}, byte {e.BytePositionInLine})"));
+            Refuse(IsJson(text) ? "a member is repeated"
+                : string.Create(CultureInfo.InvariantCulture, $"not JSON (line {e.LineNumber}, byte {e.BytePositionInLine})"));
             return;
         }
         if (order is JsonObject obj) orders.Enqueue(obj);

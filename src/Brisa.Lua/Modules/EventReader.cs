@@ -32,7 +32,12 @@ public sealed class EventReader
         recordEnd = data.Length;
         if (pos >= data.Length) return null;
         int length = ReadByte();
-        if (length == 0xFF) length = ReadInt32();
+        if (length == 0xFF)
+        {
+            if (data.Length - pos < 4)
+                throw new InvalidDataException("event record length field at offset " + (pos - 1) + " is cut short: 0xFF needs 4 more bytes, " + (data.Length - pos) + " left");
+            length = ReadInt32();
+        }
         if (length < 2 || length > data.Length - pos)
             throw new InvalidDataException("event record length " + length + " does not fit the " + (data.Length - pos) + " bytes left at offset " + pos);
         recordEnd = pos + length;

@@ -150,6 +150,27 @@ public class BatchCallDispatcherTests : BridgeFixture
         Near(new(1, 2, 3), node.Transform.LocalPosition);
     }
 
+    /// <summary>Unguarded instructions whose id lies outside the pool; they raised ArgumentOutOfRangeException from the pool's list.</summary>
+    public static TheoryData<string, CallBlock> IdsOutsideThePool => new()
+    {
+        { "set active, id past the pool", new CallBlock().Op(0).Id(999).B(1) },
+        { "set active, negative id", new CallBlock().Op(0).Id(-5).B(1) },
+        { "scale, negative id", new CallBlock().Op(2).Id(-1).F(1, 1, 1) },
+        { "animator values", new CallBlock().Op(10).Id(999).B(0) },
+        { "sorting order", new CallBlock().Op(26).Id(-2).I32(1) },
+        { "canvas group alpha", new CallBlock().Op(23).Id(999).F(0.5f) },
+        { "rotate", new CallBlock().Op(25).Id(-32768).F(0, 0, 1) },
+    };
+
+    [Theory]
+    [MemberData(nameof(IdsOutsideThePool))]
+    public void An_id_outside_the_pool_raises_as_a_missing_object_does(string what, CallBlock block)
+    {
+        Batched("n");
+        var e = Assert.Throws<InvalidOperationException>(block.Dispatch);
+        Assert.True(e.Message.Contains("is outside the pool of ids 1..1"), what + ": " + e.Message);
+    }
+
     [Fact]
     public void Set_active_logs_a_free_slot_and_a_destroyed_node()
     {

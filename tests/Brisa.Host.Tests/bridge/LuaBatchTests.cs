@@ -263,7 +263,7 @@ public class LuaBatchTests : BridgeFixture
             return ok, tostring(err), left
             """);
         Assert.Equal(false, r[0]);
-        Assert.Contains("out of range", (string)r[1]!, StringComparison.OrdinalIgnoreCase);
+        Assert.Contains("batch id " + (id + 5) + " is outside the pool", (string)r[1]!, StringComparison.Ordinal);
         Assert.Equal(0L, r[2]);
         Assert.Equal(new Vector3(4, 5, 6), node.Transform.LocalPosition);
     }

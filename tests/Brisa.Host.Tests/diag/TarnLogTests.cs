@@ -149,6 +149,7 @@ public sealed class TarnLogTests : IDisposable
             ("""{"order":"runLua","token":"s3cret","lua":"x = 1" """, "not JSON (line 0, byte 49)"),
             ("""["s3cret"]""", "not a JSON object"),
             ("\"s3cret\"", "not a JSON object"),
+            ("""{"order":"showTree","order":"runLua","token":"s3cret"}""", "a member is repeated"),
             ("""{"token":"s3cret","lua":"x = 1"}""", "it names no order"),
             ("""{"order":{"token":"s3cret"}}""", "it names no order"),
             ("""{"order":"runlua","token":"s3cret","lua":"x = 1"}""", "unknown order; known are showTree and runLua"),

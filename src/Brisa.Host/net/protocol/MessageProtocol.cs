@@ -244,16 +244,19 @@ public sealed class MessageProtocol
         return parseObject(body, $"body of route {route}");
     }
 
+    // A repeated member would only throw once the object is read, on whichever thread reads it first.
+    private static readonly JsonDocumentOptions ObjectOptions = new() { AllowDuplicateProperties = false };
+
     /// <summary>
-    /// The JSON object in UTF-8 bytes. Invalid UTF-8 is refused and escaped lone surrogates become
-    /// U+FFFD here, since the parser would only notice either when a string is read later;
+    /// The JSON object in UTF-8 bytes. Invalid UTF-8 and repeated members are refused and escaped lone
+    /// surrogates become U+FFFD here, since the parser's objects would only notice them when read later;
     /// <paramref name="what"/> names the bytes in errors.
     /// </summary>
     public static JsonObject parseObject(ReadOnlySpan<byte> utf8, string what)
     {
         if (!Utf8.IsValid(utf8))
             throw new InvalidDataException($"{what} is not valid UTF-8");
-        return JsonNode.Parse(LoneSurrogateEscapes.Replace(utf8)) as JsonObject
+        return JsonNode.Parse(LoneSurrogateEscapes.Replace(utf8), documentOptions: ObjectOptions) as JsonObject
             ?? throw new InvalidDataException($"{what} is not a JSON object");
     }
 

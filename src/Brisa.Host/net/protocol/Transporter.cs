@@ -16,6 +16,7 @@ public sealed class Transporter
     private readonly byte[] headBuffer = new byte[PackageProtocol.HEADER_LENGTH];
     private byte[] buffer = [];
     private int bufferOffset;
+    // The whole package's length, header included.
     private int pkgLength;
 
     public Transporter(ISessionSocket wsocket, Action<byte[]> messageProcesser)
@@ -55,15 +56,17 @@ public sealed class Transporter
             {
                 if (!fill(headBuffer, bytes, ref offset))
                     return;
-                pkgLength = PackageProtocol.readLength(headBuffer);
-                buffer = new byte[pkgLength + PackageProtocol.HEADER_LENGTH];
+                pkgLength = PackageProtocol.HEADER_LENGTH + PackageProtocol.readLength(headBuffer);
+                // The header only announces the length: room grows with the bytes that arrive, so that four bytes
+                // cannot make the client hold 16 MB.
+                buffer = new byte[Math.Min(pkgLength, PackageProtocol.HEADER_LENGTH + bytes.Length - offset)];
                 headBuffer.CopyTo(buffer, 0);
                 transportState = TransportState.readBody;
                 // An empty body is complete now, even when no byte follows the header.
             }
             else
             {
-                if (!fill(buffer, bytes, ref offset))
+                if (!fillBody(bytes, ref offset))
                     return;
                 var package = buffer;
                 buffer = [];
@@ -84,6 +87,18 @@ public sealed class Transporter
         bufferOffset += n;
         offset += n;
         return bufferOffset == target.Length;
+    }
+
+    /// <summary>Copies what the package still lacks, as far as the input goes, growing its buffer; true once it is whole.</summary>
+    private bool fillBody(byte[] bytes, ref int offset)
+    {
+        int n = Math.Min(pkgLength - bufferOffset, bytes.Length - offset);
+        if (bufferOffset + n > buffer.Length)
+            Array.Resize(ref buffer, (int)Math.Min(pkgLength, Math.Max(2L * buffer.Length, bufferOffset + n)));
+        Array.Copy(bytes, offset, buffer, bufferOffset, n);
+        bufferOffset += n;
+        offset += n;
+        return bufferOffset == pkgLength;
     }
 
     /// <summary>Stops assembling and sending for good.</summary>

@@ -438,33 +438,18 @@ public sealed class NetworkComponent : Behaviour
                 Log.Error("Handshake error! status not match！！");
                 return false;
             }
-            JsonObject? reply;
-            try
-            {
-                reply = MessageProtocol.parseObject(body, "room handshake reply");
-            }
-            catch (Exception e) when (e is InvalidDataException or JsonException)
-            {
-                reply = null;
-            }
-            if (reply?["sys"] is not JsonObject sys || !IsCode200(reply["code"]))
+            if (RoomHandshakeReply.Read(body) is not { } reply)
             {
                 Log.Error("Handshake error! Please check your handshake config.");
                 return false;
             }
-            owner.sys_data = sys;
-            var dict = sys["dict"] as JsonObject ?? new JsonObject();
-            var protos = sys["protos"] as JsonObject;
-            var server = protos?["server"] as JsonObject ?? new JsonObject();
-            var client = protos?["client"] as JsonObject ?? new JsonObject();
-            owner.messageProtocol = new MessageProtocol(dict, decodeProtos: server, encodeProtos: client, useCrypto: false);
-            if (sys["heartbeat"] is JsonValue value && value.TryGetValue(out int seconds))
+            owner.sys_data = reply.Sys;
+            owner.messageProtocol = reply.Codec;
+            if (reply.HeartbeatSeconds is { } seconds)
                 owner.heartbeat = seconds;
             SendPackage(PackageType.PKG_HANDSHAKE_ACK, []);
             state = ConnectionStatus.WAIT_ACK;
             return true;
         }
-
-        private static bool IsCode200(JsonNode? code) => code is JsonValue value && value.TryGetValue(out int number) && number == 200;
     }
 }

@@ -7,7 +7,7 @@ namespace Brisa.Host.Tests.Net.Protocol;
 public class BinaryCodecTests
 {
     /// <summary>src/Brisa.DevServers/fuzz/schemas.json, the table the fuzzer's binary captures follow too.</summary>
-    private static readonly JsonObject Table = ProtocolFuzzer.ReadSchemas(Path.Combine(AppContext.BaseDirectory, "fuzz", "schemas.json"));
+    private static readonly JsonObject Table = Schemas.Read();
 
     private static readonly Marlo.Protobuf.Protobuf Codec = new(Table, Table);
 
@@ -83,6 +83,42 @@ public class BinaryCodecTests
         }
         var e = Assert.Throws<InvalidDataException>(() => Codec.decode("r", Convert.FromHexString(hex)));
         Assert.Contains(reason, e.Message);
+    }
+
+    /// <summary>The route "r" with a "t" of nested "Tree"s that make <paramref name="depth"/> levels of messages, "r" included.</summary>
+    private static byte[] NestedTrees(int depth)
+    {
+        var tree = new List<byte> { 0x08, 0x02 };                   // the innermost tree: leaf 1
+        for (int level = depth; level > 2; level--)
+            tree.InsertRange(0, [0x12, .. Varint(tree.Count)]);       // a tree whose one kid is the tree so far
+        return [0x08, 0x01, 0x62, .. Varint(tree.Count), .. tree];
+    }
+
+    private static byte[] Varint(int n)
+    {
+        var bytes = new List<byte>();
+        for (; n >= 0x80; n >>= 7) bytes.Add((byte)(n | 0x80));
+        bytes.Add((byte)n);
+        return [.. bytes];
+    }
+
+    [Theory]
+    [InlineData(3, true)]
+    [InlineData(Marlo.Protobuf.MsgDecoder.MaxDepth, true)]
+    [InlineData(Marlo.Protobuf.MsgDecoder.MaxDepth + 1, false)]
+    [InlineData(200_000, false)]                                    // deep enough to overflow the stack of a reader without a limit
+    public void A_type_that_contains_itself_nests_only_to_the_depth_limit(int depth, bool accepted)
+    {
+        var bytes = NestedTrees(depth);
+        if (!accepted)
+        {
+            Assert.Contains("nest deeper than", Assert.Throws<InvalidDataException>(() => Codec.decode("r", bytes)).Message);
+            return;
+        }
+        var node = Codec.decode("r", bytes)!["t"];
+        int levels = 2;
+        for (; node!["kids"] is JsonArray kids; node = kids[0]) levels++;
+        Assert.Equal((depth, 1), (levels, (int)node["leaf"]!));
     }
 
     [Fact]

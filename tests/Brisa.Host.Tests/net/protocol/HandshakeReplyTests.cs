@@ -16,6 +16,7 @@ public class HandshakeReplyTests
     [InlineData("""{"code":"200","sys":{}}""", false, false)]
     [InlineData("""[1]""", false, false)]
     [InlineData("""not json""", false, false)]
+    [InlineData("""{"code":200,"sys":{},"sys":{}}""", false, false)]              // a repeated member would throw when read
     [InlineData("{\"code\":200,\"sys\":{\"pubkey\":\"\u00FF\"}}", false, false)]   // re-encoded below as invalid UTF-8
     public void Reply_procedure_acknowledges_only_a_valid_reply(string reply, bool accepted, bool heartbeat)
     {

@@ -136,6 +136,8 @@ public class MessageProtocolTests
         { "06" + "0161" + "7B", "" },                               // truncated JSON
         { "06" + "0161", "" },                                      // no body at all
         { "06" + "0161" + "7B2261223A22FF227D", "" },               // invalid UTF-8 inside a JSON string
+        { "06" + "0161" + "7B2278223A312C2278223A307D", "Duplicate property 'x'" },             // {"x":1,"x":0}: reading it would throw
+        { "06" + "0161" + "7B2261223A7B2279223A312C2279223A327D7D", "Duplicate property 'y'" }, // inside a nested object
         { "04FFFFFFFFFF", "varint" },                               // id longer than 5 bytes
         { "04FFFFFFFF7F", "above 32 bits" },
         { "0481", "varint truncated" },

@@ -60,6 +60,22 @@ public class TransporterTests
     }
 
     [Fact]
+    public void A_long_announced_body_takes_room_only_as_its_bytes_arrive()
+    {
+        var body = Enumerable.Range(0, PackageProtocol.MaxBodyLength).Select(i => (byte)(i * 7)).ToArray();
+        var package = PackageProtocol.encode(PackageType.PKG_DATA, body);
+        var (transporter, received) = Create();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        transporter.endReceive(package[..16]);
+        // A header announcing 16 MB and a few bytes of body hold a few bytes, not the announced length.
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4096);
+        for (int offset = 16; offset < package.Length; offset += 65536)
+            transporter.endReceive(package[offset..Math.Min(offset + 65536, package.Length)]);
+        Assert.Equal([package], received);
+        Assert.Equal(TransportState.readHead, transporter.State);
+    }
+
+    [Fact]
     public void Empty_bodied_package_at_the_end_of_a_message_is_delivered_at_once()
     {
         var (transporter, received) = Create();

@@ -15,15 +15,23 @@ public sealed class MsgDecoder
     public bool hasSchema(string route) => protos.ContainsKey(route);
 
     /// <summary>
+    /// Deepest nesting of messages read, as deep as a JSON reader goes by default. A type may contain itself,
+    /// and each level costs the sender two bytes and the reader a stack frame.
+    /// </summary>
+    public const int MaxDepth = 64;
+
+    /// <summary>
     /// The message, or null without a schema for the route. Bytes that do not follow the schema
-    /// (a truncated value, an undeclared tag, a wire type other than the field's) raise
-    /// <see cref="InvalidDataException"/>.
+    /// (a truncated value, an undeclared tag, a wire type other than the field's, messages nested deeper
+    /// than <see cref="MaxDepth"/>) raise <see cref="InvalidDataException"/>.
     /// </summary>
     public JsonObject? decode(string route, ReadOnlySpan<byte> bytes) =>
-        protos.TryGetValue(route, out var schema) ? decodeMsg(schema, bytes) : null;
+        protos.TryGetValue(route, out var schema) ? decodeMsg(schema, bytes, 1) : null;
 
-    private static JsonObject decodeMsg(MessageSchema schema, ReadOnlySpan<byte> buffer)
+    private static JsonObject decodeMsg(MessageSchema schema, ReadOnlySpan<byte> buffer, int depth)
     {
+        if (depth > MaxDepth)
+            throw new InvalidDataException($"messages nest deeper than {MaxDepth} levels");
         var result = new JsonObject();
         int offset = 0;
         while (offset < buffer.Length)
@@ -41,7 +49,7 @@ public sealed class MsgDecoder
             {
                 case "required":
                 case "optional":
-                    result[field.Name] = decodeValue(type, field, buffer, ref offset);
+                    result[field.Name] = decodeValue(type, field, buffer, ref offset, depth);
                     break;
                 case "repeated":
                     if (result[field.Name] is not JsonArray items)
@@ -53,10 +61,10 @@ public sealed class MsgDecoder
                         if (count > (uint)(buffer.Length - offset))
                             throw new InvalidDataException($"repeated field \"{field.Name}\" announces {count} values in {buffer.Length - offset} bytes");
                         for (uint i = 0; i < count; i++)
-                            items.Add(decodeValue(type, field, buffer, ref offset));
+                            items.Add(decodeValue(type, field, buffer, ref offset, depth));
                     }
                     else
-                        items.Add(decodeValue(type, field, buffer, ref offset));
+                        items.Add(decodeValue(type, field, buffer, ref offset, depth));
                     break;
                 default:
                     throw new InvalidDataException($"field \"{field.Name}\" has unknown option {field.Option}");
@@ -65,7 +73,7 @@ public sealed class MsgDecoder
         return result;
     }
 
-    private static JsonNode? decodeValue(string type, FieldSchema field, ReadOnlySpan<byte> buffer, ref int offset)
+    private static JsonNode? decodeValue(string type, FieldSchema field, ReadOnlySpan<byte> buffer, ref int offset, int depth)
     {
         switch (type)
         {
@@ -87,7 +95,7 @@ public sealed class MsgDecoder
                 if (field.Nested == null)
                     return new JsonObject();
                 uint length = Decoder.decodeUInt32(buffer, ref offset);
-                return decodeMsg(field.Nested, Decoder.take(buffer, ref offset, length));
+                return decodeMsg(field.Nested, Decoder.take(buffer, ref offset, length), depth + 1);
         }
     }
 
