@@ -31,19 +31,17 @@ public sealed class ProjectSettings : DataAsset
     /// <summary>Applies the step, layer names and collision matrix to <paramref name="engine"/>.</summary>
     public void Apply(GameEngine engine)
     {
-        // Everything is checked before anything changes; an authored null reaches here as null.
-        if (Layers is null) throw new ArgumentException("project settings have no list of layer names (null)");
-        if (IgnoredCollisions is null) throw new ArgumentException("project settings have no list of ignored collisions (null)");
+        // Everything is checked before anything changes (the setters already refused nulls).
         if (Layers.Length > 32) throw new ArgumentException($"project settings name {Layers.Length} layers; there are 32");
         if (!(FixedDeltaTime > 0)) throw new ArgumentException($"the fixed step must be positive, not {FixedDeltaTime}");
         string NameOf(int layer) => layer < Layers.Length && !string.IsNullOrEmpty(Layers[layer]) ? Layers[layer] : engine.Layers.LayerToName(layer);
         int LayerOf(string name) => Enumerable.Range(0, 32).FirstOrDefault(i => NameOf(i) == name, -1);
         var pairs = IgnoredCollisions.Select(pair =>
         {
-            var parts = pair?.Split('/') ?? [];
+            var parts = pair.Split('/');
             int a = parts.Length == 2 ? LayerOf(parts[0]) : -1;
             int b = parts.Length == 2 ? LayerOf(parts[1]) : -1;
-            return a >= 0 && b >= 0 ? (a, b) : throw new ArgumentException($"'{pair ?? "null"}' is not a pair of layer names 'a/b'");
+            return a >= 0 && b >= 0 ? (a, b) : throw new ArgumentException($"'{pair}' is not a pair of layer names 'a/b'");
         }).ToList();
         engine.Time.FixedDeltaTime = FixedDeltaTime;
         for (int i = 0; i < Layers.Length; i++)

@@ -30,11 +30,21 @@ public sealed class ProjectSettingsTests : IDisposable
         { "\"FixedDeltaTime\":0.5,\"Layers\":[" + string.Join(",", Enumerable.Repeat("\"a\"", 33)) + "]", "33 layers; there are 32" },
         { "\"FixedDeltaTime\":0.5,\"IgnoredCollisions\":[\"wall\"]", "'wall' is not a pair of layer names" },
         { "\"FixedDeltaTime\":0.5,\"IgnoredCollisions\":[\"wall/Nobody\"]", "'wall/Nobody' is not a pair of layer names" },
-        // Null lists and entries threw NullReferenceException.
-        { "\"FixedDeltaTime\":0.5,\"IgnoredCollisions\":[null]", "'null' is not a pair of layer names" },
-        { "\"FixedDeltaTime\":0.5,\"IgnoredCollisions\":null", "no list of ignored collisions" },
-        { "\"FixedDeltaTime\":0.5,\"Layers\":null", "no list of layer names" },
     };
+
+    /// <summary>Null lists and entries (they once threw NullReferenceException in Apply), refused as read, naming the field.</summary>
+    public static TheoryData<string, string> RefusedWhenRead => new()
+    {
+        { "\"IgnoredCollisions\":[null]", "ProjectSettings.IgnoredCollisions" },
+        { "\"IgnoredCollisions\":null", "ProjectSettings.IgnoredCollisions" },
+        { "\"Layers\":null", "ProjectSettings.Layers" },
+        { "\"FirstScene\":null", "ProjectSettings.FirstScene" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedWhenRead))]
+    public void Null_lists_and_entries_are_refused_when_read_naming_the_field(string fields, string field) =>
+        Assert.Contains(field, Assert.Throws<AuthoringException>(() => Read(fields)).Message);
 
     [Theory]
     [MemberData(nameof(Refused))]
