@@ -3,6 +3,7 @@ using System.Net.WebSockets;
 using System.Text.Json.Nodes;
 using Brisa.DevServers.Session;
 using Brisa.Host.Net.Protocol;
+using Brisa.Host.Net.Session;
 using Marlo.MarloLib;
 using SessionProtocol = Marlo.MarloLib.Protocol;
 
@@ -16,7 +17,7 @@ namespace Brisa.DevServers.Load;
 /// </summary>
 internal sealed class LoadSession : IProtocolConnection
 {
-    private readonly AsyncWebSocketTransport transport;
+    private readonly WebSocketTransport transport;
     private readonly SessionProtocol protocol;
     private readonly TaskCompletionSource handshaken = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly TaskCompletionSource finished = new(TaskCreationOptions.RunContinuationsAsynchronously);
@@ -29,7 +30,7 @@ internal sealed class LoadSession : IProtocolConnection
     private LoadSession(WebSocket socket, string name, TimeSpan handshakeWait)
     {
         HandshakeTimeout = handshakeWait;
-        transport = new AsyncWebSocketTransport(socket, name);
+        transport = new WebSocketTransport(socket, name);
         protocol = new SessionProtocol(this, transport);
         transport.BinaryReceived += protocol.receive;
         transport.Closed += () =>

@@ -4,6 +4,7 @@ using System.Net.WebSockets;
 using System.Security.Cryptography;
 using System.Text;
 using Brisa.Engine.Logging;
+using Brisa.Host.Net.Session;
 using Marlo.MarloLib;
 
 namespace Brisa.DevServers.Session;
@@ -22,16 +23,16 @@ public sealed class WebSocketListener : IDisposable
     private static readonly TimeSpan AcceptRetryWait = TimeSpan.FromMilliseconds(100);
 
     private readonly TcpListener listener;
-    private readonly Action<AsyncWebSocketTransport> accept;
+    private readonly Action<WebSocketTransport> accept;
     private readonly CancellationTokenSource stopping = new();
-    private readonly List<AsyncWebSocketTransport> transports = new();
+    private readonly List<WebSocketTransport> transports = new();
     private readonly Lock gate = new();
 
     /// <summary>Listens on 127.0.0.1:<paramref name="port"/> (0: a free port) for <paramref name="server"/>.</summary>
     public WebSocketListener(SessionServer server, int port = 0) : this(t => server.Accept(t), port) { }
 
     /// <summary>Listens on <paramref name="address"/> (127.0.0.1 when null):<paramref name="port"/> (0: a free port); <paramref name="accept"/> wires each new transport before it starts.</summary>
-    public WebSocketListener(Action<AsyncWebSocketTransport> accept, int port = 0, IPAddress? address = null)
+    public WebSocketListener(Action<WebSocketTransport> accept, int port = 0, IPAddress? address = null)
     {
         this.accept = accept;
         listener = new TcpListener(address ?? IPAddress.Loopback, port);
@@ -53,7 +54,7 @@ public sealed class WebSocketListener : IDisposable
     {
         stopping.Cancel();
         listener.Stop();
-        List<AsyncWebSocketTransport> open;
+        List<WebSocketTransport> open;
         lock (gate) open = [.. transports];
         foreach (var transport in open)
             transport.Close();
@@ -112,7 +113,7 @@ public sealed class WebSocketListener : IDisposable
         }
 
         var socket = WebSocket.CreateFromStream(stream, new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero });
-        var transport = new AsyncWebSocketTransport(socket, peer);
+        var transport = new WebSocketTransport(socket, peer);
         lock (gate) transports.Add(transport);
         transport.Closed += () =>
         {

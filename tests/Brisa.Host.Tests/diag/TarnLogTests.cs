@@ -22,7 +22,7 @@ public sealed class TarnLogTests : IDisposable
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
     private readonly DiagWorld world = new();
     private readonly BlockingCollection<JsonObject> received = new();
-    private readonly TaskCompletionSource<AsyncWebSocketTransport> peer = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource<WebSocketTransport> peer = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private readonly WebSocketListener relay;
 
     public TarnLogTests()
@@ -52,7 +52,7 @@ public sealed class TarnLogTests : IDisposable
 
     private static string Members(JsonObject o) => string.Join(" ", o.Select(m => $"{m.Key}={m.Value}"));
 
-    private AsyncWebSocketTransport Connect()
+    private WebSocketTransport Connect()
     {
         TarnLog.Init("brisa");
         Assert.Equal("action=addDevice deviceUniqueIdentifier=dev-1 deviceName=bench phone projectName=brisa deviceType=android", Members(Next()));
@@ -61,7 +61,7 @@ public sealed class TarnLogTests : IDisposable
     }
 
     /// <summary>Orders travel as UTF-8 JSON; the relay's transport sends them as binary frames.</summary>
-    private static void Order(AsyncWebSocketTransport relayEnd, string json) =>
+    private static void Order(WebSocketTransport relayEnd, string json) =>
         Assert.True(relayEnd.SendAsync(Encoding.UTF8.GetBytes(json)).Wait(Wait));
 
     /// <summary>Runs frames until the relay has sent something back or the wait ends.</summary>
@@ -126,7 +126,7 @@ public sealed class TarnLogTests : IDisposable
     /// Runs frames until the relay has the node tree, sent after every earlier order was handled, and then the
     /// <paramref name="logs"/> log records those orders caused; returns those records.
     /// </summary>
-    private List<JsonObject> LogsUpToTheTree(AsyncWebSocketTransport relayEnd, int logs)
+    private List<JsonObject> LogsUpToTheTree(WebSocketTransport relayEnd, int logs)
     {
         Order(relayEnd, """{"order":"showTree"}""");
         var records = new List<JsonObject>();

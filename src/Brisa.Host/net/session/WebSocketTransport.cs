@@ -7,23 +7,28 @@ using Marlo.MarloLib;
 namespace Brisa.Host.Net.Session;
 
 /// <summary>
-/// A session transport over a WebSocket (client or server side): one receive thread raising whole
-/// messages, and a send queue that writes messages in call order and reports each one's success.
-/// An idle queue sends on the caller's thread; a busy one is drained by the sender in progress.
+/// A session transport over a WebSocket (client or server side) that holds no thread while it waits: an
+/// async receive loop raising whole messages on the thread pool, one at a time, and a send queue written
+/// in call order by whichever caller finds it idle. A server serves thousands of these on the pool.
 /// </summary>
 public class WebSocketTransport : ISessionSocket
 {
     /// <summary>Largest message accepted: a whole package of the session protocol (3-byte length and header).</summary>
     public const int MaxMessageBytes = 0xFFFFFF + 4;
 
+    private const int ReceiveChunkBytes = 16 * 1024;
     private static readonly TimeSpan CloseWait = TimeSpan.FromSeconds(2);
+    private static readonly Task<bool> Sent = Task.FromResult(true);
+    private static readonly Task<bool> Refused = Task.FromResult(false);
 
-    private readonly Queue<(byte[] Data, TaskCompletionSource<bool> Done)> outgoing = new();
+    private readonly Queue<(byte[] Data, TaskCompletionSource<bool> Sent)> outgoing = new();
     private readonly Lock sendGate = new();
-    private bool sending;
-    private bool closeQueued;
+    private readonly TaskCompletionSource receiveEnded = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    private readonly TaskCompletionSource aborted = new(TaskCreationOptions.RunContinuationsAsynchronously);
     private volatile WebSocket? socket;
-    private int closeRequested;
+    private bool writing;
+    private volatile bool closing;
+    private int started;
     private int ended;
 
     /// <summary>A transport over an open WebSocket; call <see cref="Start"/> once the handlers are wired.</summary>
@@ -54,7 +59,7 @@ public class WebSocketTransport : ISessionSocket
 
     public event Action<byte[]>? BinaryReceived;
 
-    /// <summary>Raised for every text message received, on the receive thread.</summary>
+    /// <summary>Raised for every text message received.</summary>
     public event Action<string>? TextReceived;
 
     /// <summary>Raised with a description when connecting or receiving fails; Closed follows.</summary>
@@ -62,118 +67,148 @@ public class WebSocketTransport : ISessionSocket
 
     public event Action? Closed;
 
-    /// <summary>Starts the receive thread and the sender of a transport made over an open WebSocket.</summary>
+    /// <summary>Starts receiving on a transport made over an open WebSocket; a second call does nothing.</summary>
     public void Start() => Begin(socket ?? throw new InvalidOperationException($"transport {Name} has no WebSocket"));
 
-    /// <summary>Adopts an open WebSocket and starts receiving and sending on it; false (and the socket aborted) when closed meanwhile.</summary>
+    /// <summary>Adopts an open WebSocket and starts receiving on it; false (and the socket aborted) when closed meanwhile.</summary>
     protected bool Begin(WebSocket webSocket)
     {
-        if (Volatile.Read(ref ended) != 0)
+        if (Volatile.Read(ref ended) != 0 || closing)
         {
             webSocket.Abort();
             return false;
         }
         socket = webSocket;
-        new Thread(() => ReceiveLoop(webSocket)) { IsBackground = true, Name = "WebSocket receive " + Name }.Start();
+        if (Interlocked.Exchange(ref started, 1) == 0)
+            _ = ReceiveLoop(webSocket);
         return true;
     }
 
-    /// <summary>Queues one binary message; the task tells whether the socket took it.</summary>
+    /// <summary>Sends one binary message, after those queued before it; the task tells whether the socket took it.</summary>
     public Task<bool> SendAsync(byte[] data)
     {
         if (socket is not { } ws)
-            return Task.FromResult(false);
-        var done = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+            return Refused;
         lock (sendGate)
         {
-            if (closeQueued)
-                return Task.FromResult(false);
-            outgoing.Enqueue((data, done));
-            if (sending)
-                return done.Task;
-            sending = true;
+            if (closing)
+                return Refused;
+            if (writing)
+            {
+                var sent = new TaskCompletionSource<bool>(TaskCreationOptions.RunContinuationsAsynchronously);
+                outgoing.Enqueue((data, sent));
+                return sent.Task;
+            }
+            writing = true;
         }
-        _ = Drain(ws);
-        return done.Task;
+        // Nothing queued: the message goes out on the caller's thread, and one the socket takes at
+        // once costs no allocation (a busy server sends a great many of those).
+        var written = WriteOne(ws, data);
+        if (!written.IsCompleted)
+            return WriteQueuedAfter(ws, written);
+        _ = Write(ws);
+        return written.Result ? Sent : Refused;
     }
 
-    /// <summary>Sends what is queued, then the close frame; the receive thread raises Closed when the peer answers or after a wait.</summary>
+    /// <summary>Sends what is queued, then the close frame; Closed follows when the peer answers or after a wait. Idempotent.</summary>
     public void Close()
     {
-        if (Interlocked.Exchange(ref closeRequested, 1) != 0)
-            return;
-        if (socket is not { } ws)
-        {
-            End();
-            return;
-        }
+        var ws = socket;
         lock (sendGate)
         {
-            closeQueued = true;
-            if (sending)
-                return;   // the sender in progress closes after the last message
-            sending = true;
+            if (closing)
+                return;
+            closing = true;
+            if (ws is null || writing)
+            {
+                if (ws is null) End();
+                return;   // with a socket, the writer in progress closes after the last message
+            }
+            writing = true;
         }
-        _ = Drain(ws);
+        _ = Write(ws);
     }
 
     /// <summary>Reports a failure before any WebSocket was adopted: Error, then Closed.</summary>
     protected void Fail(string message)
     {
-        Interlocked.Exchange(ref closeRequested, 1);
+        closing = true;
         Raise(Error, message);
         End();
     }
 
-    /// <summary>Sends queued messages in order until the queue is empty; once a close is queued, closes.</summary>
-    private async Task Drain(WebSocket ws)
+    /// <summary>Writes queued messages in order until the queue is empty; once closing, ends the socket.</summary>
+    private async Task Write(WebSocket ws)
     {
         while (true)
         {
-            (byte[] Data, TaskCompletionSource<bool> Done) item;
+            (byte[] Data, TaskCompletionSource<bool> Sent) item;
             lock (sendGate)
             {
                 if (!outgoing.TryDequeue(out item))
                 {
-                    if (closeQueued)
+                    if (closing)
                         break;
-                    sending = false;
+                    writing = false;
                     return;
                 }
             }
-            try
-            {
-                await ws.SendAsync(item.Data, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
-                item.Done.TrySetResult(true);
-            }
-            catch (Exception)
-            {
-                // Whatever the socket throws, the caller learns of it through the result, and later sends still run.
-                item.Done.TrySetResult(false);
-            }
+            item.Sent.TrySetResult(await WriteOne(ws, item.Data).ConfigureAwait(false));
         }
+        await EndSocket(ws).ConfigureAwait(false);
+    }
+
+    /// <summary>Finishes a write that had to wait, then goes on with what was queued meanwhile.</summary>
+    private async Task<bool> WriteQueuedAfter(WebSocket ws, ValueTask<bool> written)
+    {
+        bool sent = await written.ConfigureAwait(false);
+        _ = Write(ws);
+        return sent;
+    }
+
+    /// <summary>Writes one message; false when the socket refused it (the caller learns of it, later sends still run).</summary>
+    private static async ValueTask<bool> WriteOne(WebSocket ws, byte[] data)
+    {
+        try
+        {
+            await ws.SendAsync(data, WebSocketMessageType.Binary, true, CancellationToken.None).ConfigureAwait(false);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false;
+        }
+    }
+
+    /// <summary>Sends the close frame, waits a while for the peer's, then aborts so that the receive loop ends.</summary>
+    private async Task EndSocket(WebSocket ws)
+    {
         try
         {
             using var timeout = new CancellationTokenSource(CloseWait);
             if (ws.State is WebSocketState.Open or WebSocketState.CloseReceived)
                 await ws.CloseOutputAsync(WebSocketCloseStatus.NormalClosure, null, timeout.Token).ConfigureAwait(false);
         }
-        catch (Exception e) when (e is WebSocketException or ObjectDisposedException or OperationCanceledException or IOException) { }
-        // A peer that never answers the close frame must not keep the receive thread waiting.
-        await Task.Delay(CloseWait).ConfigureAwait(false);
+        catch (Exception)
+        {
+            // A socket already failing needs no close frame; it is aborted below all the same.
+        }
+        // A peer that never answers the close frame must not keep the connection open.
+        await Task.WhenAny(receiveEnded.Task, Task.Delay(CloseWait)).ConfigureAwait(false);
         ws.Abort();
+        aborted.TrySetResult();
     }
 
-    private void ReceiveLoop(WebSocket ws)
+    private async Task ReceiveLoop(WebSocket ws)
     {
-        var buffer = new byte[16 * 1024];
+        var buffer = new byte[ReceiveChunkBytes];
         using var message = new MemoryStream();
         string? error = null;
         try
         {
             while (true)
             {
-                var result = ws.ReceiveAsync(buffer.AsMemory(), CancellationToken.None).AsTask().GetAwaiter().GetResult();
+                var result = await ws.ReceiveAsync(buffer.AsMemory(), CancellationToken.None).ConfigureAwait(false);
                 if (result.MessageType == WebSocketMessageType.Close)
                     break;
                 if (message.Length + result.Count > MaxMessageBytes)
@@ -194,13 +229,15 @@ public class WebSocketTransport : ISessionSocket
         }
         catch (Exception e)
         {
-            // This thread's last stop: a failure ends the connection, never the process.
-            if (Volatile.Read(ref closeRequested) == 0)
+            // The loop's last stop: a failure ends the connection, never the process.
+            if (!closing)
                 error = $"receiving from {Name} failed: {e.Message}";
         }
+        receiveEnded.TrySetResult();
         Close();
         if (error != null)
             Raise(Error, error);
+        await aborted.Task.ConfigureAwait(false);
         End();
     }
 
@@ -208,18 +245,13 @@ public class WebSocketTransport : ISessionSocket
     {
         if (Interlocked.Exchange(ref ended, 1) != 0)
             return;
-        Raise(Closed);
+        try { Closed?.Invoke(); }
+        catch (Exception e) { Log.Exception(e); }
     }
 
     private static void Raise<T>(Action<T>? handler, T value)
     {
         try { handler?.Invoke(value); }
-        catch (Exception e) { Log.Exception(e); }
-    }
-
-    private static void Raise(Action? handler)
-    {
-        try { handler?.Invoke(); }
         catch (Exception e) { Log.Exception(e); }
     }
 }

@@ -14,24 +14,8 @@ public class WebSocketTransportTests
 {
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(15);
 
-    /// <summary>The transports under test: the session's (a receive thread each) and the development servers' (async).</summary>
-    public static TheoryData<string> Kinds => ["thread", "async"];
-
-    private sealed record Transport(ISessionSocket Socket, Action Start);
-
-    private static Transport Make(string kind, WebSocket socket, string name)
-    {
-        if (kind == "thread")
-        {
-            var transport = new WebSocketTransport(socket, name);
-            return new Transport(transport, transport.Start);
-        }
-        var pooled = new AsyncWebSocketTransport(socket, name);
-        return new Transport(pooled, pooled.Start);
-    }
-
-    /// <summary>Client and server transports of one kind over one real loopback TCP connection, started.</summary>
-    private static async Task<(ISessionSocket client, ISessionSocket server)> Pair(string kind, Action<ISessionSocket, ISessionSocket> wire)
+    /// <summary>Client and server transports over one real loopback TCP connection, started.</summary>
+    private static async Task<(WebSocketTransport client, WebSocketTransport server)> Pair(Action<WebSocketTransport, WebSocketTransport> wire)
     {
         var listener = new TcpListener(IPAddress.Loopback, 0);
         listener.Start();
@@ -40,21 +24,20 @@ public class WebSocketTransportTests
         var accepted = await listener.AcceptTcpClientAsync();
         listener.Stop();
         var options = new WebSocketCreationOptions { KeepAliveInterval = TimeSpan.Zero };
-        var c = Make(kind, WebSocket.CreateFromStream(client.GetStream(), options), "client");
-        var s = Make(kind, WebSocket.CreateFromStream(accepted.GetStream(),
+        var c = new WebSocketTransport(WebSocket.CreateFromStream(client.GetStream(), options), "client");
+        var s = new WebSocketTransport(WebSocket.CreateFromStream(accepted.GetStream(),
             new WebSocketCreationOptions { IsServer = true, KeepAliveInterval = TimeSpan.Zero }), "server");
-        wire(c.Socket, s.Socket);
+        wire(c, s);
         c.Start();
         s.Start();
-        return (c.Socket, s.Socket);
+        return (c, s);
     }
 
-    [Theory]
-    [MemberData(nameof(Kinds))]
-    public async Task Sends_from_several_threads_arrive_whole_and_in_each_thread_s_order(string kind)
+    [Fact]
+    public async Task Sends_from_several_threads_arrive_whole_and_in_each_thread_s_order()
     {
         var received = new BlockingCollection<byte[]>();
-        var (client, _) = await Pair(kind, (_, server) => server.BinaryReceived += received.Add);
+        var (client, _) = await Pair((_, server) => server.BinaryReceived += received.Add);
 
         const int threads = 4, each = 200;
         var sends = Enumerable.Range(0, threads).Select(t => Task.Run(async () =>
@@ -82,13 +65,12 @@ public class WebSocketTransportTests
         client.Close();
     }
 
-    [Theory]
-    [MemberData(nameof(Kinds))]
-    public async Task Closing_one_side_raises_Closed_once_on_both_and_later_sends_fail(string kind)
+    [Fact]
+    public async Task Closing_one_side_raises_Closed_once_on_both_and_later_sends_fail()
     {
         int clientClosed = 0, serverClosed = 0;
         var bothClosed = new CountdownEvent(2);
-        var (client, server) = await Pair(kind, (client, server) =>
+        var (client, server) = await Pair((client, server) =>
         {
             client.Closed += () => { Interlocked.Increment(ref clientClosed); bothClosed.Signal(); };
             server.Closed += () => { Interlocked.Increment(ref serverClosed); bothClosed.Signal(); };
