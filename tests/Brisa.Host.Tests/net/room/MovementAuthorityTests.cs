@@ -147,6 +147,30 @@ public class MovementAuthorityTests
         Assert.All(bots, bot => Assert.True(bot.Motion.Velocity.Length > 1.9));
     }
 
+    [Fact]
+    public void Legal_walks_sampled_at_the_notify_rate_are_taken()
+    {
+        // The bots' walks (2 units/s, stopping at walls) reported ten times a second, arriving in order but up to
+        // 0.3 s late, so that delayed ones come in bursts.
+        var random = new Random(5);
+        var walkers = Enumerable.Range(0, 20).Select(i => new RoomBot(i, random, Sample, Limits, 0)).ToArray();
+        var judges = walkers.Select(_ => new PlayerMotion(Sample, Limits)).ToArray();
+        var arrived = new double[walkers.Length];
+        int sent = 0, taken = 0;
+        for (int tick = 1; tick <= 300; tick++)
+        {
+            var now = tick * 0.1;
+            for (int i = 0; i < walkers.Length; i++)
+            {
+                walkers[i].Step(now);
+                arrived[i] = Math.Max(arrived[i], now + random.NextDouble() * 0.3);
+                sent++;
+                if (judges[i].Move(walkers[i].Motion.Position, walkers[i].Motion.Velocity, arrived[i]).IsCorrectByClient) taken++;
+            }
+        }
+        Assert.Equal(sent, taken);
+    }
+
     private static string Write(string json)
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("brisa-walls-").FullName, "Scene.json");
