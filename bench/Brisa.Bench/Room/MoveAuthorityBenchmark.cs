@@ -37,7 +37,8 @@ public class MoveAuthorityBenchmark
                 walkers[p].Step(now);
                 var (position, velocity) = (walkers[p].Motion.Position, walkers[p].Motion.Velocity);
                 var speed = Math.Max(velocity.Length, 1e-9);
-                list.Add((p, now, new JsonObject
+                // Parsed from text, as the server's codec hands notifies over.
+                list.Add((p, now, (JsonObject)JsonNode.Parse(new JsonObject
                 {
                     ["roomId"] = 1,
                     ["dx"] = (long)(velocity.X / speed * 100000),
@@ -48,7 +49,7 @@ public class MoveAuthorityBenchmark
                     ["speedY"] = (long)(velocity.Y * 100000),
                     ["inWallState"] = 0,
                     ["index"] = tick - 1,
-                }));
+                }.ToJsonString())!));
             }
         }
         traffic = [.. list];

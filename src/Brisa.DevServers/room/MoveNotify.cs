@@ -19,10 +19,19 @@ public readonly record struct MoveNotify(long Dx, long Dy, long Cx, long Cy, lon
         Span<long> values = stackalloc long[Members.Length];
         for (int i = 0; i < Members.Length; i++)
         {
-            if (data[Members[i]] is not JsonValue value || !value.TryGetValue(out long number))
+            if (data[Members[i]] is not JsonValue value || !TryInteger(value, out var number))
                 throw new InvalidDataException($"movement notify member \"{Members[i]}\" is {data[Members[i]]?.ToJsonString() ?? "missing"}, not an integer");
             values[i] = number;
         }
         return new(values[0], values[1], values[2], values[3], values[4], values[5], values[6], values[7]);
+    }
+
+    // Parsed bodies hold JSON numbers; bodies built in code hold the type they were built from.
+    private static bool TryInteger(JsonValue value, out long number)
+    {
+        if (value.TryGetValue(out number)) return true;
+        if (!value.TryGetValue(out int small)) return false;
+        number = small;
+        return true;
     }
 }

@@ -171,6 +171,31 @@ public class MovementAuthorityTests
         Assert.Equal(sent, taken);
     }
 
+    [Theory]
+    [InlineData("""{"dx":1,"dy":-2,"cx":300000,"cy":-450000,"speedX":5,"speedY":6,"inWallState":1,"index":8}""", null)]
+    [InlineData("""{"dx":1,"dy":-2,"cx":300000,"cy":-450000,"speedX":5,"speedY":6,"inWallState":1}""", "\"index\" is missing")]
+    [InlineData("""{"dx":1,"dy":-2,"cx":3.5,"cy":-450000,"speedX":5,"speedY":6,"inWallState":1,"index":8}""", "\"cx\" is 3.5")]
+    [InlineData("""{"dx":1,"dy":"-2","cx":300000,"cy":-450000,"speedX":5,"speedY":6,"inWallState":1,"index":8}""", "\"dy\" is \"-2\"")]
+    public void Notifies_are_read_as_integers_or_refused_naming_the_member(string json, string? refusal)
+    {
+        var parsed = (JsonObject)JsonNode.Parse(json)!;
+        if (refusal != null)
+        {
+            Assert.Contains(refusal, Assert.Throws<InvalidDataException>(() => MoveNotify.Read(parsed)).Message);
+            return;
+        }
+        // Built in code, the numbers are ints rather than parsed JSON numbers: read the same.
+        var built = new JsonObject();
+        foreach (var (name, value) in parsed)
+            built[name] = (int)value!;
+        foreach (var data in (JsonObject[])[parsed, built])
+        {
+            var notify = MoveNotify.Read(data);
+            Assert.Equal(new MoveNotify(1, -2, 300000, -450000, 5, 6, 1, 8), notify);
+            Assert.Equal(new Point(3, -4.5), notify.Position);
+        }
+    }
+
     private static string Write(string json)
     {
         var path = Path.Combine(Directory.CreateTempSubdirectory("brisa-walls-").FullName, "Scene.json");
