@@ -63,7 +63,8 @@ public sealed class WallMap
                     foreach (var root in roots.EnumerateArray())
                         ReadNode(root, Pose.Identity, false, found, solids);
             }
-            catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or FormatException or KeyNotFoundException)
+            catch (Exception e) when (e is JsonException or InvalidOperationException or IOException or FormatException or KeyNotFoundException
+                or IndexOutOfRangeException or InvalidDataException)
             {
                 throw new InvalidDataException($"{path}: the walls cannot be read: {e.Message}", e);
             }

@@ -49,11 +49,13 @@ public class MovementAuthorityTests
     [InlineData("""{ "name": "Round", "layer": "wall", "components": [ { "type": "CircleCollider2D" } ] }""", "Round")]
     [InlineData("""{ "template": { "asset": "t.json" }, "name": "Copy", "layer": "wall" }""", "Copy")]
     [InlineData("""{ "name": "Bad", "layer": "wall", "components": [ { "type": "EdgeCollider2D", "fields": { "Points": "none" } } ] }""", "cannot be read")]
+    [InlineData("""{ "name": "Short", "layer": "wall", "components": [ { "type": "EdgeCollider2D", "fields": { "Points": [[1], [2, 2]] } } ] }""", "cannot be read")]
     public void A_wall_the_server_cannot_test_is_refused_by_name(string node, string named)
     {
         var path = Write($$"""{ "kind": "scene", "roots": [ {{node}} ] }""");
         var e = Assert.Throws<InvalidDataException>(() => WallMap.Load(path));
         Assert.Contains(named, e.Message);
+        Assert.StartsWith(path, e.Message);
     }
 
     /// <summary>A movement reported at a time: position, velocity, and whether the server should take it.</summary>
