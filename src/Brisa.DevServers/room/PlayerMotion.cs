@@ -36,6 +36,9 @@ public readonly record struct MoveVerdict(Point Position, Point Velocity, bool I
 /// </summary>
 public sealed class PlayerMotion
 {
+    /// <summary>How far ahead (in seconds of the answered velocity) a wall counts as holding a corrected player.</summary>
+    private const double HoldCheckSeconds = 0.05;
+
     private readonly WallMap walls;
     private readonly MoveLimits limits;
     private double time;
@@ -101,7 +104,10 @@ public sealed class PlayerMotion
             return Take(reported, velocity, distance);
         var length = velocity.Length;
         Velocity = length > limits.Speed ? new Point(velocity.X / length * limits.Speed, velocity.Y / length * limits.Speed) : velocity;
-        IsBlocked = false;
+        // Held against a wall the velocity points into: answer standing still, not walking on into the wall.
+        var ahead = new Point(Position.X + Velocity.X * HoldCheckSeconds, Position.Y + Velocity.Y * HoldCheckSeconds);
+        IsBlocked = walls.Sweep(Position, ahead, limits.Radius) < 0.5;
+        if (IsBlocked) Velocity = default;
         return new MoveVerdict(Position, Velocity, IsCorrectByClient: false);
     }
 

@@ -97,7 +97,7 @@ public class MovementAuthorityTests
     }
 
     [Fact]
-    public void The_held_position_moves_on_with_the_velocity_and_stops_at_walls()
+    public void The_held_position_moves_on_with_the_velocity_and_stops_at_walls_until_a_movement_leaves_them()
     {
         var motion = new PlayerMotion(Sample, Limits);
         motion.Move(new Point(0, -2), new Point(3, 0), 0);
@@ -109,6 +109,14 @@ public class MovementAuthorityTests
         Assert.True(motion.IsBlocked);
         Assert.InRange(motion.Position.X, 7.499, 7.5);
         Assert.Equal(default, motion.Velocity);
+
+        // Still pushing into it: answered standing at the wall, not walking on into it.
+        var held = motion.Move(new Point(8.3, -2), new Point(3, 0), 11);
+        Assert.Equal(new MoveVerdict(motion.Position, default, IsCorrectByClient: false), held);
+        // Turned along it, the answer keeps the player's velocity.
+        var along = motion.Move(new Point(8.3, -1), new Point(0, 3), 11.2);
+        Assert.False(along.IsCorrectByClient);
+        Assert.Equal(new Point(0, 3), along.Velocity);
     }
 
     [Fact]
