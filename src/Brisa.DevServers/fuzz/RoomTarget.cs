@@ -71,7 +71,7 @@ public sealed class RoomTarget : IFuzzTarget
 
         var dict = new JsonObject { ["game.gameHandler.moveTo"] = 1, ["onMove"] = 2 };
         var plain = new MessageProtocol(dict.DeepClone().AsObject(), new JsonObject(), new JsonObject(), useCrypto: false);
-        var move = Brisa.DevServers.Room.RoomServer.MovePush(1001, 0.6, -0.8, 1.5, 2, 1.2, -1.6, 0, 3, 0.25);
+        var move = Brisa.DevServers.Room.RoomServer.MovePush(1001, 0.6, -0.8, 1.5, 2, 1.2, -1.6, inWallState: 0, isCorrectByClient: false, index: 3, secondsSince: 0.25);
         byte[] Push(MessageProtocol codec, string route, JsonObject body) => Package(PackageType.PKG_DATA, codec.encode(MessageType.MSG_PUSH, route, 0, body)!);
 
         var schemas = Schemas.Read();

@@ -26,9 +26,10 @@ public sealed class RoomMember
     public bool AnswerHeartbeats { get; set; } = true;
     /// <summary>Movement notifies relayed so far.</summary>
     public int MovesRelayed { get; internal set; }
+    /// <summary>The server's authoritative movement of this player; null until the first movement notify.</summary>
+    public PlayerMotion? Motion { get; internal set; }
 
     internal MessageProtocol? Codec { get; set; }
-    internal JsonObject? LastMove { get; set; }
 
     /// <summary>Types of the packages received, in order.</summary>
     public IReadOnlyList<PackageType> ReceivedPackages

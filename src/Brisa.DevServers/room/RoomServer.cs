@@ -14,7 +14,7 @@ namespace Brisa.DevServers.Room;
 
 /// <summary>
 /// The game room over KCP on a loopback UDP port: the room handshake, heartbeats, the room routes,
-/// movement relay as "onMove" pushes, and walking bots in every room.
+/// movement checked against the map's walls and the player's speed and pushed as "onMove", and walking bots in every room.
 /// </summary>
 public sealed class RoomServer : IDisposable
 {
@@ -87,22 +87,38 @@ public sealed class RoomServer : IDisposable
     }
 
     /// <summary>
-    /// The "onMove" push: player id, direction, position and velocity in fixed point, the wall state,
-    /// the movement's index and the server time since the move, in fixed-point seconds.
+    /// The "onMove" push: player id, direction, position and velocity in fixed point, the wall state, whether the
+    /// position is the client's own, the movement's index and the server time since the move, in fixed-point seconds.
     /// </summary>
-    public static JsonObject MovePush(int playerId, double dx, double dy, double cx, double cy, double speedX, double speedY, int inWallState, int index, double secondsSince) => new()
-    {
-        ["playerId"] = playerId,
-        ["dx"] = Fixed(dx),
-        ["dy"] = Fixed(dy),
-        ["cx"] = Fixed(cx),
-        ["cy"] = Fixed(cy),
-        ["speedX"] = Fixed(speedX),
-        ["speedY"] = Fixed(speedY),
-        ["inWallState"] = inWallState,
-        ["index"] = index,
-        ["dt"] = Fixed(Math.Max(secondsSince, 0)),
-    };
+    public static JsonObject MovePush(int playerId, double dx, double dy, double cx, double cy, double speedX, double speedY,
+        long inWallState, bool isCorrectByClient, long index, double secondsSince) =>
+        MovePush(playerId, Fixed(dx), Fixed(dy), Fixed(cx), Fixed(cy), Fixed(speedX), Fixed(speedY), inWallState, isCorrectByClient, index, Fixed(Math.Max(secondsSince, 0)));
+
+    /// <summary>The "onMove" push from values already in fixed point.</summary>
+    public static JsonObject MovePush(int playerId, long dx, long dy, long cx, long cy, long speedX, long speedY,
+        long inWallState, bool isCorrectByClient, long index, long dt) => new()
+        {
+            ["playerId"] = playerId,
+            ["dx"] = dx,
+            ["dy"] = dy,
+            ["cx"] = cx,
+            ["cy"] = cy,
+            ["speedX"] = speedX,
+            ["speedY"] = speedY,
+            ["inWallState"] = inWallState,
+            ["isCorrectByClient"] = isCorrectByClient,
+            ["index"] = index,
+            ["dt"] = dt,
+        };
+
+    /// <summary>
+    /// The push answering a client's movement: its own numbers when the server took them, else the server's
+    /// position and velocity; direction, wall state and index as sent, and no time since (the move is now).
+    /// </summary>
+    public static JsonObject MovePush(int playerId, MoveNotify notify, MoveVerdict verdict) => verdict.IsCorrectByClient
+        ? MovePush(playerId, notify.Dx, notify.Dy, notify.Cx, notify.Cy, notify.SpeedX, notify.SpeedY, notify.InWallState, true, notify.Index, 0)
+        : MovePush(playerId, notify.Dx, notify.Dy, Fixed(verdict.Position.X), Fixed(verdict.Position.Y),
+            Fixed(verdict.Velocity.X), Fixed(verdict.Velocity.Y), notify.InWallState, false, notify.Index, 0);
 
     private static long Fixed(double value) => (long)(value * FLOAT_CHANGE);
 
@@ -222,7 +238,7 @@ public sealed class RoomServer : IDisposable
             member.RoomId = roomId;
             created = !bots.ContainsKey(roomId);
             if (created)
-                bots[roomId] = [.. Enumerable.Range(0, Options.BotCount).Select(_ => new RoomBot(nextBotId++, botRandom, Now))];
+                bots[roomId] = [.. Enumerable.Range(0, Options.BotCount).Select(_ => new RoomBot(nextBotId++, botRandom, Options.Walls, Options.Limits, Now))];
             foreach (var other in members.Values.Where(m => m.RoomId == roomId))
                 players.Add(new JsonObject { ["playerId"] = other.PlayerId, ["bot"] = false });
             foreach (var bot in bots[roomId])
@@ -236,17 +252,11 @@ public sealed class RoomServer : IDisposable
 
     private JsonObject RelayMove(RoomMember member, Message message)
     {
-        var data = message.data;
-        var push = new JsonObject { ["playerId"] = member.PlayerId };
-        foreach (var name in (string[])["dx", "dy", "cx", "cy", "speedX", "speedY", "inWallState", "index"])
-        {
-            if (data[name] is not JsonValue value || !value.TryGetValue(out long number))
-                throw new InvalidDataException($"movement notify member \"{name}\" is {data[name]?.ToJsonString() ?? "missing"}, not an integer");
-            push[name] = number;
-        }
-        push["dt"] = 0;
+        var notify = MoveNotify.Read(message.data);
+        member.Motion ??= new PlayerMotion(Options.Walls, Options.Limits);
+        var verdict = member.Motion.Move(notify.Position, notify.Velocity, Now);
         member.MovesRelayed++;
-        return PushToRoom(member.RoomId, Protocol.S2C_MOVE, push);
+        return PushToRoom(member.RoomId, Protocol.S2C_MOVE, MovePush(member.PlayerId, notify, verdict));
     }
 
     private static JsonObject WithPlayer(RoomMember member, Message message)

@@ -11,4 +11,8 @@ public sealed class RoomServerOptions
     public TimeSpan BotTick { get; init; } = TimeSpan.FromMilliseconds(200);
     /// <summary>Seed of the bots' walks.</summary>
     public int BotSeed { get; init; } = 7;
+    /// <summary>The walls movements are checked against; the sample room's by default.</summary>
+    public WallMap Walls { get; init; } = WallMap.SampleRoom;
+    /// <summary>Speed, size and tolerances of every player's movement checks.</summary>
+    public MoveLimits Limits { get; init; } = new();
 }

@@ -255,10 +255,13 @@ public class NetworkComponentTests
         var own = Moves().Single(m => (int)m["playerId"]! == self);
         foreach (var name in (string[])["dx", "dy", "cx", "cy", "speedX", "speedY", "inWallState", "index"])
             Assert.Equal(move[name]!.ToJsonString(), own[name]!.ToJsonString());
+        Assert.True((bool)own["isCorrectByClient"]!);
         foreach (var push in Moves().Where(m => bots.Contains((int)m["playerId"]!)))
         {
-            Assert.InRange((long)push["cx"]!, -5 * 100000, 5 * 100000);
-            Assert.InRange((long)push["cy"]!, -5 * 100000, 5 * 100000);
+            // Inside the sample room's walls.
+            Assert.InRange((long)push["cx"]!, -8 * 100000, 8 * 100000);
+            Assert.InRange((long)push["cy"]!, -450000, 320000);
+            Assert.False((bool)push["isCorrectByClient"]!);
             var speed = Math.Sqrt(Math.Pow((long)push["speedX"]!, 2) + Math.Pow((long)push["speedY"]!, 2)) / 100000;
             Assert.InRange(speed, 1.99, 2.01);
             Assert.True((long)push["index"]! >= 0);
