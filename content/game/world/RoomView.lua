@@ -163,6 +163,8 @@ function RoomView:addPlayer()
   local node, mc, ghost = playerBody(RoomView.PLAYER, RoomView.SPAWN, "player " .. id)
   node:GetComponent(host("Assets.Scripts.Game.EntityModule.Player")).uid = tostring(id)
   local input = node:AddComponent(host("Brisa.Host.Movement.PlayerInput"))
+  -- F3 shows the ghost and the probe beside the body.
+  node:AddComponent(host("Brisa.Host.Movement.MoveDebugOverlay"))
   -- The probe: an invisible body with the player's circle on "MainPlayer", which meets walls only.
   local probeNode = Scene.SceneNode(RoomView.PLAYER .. " Probe", nil, true)
   probeNode.Layer = Scene.LayerNames.NameToLayer("MainPlayer")
