@@ -23,7 +23,7 @@ namespace Brisa.Host.Tests.Movement;
 public sealed class MovementRoomTests : IDisposable
 {
     const double Step = 0.02;
-    const float Speed = 4f;
+    const float Speed = 3f;   // the development room server's player speed: faster moves are corrected
     static readonly TimeSpan Patience = TimeSpan.FromSeconds(15);
 
     readonly string root = Directory.CreateTempSubdirectory("brisa-move-room-").FullName;
@@ -111,8 +111,10 @@ public sealed class MovementRoomTests : IDisposable
             var probe = new SceneNode(engine, "Probe") { Layer = LayerNames.NameToLayer("MainPlayer") };
             probe.AddComponent<Rigidbody2D>();
             probe.AddComponent<CircleCollider2D>();
+            // As the sample's project settings have it: the probe meets walls only (not the body, not the ghost).
             var matrix = engine.Physics2D().Matrix;
-            matrix.IgnoreLayerCollision(probe.Layer, node.Layer);
+            for (int layer = 0; layer < 32; layer++)
+                if (layer != LayerNames.NameToLayer("wall")) matrix.IgnoreLayerCollision(probe.Layer, layer);
             probe.AddComponent<LogicMove>().SetMoveController(mc);
         }
         mc.SetPosition(at);
@@ -153,9 +155,9 @@ public sealed class MovementRoomTests : IDisposable
         input.curDir = new Vector2(1, 0);
         a.Local.StartLocalMove(input.curDir);
 
-        // B walks up from (3, 0), telling the server every 0.2 s.
-        var bStart = new Vector2(3, 0);
-        var bVelocity = new Vector2(0, Speed);
+        // B walks right along y = 2, clear of the sample map's walls, telling the server every 0.2 s.
+        var bStart = new Vector2(-6, 2);
+        var bVelocity = new Vector2(Speed, 0);
         int bIndex = -1;
         var clock = Stopwatch.StartNew();
         long steps = 0;
@@ -167,8 +169,8 @@ public sealed class MovementRoomTests : IDisposable
                 var at = BAt();
                 b.Session.Notify(Protocol.C2S_MOVE, new JsonObject
                 {
-                    ["roomId"] = 1, ["dx"] = 0, ["dy"] = 100000, ["cx"] = (int)(at.X * 100000), ["cy"] = (int)(at.Y * 100000),
-                    ["speedX"] = 0, ["speedY"] = (int)(Speed * 100000), ["inWallState"] = 0, ["index"] = ++bIndex,
+                    ["roomId"] = 1, ["dx"] = 100000, ["dy"] = 0, ["cx"] = (int)(at.X * 100000), ["cy"] = (int)(at.Y * 100000),
+                    ["speedX"] = (int)(Speed * 100000), ["speedY"] = 0, ["inWallState"] = 0, ["index"] = ++bIndex,
                 }.ToJsonString());
             }
             if (i == 50)
@@ -190,7 +192,7 @@ public sealed class MovementRoomTests : IDisposable
         var aView = a.Remotes[b.PlayerId].GetPosition();
         var bView = b.Remotes[a.PlayerId].GetPosition();
         var aAt = a.Local.GetPosition();
-        Assert.True(aAt.X > 1f && aAt.Y < -1f, $"A walked right then down to {aAt}");
+        Assert.True(aAt.X > 1f && aAt.Y < -1f, $"A walked right then down to {aAt}; " + string.Join(" ", a.Pushes.Where(p => (int)p["playerId"]! == a.PlayerId).Select(p => p.ToJsonString())));
         Assert.True(Vector2.Distance(aView, BAt()) < MoveController.CORRECT_DISTANCE, $"A sees B at {aView}, B is at {BAt()}");
         Assert.True(Vector2.Distance(bView, aAt) < MoveController.CORRECT_DISTANCE, $"B sees A at {bView}, A is at {aAt}");
     }
