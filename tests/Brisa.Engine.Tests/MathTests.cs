@@ -23,6 +23,36 @@ public class MathTests
         Assert.Equal(new Color32(r, g, b, a), (Color32)color);
     }
 
+    [Theory]
+    // from, to, unsigned, signed (counter-clockwise positive)
+    [InlineData(1, 0, 0, 1, 90, 90)]
+    [InlineData(0, 1, 1, 0, 90, -90)]
+    [InlineData(1, 0, -1, 0.0001f, 180, 180)]
+    [InlineData(2, 2, 1, 1, 0, 0)]
+    [InlineData(1, 0, -0.5f, -0.8660254f, 120, -120)]
+    // A zero vector has no direction: 0, never NaN.
+    [InlineData(0, 0, 1, 0, 0, 0)]
+    [InlineData(1e-20f, 0, 0, 1, 0, 0)]
+    public void Vector_angles_are_in_degrees_and_zero_for_a_zero_vector(float fx, float fy, float tx, float ty, float angle, float signed)
+    {
+        var from = new Vector2(fx, fy);
+        var to = new Vector2(tx, ty);
+        Assert.Equal(angle, Vector2.Angle(from, to), 0.01f);
+        Assert.Equal(signed, Vector2.SignedAngle(from, to), 0.01f);
+    }
+
+    [Fact]
+    public void Rotation_turns_counter_clockwise_and_keeps_the_length()
+    {
+        var turned = new Vector2(2, 0).Rotated(90);
+        Assert.Equal(0, turned.X, 5);
+        Assert.Equal(2, turned.Y, 5);
+        var back = new Vector2(0.6f, 0.8f).Rotated(-60).Rotated(60);
+        Assert.Equal(0.6f, back.X, 5);
+        Assert.Equal(0.8f, back.Y, 5);
+        Assert.Equal(Vector2.Zero, Vector2.Zero.Normalized);
+    }
+
     [Fact]
     public void Html_colour_round_trips_through_its_text()
     {

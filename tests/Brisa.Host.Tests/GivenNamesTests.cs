@@ -35,6 +35,7 @@ public class GivenNamesTests
             ["ColorMatching", "JsonMaticColor", "NodeType", "NodeTypeList", "ReadingColorTable", "TypeColor", "TypeName"],
         ["Assets.Scripts.Game.EntityModule"] = ["Entity", "Player", "SceneObject", "EntityAttribute", "ObjectAttribute"],
         ["Assets.Scripts.Game.CommonModule"] = ["EventKey", "EventManager"],
+        ["Assets.Scripts.Game.MoveModule"] = ["PLAY_WALL_STAT", "MoveData", "LogicMove", "MoveController", "ServerMove"],
         ["Assets.Scripts.UI"] = ["Joystick", "Direction"],
         ["tarnRelay"] = ["TarnLog"],
         ["fennic"] = ["FennicInterface"],

@@ -1,5 +1,5 @@
 -- The room session over the host's room component: join a room ("OnRoomInit" and "AddPlayer" on the room's
--- event bus), follow everyone's movement pushes.
+-- event bus), decode everyone's movement pushes and hand them to onMove.
 local json = require 'rapidjson'
 
 local Scene = CS.Brisa.Engine.Scene
@@ -47,14 +47,31 @@ function Room:onMessage(route, text)
     EventManager.Instance:FireEvent("OnRoomInit")
     EventManager.Instance:FireEvent("AddPlayer")
   elseif route == Net.Protocol.S2C_MOVE then
-    local id = math.tointeger(msg.playerId)
-    -- The push says where the line started and how long ago; the position now is start + speed * time.
-    local since = msg.dt / FLOAT_CHANGE
-    local vx, vy = msg.speedX / FLOAT_CHANGE, msg.speedY / FLOAT_CHANGE
-    self.players[id] = { x = msg.cx / FLOAT_CHANGE + vx * since, y = msg.cy / FLOAT_CHANGE + vy * since, vx = vx, vy = vy }
+    local push = Room.decodeMove(msg)
+    -- The map shows where each line started plus the server's time since: the position now.
+    local v = push.velocity
+    self.players[push.playerId] = { x = push.pos.X + v.X * push.dt, y = push.pos.Y + v.Y * push.dt, vx = v.X, vy = v.Y }
     self.moves = self.moves + 1
-    if self.moves == 1 then print(string.format("room: first onMove, player %d", id)) end
+    if self.moves == 1 then print(string.format("room: first onMove, player %d", push.playerId)) end
+    if self.onMove then self.onMove(push) end
   end
+end
+
+local V2 = CS.Brisa.Engine.Maths.Vector2
+
+-- An "onMove" push in world units: the direction (a stop marker keeps its size), the server's position and
+-- velocity, whether the server took the client's position (false when missing), the acknowledged index and the
+-- server's time since that move.
+function Room.decodeMove(msg)
+  return {
+    playerId = math.tointeger(msg.playerId),
+    dir = V2(msg.dx / FLOAT_CHANGE, msg.dy / FLOAT_CHANGE),
+    pos = V2(msg.cx / FLOAT_CHANGE, msg.cy / FLOAT_CHANGE),
+    velocity = V2(msg.speedX / FLOAT_CHANGE, msg.speedY / FLOAT_CHANGE),
+    isCorrectByClient = msg.isCorrectByClient == true,
+    index = math.tointeger(msg.index),
+    dt = msg.dt / FLOAT_CHANGE,
+  }
 end
 
 -- Carries every known player along its line until the next push.

@@ -1,8 +1,8 @@
 -- The room as the player sees it, driven by the room's game events: "OnRoomInit" builds the on-screen controls
 -- (the joystick, a line for the tapped task), tap picking of the map's objects and the follow camera on the main
--- camera; "AddPlayer" puts the local player's body from the player template into the room. Until movement
--- prediction takes over, the body's velocity is the input's current direction (curDir, handed to startMove) times
--- the player's speed.
+-- camera; "AddPlayer" puts the local player's body from the player template into the room. Every player moves
+-- through the movement components: the local one predicts with its probe and is corrected by the server's
+-- pushes; remote players follow their ghost, which the pushes place.
 local Scene = CS.Brisa.Engine.Scene
 local UI = CS.Brisa.Engine.UI
 local Maths = CS.Brisa.Engine.Maths
@@ -13,6 +13,7 @@ local Log = CS.Brisa.Engine.Logging.Log
 local typeOf = require 'engine.Types'
 
 local V2, V3 = Maths.Vector2, Maths.Vector3
+local Move = CS.Assets.Scripts.Game.MoveModule
 
 local function host(name) return typeOf(name, "Brisa.Host") end
 local function engine(name) return typeOf(name, "Brisa.Engine") end
@@ -22,6 +23,9 @@ RoomView.__index = RoomView
 
 RoomView.NODE = "Room Controls"
 RoomView.PLAYER = "Local Player"
+RoomView.REMOTE = "Remote Player "
+-- The skin's tint while walking and while standing.
+RoomView.WALKING, RoomView.IDLE = Maths.Color(0.75, 1, 0.8, 1), Maths.Color(0.55, 0.88, 0.63, 1)
 RoomView.SPAWN = V3(0, 0, 0)
 -- The camera looks at the skin from in front of the map.
 RoomView.CAMERA_OFFSET = V3(0, 0, -10)
@@ -33,17 +37,19 @@ RoomView.TASK_INFO = { x = 1100, y = 20, w = 1400, h = 60 }
 
 -- Removes controls and a player an earlier environment left behind.
 function RoomView.removeLeftovers()
-  for _, name in ipairs({ RoomView.NODE, RoomView.PLAYER }) do
+  for _, name in ipairs({ RoomView.NODE, RoomView.PLAYER, RoomView.PLAYER .. " Probe", RoomView.PLAYER .. " Ghost" }) do
     local old = GameEngine.Current:FindNode(name)
     if old then Scene.EngineObject.Destroy(old) end
   end
+  for _, root in pairs(RoomView.remoteRoots()) do Scene.EngineObject.Destroy(root) end
 end
 
 -- A view of <room> (its playerId once joined), listening to the room's events until destroy().
 function RoomView.new(room)
-  local self = setmetatable({ room = room, taskInfo = "" }, RoomView)
+  local self = setmetatable({ room = room, taskInfo = "", remotes = {} }, RoomView)
   self.onRoomInit = function() self:init() end
   self.onAddPlayer = function() self:addPlayer() end
+  room.onMove = function(push) self:moved(push) end
   local events = EventManager.Instance
   events:BindEvent("OnRoomInit", self.onRoomInit)
   events:BindEvent("AddPlayer", self.onAddPlayer)
@@ -117,31 +123,104 @@ function RoomView:init()
   end
 end
 
--- "AddPlayer": the local player's body, once, followed by the camera.
+-- The root nodes remote players and their ghosts left, by name.
+function RoomView.remoteRoots()
+  local found, scenes = {}, GameEngine.Current.LoadedScenes
+  for i = 0, scenes.Count - 1 do
+    local roots = scenes[i].RootNodes
+    for j = 0, roots.Count - 1 do
+      local node = roots[j]
+      if string.find(node.Name, RoomView.REMOTE, 1, true) == 1 then found[#found + 1] = node end
+    end
+  end
+  return found
+end
+
+-- A player's body from the template with its movement controller and ghost, linked; the skin shows walking and
+-- standing through its tint.
+local function playerBody(name, at, label)
+  local node = template("assets/room/templates/player.json"):Instantiate(nil, nil)
+  node.Name = name
+  node:FindChild("Label"):GetComponent(engine("Brisa.Engine.UI.Text")).Content = label
+  local skin = node:FindChild("Skin")
+  local sprite = skin:GetComponent(engine("Brisa.Engine.Rendering.SpriteRenderer"))
+  local mc = node:AddComponent(host("Assets.Scripts.Game.MoveModule.MoveController"))
+  mc.skin, mc.nameTf = skin, node:FindChild("Label")
+  mc:SetSpeed(node:GetComponent(host("Assets.Scripts.Game.EntityModule.EntityAttribute")).speed)
+  mc.onStartMove = function() sprite.Color = RoomView.WALKING end
+  mc.onStopMove = function() sprite.Color = RoomView.IDLE end
+  sprite.Color = RoomView.IDLE
+  local ghost = Scene.SceneNode(name .. " Ghost", nil, true):AddComponent(host("Assets.Scripts.Game.MoveModule.ServerMove"))
+  mc:SetServerMove(ghost)
+  mc:SetPosition(V2(at.X, at.Y))
+  return node, mc, ghost
+end
+
+-- "AddPlayer": the local player's body, once, with its input and probe, followed by the camera.
 function RoomView:addPlayer()
   local id = self.room.playerId
   if not id or self.player or not self.controls then return end
-  local node = template("assets/room/templates/player.json"):Instantiate(nil, nil)
-  node.Name = RoomView.PLAYER
-  node.Transform.Position = RoomView.SPAWN
+  local node, mc, ghost = playerBody(RoomView.PLAYER, RoomView.SPAWN, "player " .. id)
   node:GetComponent(host("Assets.Scripts.Game.EntityModule.Player")).uid = tostring(id)
-  node:FindChild("Label"):GetComponent(engine("Brisa.Engine.UI.Text")).Content = "player " .. id
-  self.player = {
-    node = node,
-    body = node:GetComponent(engine("Brisa.Engine.Physics.Rigidbody2D")),
-    input = node:GetComponent(host("Brisa.Host.Movement.PlayerInput")),
-  }
-  -- Every applied direction (each frame while a key or the stick is held, once more when let go) sets the velocity.
-  local speed = node:GetComponent(host("Assets.Scripts.Game.EntityModule.EntityAttribute")).speed
-  local body = self.player.body
-  self.player.input.startMove = function(dir) body.Velocity = V2(dir.X * speed, dir.Y * speed) end
+  local input = node:AddComponent(host("Brisa.Host.Movement.PlayerInput"))
+  -- F3 shows the ghost and the probe beside the body.
+  node:AddComponent(host("Brisa.Host.Movement.MoveDebugOverlay"))
+  -- The probe: an invisible body with the player's circle on "MainPlayer", which meets walls only.
+  local probeNode = Scene.SceneNode(RoomView.PLAYER .. " Probe", nil, true)
+  probeNode.Layer = Scene.LayerNames.NameToLayer("MainPlayer")
+  probeNode.Transform.Position = RoomView.SPAWN
+  probeNode:AddComponent(engine("Brisa.Engine.Physics.Rigidbody2D"))
+  probeNode:AddComponent(engine("Brisa.Engine.Physics.CircleCollider2D"))
+  local probe = probeNode:AddComponent(host("Assets.Scripts.Game.MoveModule.LogicMove"))
+  probe.roomId = self.room.roomId or 0
+  probe:SetMoveController(mc)
+  -- Every applied direction (each frame while a key or the stick is held, once more when let go) is probed.
+  input.startMove = function(dir) mc:StartLocalMove(dir) end
+  self.player = { node = node, input = input, controller = mc, ghost = ghost, probe = probe }
   if self.follow then self.follow:SetTarget(node, RoomView.FOLLOW_SECONDS) end
   Log.Info(string.format("room view: AddPlayer, local player %d", id))
 end
 
+local function isStop(dir) return math.abs(dir.X) > Move.LogicMove.STOP_DIR_DIS - 1 end
+
+-- A movement push: the local player reconciles with its own; a remote player (bots too) walks on the server's
+-- line, or to where it stopped.
+function RoomView:moved(push)
+  if push.playerId == self.room.playerId then
+    if self.player then
+      self.player.controller:OnRecMove(push.dir, push.pos, push.velocity, push.isCorrectByClient, push.index, push.dt)
+    end
+    return
+  end
+  local remote = self.remotes[push.playerId]
+  if not remote then
+    local name = RoomView.REMOTE .. push.playerId
+    local node, mc, ghost = playerBody(name, push.pos, "player " .. push.playerId)
+    remote = { node = node, controller = mc, ghost = ghost }
+    self.remotes[push.playerId] = remote
+  end
+  local mc = remote.controller
+  if isStop(push.dir) then
+    local toStop = mc:OtherPlayerMoveToStopPos(push.pos)
+    if toStop.X == 0 and toStop.Y == 0 then
+      mc.otherPlayerStopPos = V2(0, 0)
+      mc:StopMove()
+      mc:UpdateDir(push.dir)
+    else
+      mc.otherPlayerStopPos = push.pos
+      mc:StartMove(toStop, toStop)
+    end
+  else
+    mc.otherPlayerStopPos = V2(0, 0)
+    mc:StartMove(push.dir, push.velocity)
+  end
+  mc:OnRecMove(push.dir, push.pos, push.velocity, push.isCorrectByClient, push.index, push.dt)
+end
+
 -- The camera shakes while the local player stands in the zone.
 function RoomView:zoneEntered(other, entered)
-  if not (self.follow and self.player) or not other.Node:GetComponent(host("Assets.Scripts.Game.EntityModule.Player")) then return end
+  -- Remote players walk through the zone too; only the local one shakes the camera.
+  if not (self.follow and self.player) or other.Node ~= self.player.node then return end
   if entered then self.follow:Shake(RoomView.SHAKE_AMOUNT, RoomView.SHAKE_PERIOD) else self.follow:Shake(0, 0) end
   Log.Info("room view: the local player " .. (entered and "entered" or "left") .. " the zone")
 end
@@ -181,9 +260,17 @@ function RoomView:destroy()
   events:UnBindEvent("AddPlayer", self.onAddPlayer)
   if self.zone then Scene.EngineObject.Destroy(self.zone) end
   if self.pick then self.pick.onSceneNodeClick = nil end
+  self.room.onMove = nil
   if self.player then self.player.input.startMove = nil end
   if self.follow then Scene.EngineObject.Destroy(self.follow) end
-  if self.player then Scene.EngineObject.Destroy(self.player.node) end
+  if self.player then
+    for _, part in ipairs({ self.player.node, self.player.ghost.Node, self.player.probe.Node }) do Scene.EngineObject.Destroy(part) end
+  end
+  for _, remote in pairs(self.remotes) do
+    Scene.EngineObject.Destroy(remote.node)
+    Scene.EngineObject.Destroy(remote.ghost.Node)
+  end
+  self.remotes = {}
   if self.controls then Scene.EngineObject.Destroy(self.controls) end
   self.zone, self.pick, self.follow, self.player, self.controls = nil, nil, nil, nil, nil
 end

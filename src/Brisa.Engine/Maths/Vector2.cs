@@ -17,6 +17,25 @@ public struct Vector2 : IEquatable<Vector2>
     public readonly Vector2 Normalized { get { float m = Magnitude; return m > 1e-5f ? this / m : Zero; } }
 
     public static float Dot(Vector2 a, Vector2 b) => a.X * b.X + a.Y * b.Y;
+
+    /// <summary>Unsigned angle between the two in degrees (0..180); 0 when either is (nearly) zero.</summary>
+    public static float Angle(Vector2 from, Vector2 to)
+    {
+        float d = MathF.Sqrt(from.SqrMagnitude * to.SqrMagnitude);
+        if (d < 1e-15f) return 0f;
+        return MathF.Acos(Mathf.Clamp(Dot(from, to) / d, -1f, 1f)) * 180f / MathF.PI;
+    }
+
+    /// <summary><see cref="Angle"/> with the sign of the turn from <paramref name="from"/> to <paramref name="to"/> (counter-clockwise positive).</summary>
+    public static float SignedAngle(Vector2 from, Vector2 to) =>
+        Angle(from, to) * (from.X * to.Y - from.Y * to.X >= 0f ? 1f : -1f);
+
+    /// <summary>This vector turned counter-clockwise by <paramref name="degrees"/>.</summary>
+    public readonly Vector2 Rotated(float degrees)
+    {
+        float r = degrees * MathF.PI / 180f, c = MathF.Cos(r), s = MathF.Sin(r);
+        return new Vector2(X * c - Y * s, X * s + Y * c);
+    }
     public static float Distance(Vector2 a, Vector2 b) => (a - b).Magnitude;
     public static Vector2 Lerp(Vector2 a, Vector2 b, float t) { t = Mathf.Clamp01(t); return a + (b - a) * t; }
     public static Vector2 Scale(Vector2 a, Vector2 b) => new(a.X * b.X, a.Y * b.Y);

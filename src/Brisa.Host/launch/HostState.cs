@@ -132,6 +132,7 @@ public sealed class HostState
     internal Joystick? Joystick;
     internal SceneObjectManager? SceneObjects;
     internal FollowCamera? FollowCamera;
+    internal readonly MoveTuning MoveTuning = new();
 
     // ---- screen, localisation, colour skins, developer relay ----
     internal bool SetStatusBar;

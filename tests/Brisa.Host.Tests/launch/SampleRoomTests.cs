@@ -1,4 +1,5 @@
 using Assets.Scripts.Game.CommonModule;
+using Assets.Scripts.Game.MoveModule;
 using Assets.Scripts.UI;
 using Brisa.DevServers.Room;
 using Brisa.DevServers.Session;
@@ -122,6 +123,32 @@ public sealed class SampleRoomTests : IDisposable
         // The camera caught up with the skin, in front of the map.
         Near(Player.FindChild("Skin")!.Transform.Position, (Vector2)CameraAt, 0.05f);
         Assert.Equal(-10, CameraAt.Z, 3);
+        Assert.Equal("", _world.Errors);
+    }
+
+    [Fact]
+    public void The_local_player_is_reconciled_with_its_own_pushes_and_the_bots_walk_as_remote_players()
+    {
+        BootAndJoin();
+        var controller = Player.GetComponent<MoveController>()!;
+        var probe = _world.Engine.FindNode("Local Player Probe")!.GetComponent<LogicMove>()!;
+        Assert.True(controller.IsClient);
+        _world.Engine.Input.PressKey(Key.D);
+        _world.Step(Frame, frames: 10);
+        _world.Engine.Input.ReleaseKey(Key.D);
+        _world.StepUntil(() => probe.moveIndex >= 1 && controller.lastMoveIndex == probe.moveIndex, "the push of the local player's stop");
+        Assert.False(controller.IsMoving);
+
+        // The development room server's two bots, each a remote player near its ghost.
+        var remotes = _world.Engine.LoadedScenes.SelectMany(s => s.RootNodes)
+            .Where(n => n.Name.StartsWith("Remote Player ", StringComparison.Ordinal) && !n.Name.EndsWith(" Ghost", StringComparison.Ordinal)).ToList();
+        Assert.Equal(2, remotes.Count);
+        foreach (var remote in remotes)
+        {
+            var mc = remote.GetComponent<MoveController>()!;
+            Assert.False(mc.IsClient);
+            Assert.True(Vector2.Distance(mc.GetPosition(), mc._serverMove!.GetPosition()) < MoveController.CORRECT_DISTANCE);
+        }
         Assert.Equal("", _world.Errors);
     }
 
