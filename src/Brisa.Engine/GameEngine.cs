@@ -17,8 +17,8 @@ namespace Brisa.Engine;
 /// <summary>
 /// The engine: scenes of nodes, the frame loop and the services components use. Headless and
 /// deterministic: <see cref="Step"/> runs one frame of the given length. Frame order: input, platform
-/// messages and log delivery; physics steps (FixedUpdate, world step, contacts, physics-step tasks);
-/// Start; pointer dispatch; Update; tasks and timed invocations; animation; LateUpdate; deferred
+/// messages and log delivery; Start of components made since; physics steps (FixedUpdate, world step, contacts,
+/// physics-step tasks); Start of components made in them; pointer dispatch; Update; tasks and timed invocations; animation; LateUpdate; deferred
 /// destruction; layout, meshes, cameras, overlays and immediate-mode GUI; end-of-frame tasks; pacing.
 /// </summary>
 public sealed class GameEngine : IDisposable
@@ -164,6 +164,8 @@ public sealed class GameEngine : IDisposable
         Messages.Deliver(this);
         Log.Deliver();
 
+        // Components made since the last frame start before their first physics step as well as before Update.
+        RunStarts();
         while (Time.TryBeginFixedStep())
         {
             RunList(_fixedUpdate, PhaseMask.FixedUpdate);

@@ -106,6 +106,35 @@ public class FrameOrderTests : IDisposable
         finally { Log.Unsubscribe(Subscriber); }
     }
 
+    private sealed class Spawner : Behaviour
+    {
+        protected override void Start() => Journal.Add("spawner:Start");
+        protected override void FixedUpdate()
+        {
+            Journal.Add("spawner:FixedUpdate");
+            if (Node.GetComponent<Spawned>() is null) Node.AddComponent<Spawned>();
+        }
+        protected override void Update() => Journal.Add("spawner:Update");
+    }
+
+    private sealed class Spawned : Behaviour
+    {
+        protected override void Start() => Journal.Add("spawned:Start");
+        protected override void FixedUpdate() => Journal.Add("spawned:FixedUpdate");
+        protected override void Update() => Journal.Add("spawned:Update");
+    }
+
+    [Fact]
+    public void A_component_starts_before_its_first_physics_step_and_one_made_in_a_step_before_update()
+    {
+        _t.Engine.Time.FixedDeltaTime = 0.02;
+        new SceneNode("Spawner").AddComponent<Spawner>();
+        _t.Engine.Step(0.045);
+        Assert.Equal(
+            ["spawner:Start", "spawner:FixedUpdate", "spawner:FixedUpdate", "spawned:Start", "spawner:Update", "spawned:Update"],
+            Journal);
+    }
+
     [Theory]
     [InlineData(0.045, 2)]
     [InlineData(0.01, 0)]
