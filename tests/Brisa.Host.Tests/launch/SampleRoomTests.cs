@@ -136,7 +136,8 @@ public sealed class SampleRoomTests : IDisposable
         _world.Engine.Input.PressKey(Key.D);
         _world.Step(Frame, frames: 10);
         _world.Engine.Input.ReleaseKey(Key.D);
-        _world.StepUntil(() => probe.moveIndex >= 1 && controller.lastMoveIndex == probe.moveIndex, "the push of the local player's stop");
+        // The walk may have synced more than once; the stop is the last notify, sent with a zero direction.
+        _world.StepUntil(() => probe._lastSendDir == Vector2.Zero && probe.moveIndex >= 1 && controller.lastMoveIndex == probe.moveIndex, "the push of the local player's stop");
         Assert.False(controller.IsMoving);
 
         // The development room server's two bots, each a remote player near its ghost.
