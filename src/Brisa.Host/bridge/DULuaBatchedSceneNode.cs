@@ -7,6 +7,7 @@ using Brisa.Engine.Scene;
 using Brisa.Engine.Serialization;
 using Brisa.Host.Launch;
 using Brisa.Lua.Binding;
+using DULua;
 
 namespace Brisa.Host.Bridge;
 
@@ -44,7 +45,6 @@ public sealed class DULuaBatchedSceneNode : Behaviour, IBatchedSceneNode
 
     static ArrayBuffer<byte> eventTypeList => HostState.Current.NodeEventTypes;
     static ArrayBuffer<short> eventBidList => HostState.Current.NodeEventBatchIds;
-    static readonly LateComponentType dragDropInput = new("DULuaDragDropInput", "BatchId");
     static readonly LateComponentType physicsEvents = new("DULuaPhysics2DEvents", "ContextValue");
 
     /// <summary>Registers on first use and returns the batch id.</summary>
@@ -70,9 +70,7 @@ public sealed class DULuaBatchedSceneNode : Behaviour, IBatchedSceneNode
 
     void AttachDragDrop()
     {
-        if (dragDropInput.Resolve() is not { } type) return;
-        var input = Node.GetComponentsInChildren<Component>(true).FirstOrDefault(type.IsInstanceOfType);
-        if (input is not null) dragDropInput.Give(input, BatchId);
+        if (Node.GetComponentInChildren<DULuaDragDropInput>(true) is { } input) input.BatchId = BatchId;
     }
 
     void AttachPhysicsEvents()

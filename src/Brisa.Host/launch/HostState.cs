@@ -58,6 +58,7 @@ public sealed class HostState
         SceneNodes.Clear();
         NodeEventTypes.Clear();
         NodeEventBatchIds.Clear();
+        UIEvents.ClearPending();
     }
 
     // ---- launcher and framework entry (launch/) ----
@@ -112,6 +113,9 @@ public sealed class HostState
     internal int BatchExceptionCount;
     internal readonly SerializeWriter BatchExceptions = new(1024);
     internal Action<string>? LegacyEventCallback;
+
+    // ---- UI widgets (ui/) ----
+    internal readonly Brisa.Host.UI.UIEventState UIEvents = new();
 
     // ---- data module (data/) ----
     internal readonly Brisa.Host.Data.DataState Data = new();
