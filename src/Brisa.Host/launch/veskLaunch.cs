@@ -35,6 +35,9 @@ public sealed class veskLaunch : Behaviour
     /// <summary>The name the game's scripts require the data module by.</summary>
     public const string DataModule = "datamanager";
 
+    /// <summary>Module name of the progress slider's native functions.</summary>
+    public const string SliderModule = "uislider";
+
     /// <summary>Name of the session manager component, added by name when its assembly is loaded.</summary>
     public const string SessionManagerType = "MarloClientManager";
 
@@ -146,6 +149,7 @@ public sealed class veskLaunch : Behaviour
         luaenv.AddLoader(ReadBytesFromAssetBundle, SearchedFor);
         NativeModules.Register(luaenv);
         luaenv.AddBuiltin(DataModule, LuaDataManager.LuaopenDataManager);
+        luaenv.AddBuiltin(SliderModule, Brisa.Host.UI.UISliderControl.LuaopenUISlider);
         // The hot-fix chunk is optional: a game without one boots as it is.
         if (FindScript(HotfixModule) is null) Log.Info($"no {HotfixModule} module; the game boots without hot fixes");
         else
