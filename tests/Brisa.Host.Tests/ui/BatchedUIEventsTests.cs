@@ -218,9 +218,10 @@ public class BatchedUIEventsTests : UIFixture
         var (_, r, length) = Assert.Single(Records());
         Assert.Equal(2, r.ReadInt16());
         Assert.Equal(4 + 2 * 16, length);
-        foreach (int phase in new[] { DULuaDragDropInput.PhaseDown, DULuaDragDropInput.PhaseUp })
+        // The press counts the click after its down event went out, so down still carries the count before it.
+        foreach (var (phase, clicks) in new[] { (DULuaDragDropInput.PhaseDown, 0), (DULuaDragDropInput.PhaseUp, 1) })
         {
-            Assert.Equal((-1, 150f, 160f, (short)id, phase, 1), (r.ReadInt32(), r.ReadSingle(), r.ReadSingle(), r.ReadInt16(), (int)r.ReadByte(), (int)r.ReadByte()));
+            Assert.Equal((-1, 150f, 160f, (short)id, (int)phase, clicks), (r.ReadInt32(), r.ReadSingle(), r.ReadSingle(), r.ReadInt16(), (int)r.ReadByte(), (int)r.ReadByte()));
         }
         Assert.True(r.ReachEnd());
     }
