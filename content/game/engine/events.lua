@@ -5,6 +5,10 @@
 --   local pump = events.new()
 --   pump:addBatchExceptions(1, function(opcode, batchId) ... end)
 --   pump:addLifecycle(2, function(kind, batchId) ... end)   -- kind: "enabled", "disabled", "destroyed"
+--   pump:addUIEvents(3, function(kind, context, batchId, confirmed) ... end)
+--   pump:addDragEvents(4, function(phase, root, batchId, dx, dy, x, y) ... end)
+--   pump:addDragDrop(5, function(phase, pointerId, x, y, batchId, clicks) ... end)
+--   pump:addSlider(6, function(kind, root, sliderId, value) ... end)
 --   pump:update()                                           -- once per frame
 
 local utils = require "binaryblockutils"
@@ -14,6 +18,21 @@ Events.__index = Events
 
 local LIFECYCLE = { "enabled", "disabled", "destroyed" }
 Events.LIFECYCLE = LIFECYCLE
+
+-- The seven groups of the batched UI events, in the order they are flushed.
+local UI_GROUPS = { "click", "enter", "exit", "down", "up", "endEdit", "valueChanged" }
+Events.UI_GROUPS = UI_GROUPS
+local END_EDIT = 6
+local DRAG_PHASES = { "begin", "drag", "end" }
+local DROP_PHASES = { [0] = "down", "drag", "drop", "up" }
+local SLIDER_KINDS = { "overround", "finished", "changed" }
+local SLIDER_CHANGED = 3
+
+-- Reads the source tag that follows the count of some records and checks it.
+local function expectTag(r, tag, what)
+  local got = r:byte()
+  if got ~= tag then error(what .. " record carries tag " .. got .. ", not " .. tag) end
+end
 
 --- A pump with its shared writer (`capacity` bytes to start with; it grows as needed).
 function Events.new(capacity)
@@ -52,6 +71,77 @@ function Events:addLifecycle(callbackId, handler)
     for i = 1, n do
       local kind = kinds[i]
       handler(LIFECYCLE[kind] or kind, r:int16())
+    end
+  end)
+end
+
+--- Pointer and input-field events of batched UI: `handler(kind, context, batchId, confirmed)` per event, group by
+--- group (kinds as in Events.UI_GROUPS); `confirmed` is a boolean for "endEdit" and nil otherwise.
+function Events:addUIEvents(callbackId, handler)
+  local source = CS.DULua.DULuaUIEvents
+  self:addSource(callbackId, source.FlushData, function(r)
+    for g = 1, #UI_GROUPS do
+      local kind = UI_GROUPS[g]
+      for _ = 1, r:int16() do
+        local context = r:int32()
+        local batchId = r:int32()
+        local confirmed
+        if g == END_EDIT then confirmed = r:int32() == 1 end
+        handler(kind, context, batchId, confirmed)
+      end
+    end
+  end)
+end
+
+--- Drags of batched UI: `handler(phase, root, batchId, dx, dy, x, y)` per event, phase "begin", "drag" or "end".
+function Events:addDragEvents(callbackId, handler)
+  local source = CS.DULua.DULuaUIDragEvents
+  self:addSource(callbackId, source.FlushData, function(r)
+    local n = r:int16()
+    expectTag(r, 3, "drag")
+    for _ = 1, n do
+      local root = r:int32()
+      local batchId = r:int32()
+      local phase = r:byte()
+      local dx = r:float()
+      local dy = r:float()
+      local x = r:float()
+      local y = r:float()
+      handler(DRAG_PHASES[phase] or phase, root, batchId, dx, dy, x, y)
+    end
+  end)
+end
+
+--- Drag-drop inputs: `handler(phase, pointerId, x, y, batchId, clicks)` per event, phase "down", "drag", "drop" or
+--- "up"; the mouse is pointer -1.
+function Events:addDragDrop(callbackId, handler)
+  local source = CS.DULua.DULuaDragDropInput
+  self:addSource(callbackId, source.FlushData, function(r)
+    for _ = 1, r:int16() do
+      local pointerId = r:int32()
+      local x = r:float()
+      local y = r:float()
+      local batchId = r:int16()
+      local phase = r:byte()
+      handler(DROP_PHASES[phase] or phase, pointerId, x, y, batchId, r:byte())
+    end
+  end)
+end
+
+--- Progress sliders: `handler(kind, root, sliderId, value)` per event, kind "overround", "finished" or "changed";
+--- `value` is the slider's new value for "changed" and nil otherwise. A root of 0 means none was set.
+function Events:addSlider(callbackId, handler)
+  local source = CS.Brisa.Host.UI.UISliderControl
+  self:addSource(callbackId, source.FlushData, function(r)
+    local n = r:int16()
+    expectTag(r, 5, "slider")
+    for _ = 1, n do
+      local root = r:int32()
+      local sliderId = r:int32()
+      local kind = r:byte()
+      local value
+      if kind == SLIDER_CHANGED then value = r:float() else r:skip(4) end
+      handler(SLIDER_KINDS[kind] or kind, root, sliderId, value)
     end
   end)
 end
