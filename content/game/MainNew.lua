@@ -5,6 +5,7 @@ local text = require 'libs.text'
 local Screen = require 'screen.GameScreen'
 local Lang = require 'screen.Lang'
 local Cards = require 'screen.Cards'
+local UISamples = require 'screen.UISamples'
 local Events = require 'engine.events'
 local Session = require 'net.Session'
 local Room = require 'net.Room'
@@ -17,10 +18,10 @@ local servers = CS.Brisa.Host.Launch.ServerAddresses
 local M = {}
 
 local counter = Counter.new(1.0)
-local screen, lang, cards, session, room, view, pump
+local screen, lang, cards, samples, session, room, view, pump
 
 -- Callback ids of the host's event sources.
-local EXCEPTIONS, LIFECYCLE = 1, 2
+local EXCEPTIONS, LIFECYCLE, UI_EVENTS, DRAGS, DRAG_DROPS, SLIDERS = 1, 2, 3, 4, 5, 6
 
 -- Pulls the host's events: failed batched instructions are logged; a destroyed batched node of the screen is
 -- dropped by it, so its id is freed and a lost dot comes back on the next frame.
@@ -34,6 +35,11 @@ local function newPump()
       print(text.format("screen node {1} was destroyed, its id is free again", batchId))
     end
   end)
+  -- The UI samples' records: pointer and input-field events, strip drags, the tile, the XP bar.
+  p:addUIEvents(UI_EVENTS, function(...) if samples then samples:onUIEvent(...) end end)
+  p:addDragEvents(DRAGS, function(...) if samples then samples:onDrag(...) end end)
+  p:addDragDrop(DRAG_DROPS, function(...) if samples then samples:onDragDrop(...) end end)
+  p:addSlider(SLIDERS, function(...) if samples then samples:onSlider(...) end end)
   return p
 end
 
@@ -51,8 +57,9 @@ local function stop()
   if view then view:destroy() end
   if screen then screen:destroy() end
   if cards then cards:destroy() end
+  if samples then samples:destroy() end
   if lang then lang:destroy() end
-  session, room, view, screen, cards, lang, pump = nil, nil, nil, nil, nil, nil, nil
+  session, room, view, screen, cards, samples, lang, pump = nil, nil, nil, nil, nil, nil, nil, nil
 end
 
 function M.Main()
@@ -62,9 +69,11 @@ function M.Main()
   Screen.removeLeftovers()
   Lang.removeLeftovers()
   Cards.removeLeftovers()
+  UISamples.removeLeftovers()
   lang = Lang.new()
   screen = Screen.new()
   cards = Cards.new()
+  samples = UISamples.new()
   pump = newPump()
   session = Session.new("brisa")
   session:start(servers.GateUrl)
@@ -81,6 +90,7 @@ function M.Update(deltaTime, unscaledDeltaTime)
   room:update(deltaTime)
   pump:update()
   if Keys.languagePressed() then lang:toggle() end
+  if Keys.samplesPressed() then samples:toggle() end
   screen:setLine(1, lang:format(Lang.COUNTER, counter.value))
   screen:setLine(2, lang:format(Lang.SESSION, session:describe()))
   screen:setLine(3, lang:format(Lang.PUSH, session:describePush()))

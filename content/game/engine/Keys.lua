@@ -20,4 +20,9 @@ function M.languagePressed()
   return GameEngine.Current.Input:GetKeyDown(Key.L)
 end
 
+-- U shows or hides the UI samples.
+function M.samplesPressed()
+  return GameEngine.Current.Input:GetKeyDown(Key.U)
+end
+
 return M
