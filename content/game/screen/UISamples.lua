@@ -69,7 +69,7 @@ function Samples.new()
   self.panelId = BatchedNode.GetOrAddComponentTo(panel.Node)
   self.lines = {}
   for i = 1, Samples.EVENT_LINES do
-    self.lines[i] = label(panel.Node, "Event " .. i, "", 20, a.h - 20 - i * 38, a.w - 40, 36, 28)
+    self.lines[i] = label(panel.Node, "Event " .. i, "", 20, a.h - 20 - i * 40, a.w - 40, 38, 32)
   end
   self:buildTasks(panel.Node)
   self:buildList(panel.Node)

@@ -58,7 +58,7 @@ public sealed class HostState
         SceneNodes.Clear();
         NodeEventTypes.Clear();
         NodeEventBatchIds.Clear();
-        UIEvents.ClearPending();
+        UI.ClearPending();
     }
 
     // ---- launcher and framework entry (launch/) ----
@@ -115,7 +115,7 @@ public sealed class HostState
     internal Action<string>? LegacyEventCallback;
 
     // ---- UI widgets (ui/) ----
-    internal readonly Brisa.Host.UI.UIEventState UIEvents = new();
+    internal readonly Brisa.Host.UI.UIEventState UI = new();
 
     // ---- data module (data/) ----
     internal readonly Brisa.Host.Data.DataState Data = new();

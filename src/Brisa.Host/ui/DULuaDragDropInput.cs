@@ -40,7 +40,7 @@ public sealed class DULuaDragDropInput : Behaviour, IDragHandler, IDropHandler, 
         }
     }
 
-    static PendingRecords inputs => HostState.Current.UIEvents.DragDrops;
+    static PendingRecords inputs => HostState.Current.UI.DragDrops;
 
     public void OnPointerDown(PointerEventData data) => Record(PhaseDown, data);
     public void OnDrag(PointerEventData data) => Record(PhaseDrag, data);

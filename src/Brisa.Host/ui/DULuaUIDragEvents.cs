@@ -25,7 +25,7 @@ public sealed class DULuaUIDragEvents : Behaviour, IBeginDragHandler, IDragHandl
     [Serialized]
     public int RootBatchId { get => rootBatchId; set => rootBatchId = value; }
 
-    static PendingRecords drags => HostState.Current.UIEvents.Drags;
+    static PendingRecords drags => HostState.Current.UI.Drags;
 
     public void OnBeginDrag(PointerEventData data) => Record(PhaseBegin, data);
     public void OnDrag(PointerEventData data) => Record(PhaseDrag, data);

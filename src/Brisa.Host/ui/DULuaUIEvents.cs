@@ -30,7 +30,7 @@ public sealed class DULuaUIEvents : Behaviour, IPointerClickHandler, IPointerEnt
     bool endEditHooked, valueChangedHooked;
     InputField? hookedField;
 
-    static UIEventState state => HostState.Current.UIEvents;
+    static UIEventState state => HostState.Current.UI;
     static PendingRecords pointerClick => state.PointerClick;
     static PendingRecords pointerEnter => state.PointerEnter;
     static PendingRecords pointerExit => state.PointerExit;

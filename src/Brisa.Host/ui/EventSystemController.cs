@@ -16,7 +16,7 @@ public sealed class EventSystemController : Behaviour
     /// <summary>Set when this copy removed itself because another event system was there first.</summary>
     public bool isSelfDestroy;
 
-    static UIEventState state => HostState.Current.UIEvents;
+    static UIEventState state => HostState.Current.UI;
 
     // Checked as the component wakes, before any pointer dispatch, so two event systems never serve one frame.
     protected override void Awake()

@@ -37,7 +37,7 @@ public sealed partial class UISliderControl : Behaviour
     // The animated bar's position in fractions of the full width (whole rounds included) and where it ends.
     float animPosition, animTarget;
 
-    static PendingRecords sliderAnimEvents => HostState.Current.UIEvents.SliderEvents;
+    static PendingRecords sliderAnimEvents => HostState.Current.UI.SliderEvents;
 
     /// <summary>The real progress last set.</summary>
     public float CurProgress => curProgress;

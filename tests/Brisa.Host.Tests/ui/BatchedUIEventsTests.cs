@@ -226,6 +226,28 @@ public class BatchedUIEventsTests : UIFixture
         Assert.True(r.ReachEnd());
     }
 
+    [Theory]
+    [InlineData(short.MaxValue, true)]
+    [InlineData(short.MaxValue + 1, false)]
+    [InlineData(-1, false)]
+    public void A_drag_drop_input_refuses_batch_ids_its_int16_records_cannot_carry(int batchId, bool kept)
+    {
+        var input = Box("Tile", 100, 100, 100, 100).AddComponent<DULuaDragDropInput>();
+        input.BatchId = batchId;
+        Assert.Equal(kept ? batchId : 0, input.BatchId);
+        Assert.Equal(!kept, Logged(LogLevel.Error, "batch id " + batchId + " does not fit its int16 records"));
+        Click(150, 150);
+        DULuaDragDropInput.FlushData(Callback, shared);
+        if (!kept)
+        {
+            Assert.Equal(0, shared.DataSize);
+            return;
+        }
+        var r = Assert.Single(Records()).Payload;
+        Assert.Equal(2, r.ReadInt16());
+        Assert.Equal(short.MaxValue, r.PeekInt16(12));
+    }
+
     [Fact]
     public void Every_source_with_nothing_pending_writes_nothing()
     {

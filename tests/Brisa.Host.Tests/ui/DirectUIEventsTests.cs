@@ -211,7 +211,7 @@ public class DirectUIEventsTests : UIFixture
         EngineObject.Destroy(first);
         Frame();
         Assert.True(Logged(LogLevel.Info, "EventSystem Destroy"));
-        Assert.False(HostState.Current.UIEvents.HasEventSystem);
+        Assert.False(HostState.Current.UI.HasEventSystem);
     }
 
     [Theory]
