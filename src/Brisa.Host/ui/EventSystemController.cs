@@ -18,17 +18,20 @@ public sealed class EventSystemController : Behaviour
 
     static UIEventState state => HostState.Current.UI;
 
+    /// <summary>Whether an event system of this engine is already kept (one of an engine that is gone does not count).</summary>
+    bool hasEventSystem => state.KeptEventSystem is { IsDestroyed: false } kept && kept.Engine == Engine;
+
     // Checked as the component wakes, before any pointer dispatch, so two event systems never serve one frame.
     protected override void Awake()
     {
-        if (state.HasEventSystem)
+        if (hasEventSystem)
         {
             isSelfDestroy = true;
             Node.SetActive(false);
             Destroy(Node);
             return;
         }
-        state.HasEventSystem = true;
+        state.KeptEventSystem = this;
         foreach (var child in Node.Children) child.SetActive(true);
         Engine.DontDestroyOnLoad(Node);
     }
@@ -37,6 +40,6 @@ public sealed class EventSystemController : Behaviour
     {
         if (isSelfDestroy) return;
         Log.Info("EventSystem Destroy");
-        state.HasEventSystem = false;
+        if (state.KeptEventSystem == this) state.KeptEventSystem = null;
     }
 }

@@ -16,8 +16,8 @@ public sealed class UIEventState
     internal readonly PendingRecords DragDrops = new("DULuaDragDropInput");
     internal readonly PendingRecords SliderEvents = new("UISliderControl");
 
-    /// <summary>Set by the first <c>EventSystemController</c>; it survives a relaunch with its node.</summary>
-    internal bool HasEventSystem;
+    /// <summary>The <c>EventSystemController</c> that stays; it survives a relaunch with its node.</summary>
+    internal EventSystemController? KeptEventSystem;
 
     internal readonly PendingRecords[] UIGroups;
 

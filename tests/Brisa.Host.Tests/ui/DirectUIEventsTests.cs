@@ -211,7 +211,10 @@ public class DirectUIEventsTests : UIFixture
         EngineObject.Destroy(first);
         Frame();
         Assert.True(Logged(LogLevel.Info, "EventSystem Destroy"));
-        Assert.False(HostState.Current.UI.HasEventSystem);
+        Assert.Null(HostState.Current.UI.KeptEventSystem);
+        var next = Node("EventSystem (next)").AddComponent<EventSystemController>();
+        Assert.False(next.isSelfDestroy);
+        Assert.Same(next, HostState.Current.UI.KeptEventSystem);
     }
 
     [Theory]
