@@ -47,7 +47,7 @@ public sealed class PendingRecords
     /// </summary>
     public void DropStale()
     {
-        if (named.Count == 0) return;
+        if (named.TrueForAll(n => ReferenceEquals(BatchCallDispatcher.TryGetBatchedSceneNode(n.Id), n.Owner))) return;
         int size = writer.DataSize / named.Count;
         spare.Clear();
         int kept = 0;
