@@ -52,12 +52,13 @@ public sealed class HostState
         FrameworkEnv?.Interrupt();
     }
 
-    /// <summary>Starts a new game environment in this launch: batch ids and pending life-cycle events belonged to the previous one.</summary>
+    /// <summary>Starts a new game environment in this launch: batch ids, pending life-cycle events and contact records belonged to the previous one.</summary>
     public void BeginLaunch()
     {
         SceneNodes.Clear();
         NodeEventTypes.Clear();
         NodeEventBatchIds.Clear();
+        PhysicsContacts.BeginLaunch();
     }
 
     // ---- launcher and framework entry (launch/) ----
@@ -112,6 +113,9 @@ public sealed class HostState
     internal int BatchExceptionCount;
     internal readonly SerializeWriter BatchExceptions = new(1024);
     internal Action<string>? LegacyEventCallback;
+
+    // ---- physics contact events (render/controllers/) ----
+    internal readonly Brisa.Host.Render.Controllers.Physics2DContactRecords PhysicsContacts = new();
 
     // ---- data module (data/) ----
     internal readonly Brisa.Host.Data.DataState Data = new();
