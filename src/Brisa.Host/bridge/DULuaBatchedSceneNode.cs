@@ -84,16 +84,11 @@ public sealed class DULuaBatchedSceneNode : Behaviour, IBatchedSceneNode
                 Log.Warning("Can not find collider, failed to add DULuaPhysics2DEvents.");
                 continue;
             }
-            // The context packs the part id into the low 16 bits and the batch id above, as a positive int32.
+            // The context packs the part id into the low 16 bits and the batch id (at most 32767) above, as a positive int32.
             if (entry.id < 0 || entry.id > ushort.MaxValue)
             {
                 Log.Error("DULuaBatchedSceneNode on '" + Node.Path + "': part id " + entry.id + " is outside 0..65535; its collider reports no events");
                 continue;
-            }
-            if (BatchId > short.MaxValue)
-            {
-                Log.Error("DULuaBatchedSceneNode on '" + Node.Path + "': batch id " + BatchId + " is above 32767; its colliders report no events");
-                return;
             }
             DULuaPhysics2DEvents.AddComponentTo(entry.target!.Node, IdCollider.ContextValue(entry.id, BatchId));
         }

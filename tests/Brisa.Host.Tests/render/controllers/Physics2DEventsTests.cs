@@ -116,4 +116,171 @@ public class Physics2DEventsTests : BridgeFixture
         }
         Assert.DoesNotContain(log.Entries, e => e.Level is LogLevel.Error or LogLevel.Exception);
     }
+    /// <summary>Takes batch ids 1 .. count - 1 with plain nodes so the next registration gets <paramref name="count"/>.</summary>
+    void TakeBatchIdsBelow(int count)
+    {
+        var filler = Node("filler").AddComponent<DULuaBatchedSceneNode>();
+        while (BatchCallDispatcher.SlotCount < count) BatchCallDispatcher.AddBatchedSceneNode(filler);
+    }
+
+    [Theory]
+    [InlineData(3, 2, true)]
+    [InlineData(32767, 65535, true)]
+    [InlineData(3, 65536, false)]
+    public void Context_values_pack_the_part_id_low_and_the_batch_id_above(int batchId, int partId, bool accepted)
+    {
+        TakeBatchIdsBelow(batchId);
+        var ball = scene.RegisteredBall("A", 0, partId: partId);
+        Assert.Equal(batchId, ball.GetComponent<DULuaBatchedSceneNode>()!.BatchId);
+        scene.Zone("Z", 0);
+        scene.Steps();
+        int context = partId | (batchId << 16);
+        Assert.Equal(accepted ? $"20 9 | 0 | 0 | 0 | 1 {context}>0 | 0" : "", scene.Flush());
+        var shape = ball.Find("Shape")!;
+        Assert.Equal(accepted, DULuaPhysics2DEvents.InstanceIdToContext.TryGetValue(shape.InstanceId, out int entry));
+        if (accepted) Assert.Equal(context, entry);
+        else Assert.True(Logged(LogLevel.Error, $"part id {partId} is outside 0..65535"));
+    }
+
+    [Fact]
+    public void A_batch_id_that_would_make_a_negative_context_is_never_handed_out()
+    {
+        TakeBatchIdsBelow(32768);
+        var e = Assert.Throws<InvalidOperationException>(() => scene.RegisteredBall("A", 0));
+        Assert.Contains("ids above 32767", e.Message, StringComparison.Ordinal);
+        Assert.Empty(DULuaPhysics2DEvents.InstanceIdToContext);
+    }
+
+    [Fact]
+    public void Registering_a_node_without_a_collider_warns_and_adds_nothing()
+    {
+        var bare = Node("bare");
+        DULuaPhysics2DEvents.AddComponentTo(bare, 5);
+        Assert.True(Logged(LogLevel.Warning, "Can not find collider, failed to add DULuaPhysics2DEvents."));
+        Assert.Null(bare.GetComponent<DULuaPhysics2DEvents>());
+        Assert.Empty(DULuaPhysics2DEvents.InstanceIdToContext);
+    }
+
+    /// <summary>What is on the wall node, what goes, and the entry left (null = none).</summary>
+    public static TheoryData<string, bool, bool, string, int?> Removals => new()
+    {
+        { "registered only, its component destroyed", true, false, "events", null },
+        { "static only, its component destroyed", false, true, "static", null },
+        { "both, the event component destroyed: the static context comes back", true, true, "events", 3 },
+        { "both, the static component destroyed: the registered context stays", true, true, "static", 5 },
+        { "both, the node destroyed", true, true, "node", null },
+    };
+
+    [Theory]
+    [MemberData(nameof(Removals))]
+    public void Destroying_a_component_removes_its_entry_or_leaves_the_survivors(string what, bool registered, bool isStatic, string destroy, int? left)
+    {
+        var wall = scene.Wall("W", 0);
+        var other = scene.Wall("Other", 5);
+        DULuaPhysics2DEvents.AddComponentTo(other, 9);
+        if (isStatic) wall.AddComponent<DULuaPhysics2DStatic>().context = 3;
+        scene.Steps();
+        if (registered) DULuaPhysics2DEvents.AddComponentTo(wall, 5);
+        EngineObject.Destroy(destroy switch
+        {
+            "events" => wall.GetComponent<DULuaPhysics2DEvents>(),
+            "static" => wall.GetComponent<DULuaPhysics2DStatic>(),
+            _ => wall,
+        });
+        scene.Steps();
+        Assert.True(left == (DULuaPhysics2DEvents.InstanceIdToContext.TryGetValue(wall.InstanceId, out int v) ? v : null), what);
+        Assert.Equal(9, DULuaPhysics2DEvents.InstanceIdToContext[other.InstanceId]);
+    }
+
+    [Fact]
+    public void Registering_again_replaces_the_context_in_the_map_and_in_the_records()
+    {
+        var zone = scene.Zone("Z", 0);
+        var ball = scene.Ball("P", 0);
+        DULuaPhysics2DEvents.AddComponentTo(ball, 5);
+        DULuaPhysics2DEvents.AddComponentTo(ball, 6);
+        zone.AddComponent<DULuaPhysics2DStatic>().context = 4;
+        scene.Steps();
+        Assert.Single(ball.GetComponents<DULuaPhysics2DEvents>());
+        Assert.Equal(6, DULuaPhysics2DEvents.InstanceIdToContext[ball.InstanceId]);
+        Assert.Equal("20 9 | 0 | 0 | 0 | 1 6>4 | 0", scene.Flush());
+        zone.GetComponent<DULuaPhysics2DStatic>()!.SetupContext(8);
+        ball.GetComponent<Rigidbody2D>()!.Position = new Vector2(9, 0);
+        scene.Steps();
+        Assert.Equal("20 9 | 0 | 0 | 0 | 0 | 1 6>8", scene.Flush());
+    }
+
+    [Fact]
+    public void Records_gather_across_frames_until_a_flush_that_empties_every_kind()
+    {
+        var ball = scene.RegisteredBall("A", 0);
+        ContactScene.Push(ball);
+        scene.Wall("W", 0.55f);
+        scene.Zone("Z", 0);
+        scene.Steps(3);
+        Assert.Equal(1, DULuaPhysics2DEvents.PendingCount(Physics2DContactKind.CollisionEnter));
+        Assert.Equal(2, DULuaPhysics2DEvents.PendingCount(Physics2DContactKind.CollisionStay));
+        Assert.Equal(1, DULuaPhysics2DEvents.PendingCount(Physics2DContactKind.TriggerEnter));
+        ball.GetComponent<Rigidbody2D>()!.Position = new Vector2(-9, 0);
+        ball.GetComponent<ContactScene.Pusher>()!.Enabled = false;
+        scene.Steps();
+        string all = scene.Flush();
+        Assert.StartsWith($"{4 * 16 + 2 * 8 + 12} 9 | 1 {A}>0@", all);
+        Assert.Contains($" | 1 {A}>0 | 1 {A}>0", all);
+        foreach (var kind in Enum.GetValues<Physics2DContactKind>()) Assert.Equal(0, DULuaPhysics2DEvents.PendingCount(kind));
+        Assert.Equal("", scene.Flush());
+    }
+
+    [Fact]
+    public void A_backlog_stops_at_the_int16_count_with_one_log_and_a_new_launch_drops_it()
+    {
+        // 256 balls pressed against registered walls: 512 stay records a step, both sides.
+        for (int i = 0; i < 256; i++)
+        {
+            var wall = scene.Wall("W" + i, 0.55f, 3 * i);
+            DULuaPhysics2DEvents.AddComponentTo(wall, 1000 + i);
+            var ball = scene.Ball("P" + i, 0, 3 * i);
+            DULuaPhysics2DEvents.AddComponentTo(ball, 2000 + i);
+            ContactScene.Push(ball);
+        }
+        scene.Steps(66);
+        Assert.Equal(Physics2DContactRecords.MaxRecordsPerKind, DULuaPhysics2DEvents.PendingCount(Physics2DContactKind.CollisionStay));
+        Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("CollisionStay records wait for a flush", StringComparison.Ordinal));
+        var w = new SerializeWriter(16);
+        DULuaPhysics2DEvents.FushData(1, w);
+        var r = new DeserializeReader();
+        r.SetBaseData(w.Buffer, 0, w.DataSize);
+        Assert.Equal(255, r.ReadByte());
+        Assert.Equal(w.DataSize - 5, r.ReadInt32());
+        Assert.Equal(1, r.ReadInt16());
+        Assert.Equal(512, r.ReadInt16());
+        r.Jump(512 * 16);
+        Assert.Equal(short.MaxValue, r.ReadInt16());
+
+        // Once flushed, the bound starts again; a new launch forgets what was pending and the old registrations.
+        scene.Steps();
+        Assert.Equal(512, DULuaPhysics2DEvents.PendingCount(Physics2DContactKind.CollisionStay));
+        HostState.Current.BeginLaunch();
+        Assert.Equal(0, DULuaPhysics2DEvents.PendingCount(Physics2DContactKind.CollisionStay));
+        Assert.Empty(DULuaPhysics2DEvents.InstanceIdToContext);
+        scene.Steps();
+        Assert.Equal("", scene.Flush());
+        DULuaPhysics2DEvents.AddComponentTo(scene["P0"], 7);
+        scene.Steps();
+        Assert.Equal($"28 9 | 0 | 1 7>0@{{P0}} | 0 | 0 | 0", scene.Flush().Replace(scene.Resolve("{P0}"), "{P0}", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void A_new_launch_keeps_static_contexts_and_falls_back_to_them()
+    {
+        var zone = scene.Zone("Z", 0);
+        zone.AddComponent<DULuaPhysics2DStatic>().context = 4;
+        var plain = scene.Zone("Plain", 9);
+        plain.AddComponent<DULuaPhysics2DStatic>().context = 3;
+        scene.Steps();
+        DULuaPhysics2DEvents.AddComponentTo(zone, 5);
+        HostState.Current.BeginLaunch();
+        Assert.Equal(4, DULuaPhysics2DEvents.InstanceIdToContext[zone.InstanceId]);
+        Assert.Equal(3, DULuaPhysics2DEvents.InstanceIdToContext[plain.InstanceId]);
+    }
 }
