@@ -8,6 +8,7 @@ using Brisa.Host.Launch;
 using Brisa.Host.Render.Controllers;
 using Brisa.Host.Tests.Bridge;
 using Brisa.Lua;
+using Brisa.Lua.Modules;
 using DULua;
 
 namespace Brisa.Host.Tests.Render.Controllers;
@@ -18,7 +19,18 @@ public class Physics2DEventsTests : BridgeFixture
     readonly LuaEnv lua = new();
     readonly ContactScene scene;
 
-    public Physics2DEventsTests() => scene = new ContactScene(engine, lua);
+    public Physics2DEventsTests()
+    {
+        scene = new ContactScene(engine, lua);
+        NativeModules.Register(lua);
+        string scripts = Path.Combine(RepositoryFolders.Content, "game", "engine");
+        lua.AddLoader((ref string name) =>
+        {
+            if (!name.StartsWith("engine.", StringComparison.Ordinal)) return null;
+            string file = Path.Combine(scripts, name["engine.".Length..] + ".lua");
+            return File.Exists(file) ? File.ReadAllBytes(file) : null;
+        });
+    }
 
     public override void Dispose()
     {
@@ -282,5 +294,32 @@ public class Physics2DEventsTests : BridgeFixture
         HostState.Current.BeginLaunch();
         Assert.Equal(4, DULuaPhysics2DEvents.InstanceIdToContext[zone.InstanceId]);
         Assert.Equal(3, DULuaPhysics2DEvents.InstanceIdToContext[plain.InstanceId]);
+    }
+    [Fact]
+    public void The_event_pump_hands_each_contact_to_its_kind_and_reads_past_kinds_without_a_handler()
+    {
+        var ball = scene.RegisteredBall("A", 0);
+        ContactScene.Push(ball);
+        scene.Wall("W", 0.55f).AddComponent<DULuaPhysics2DStatic>().context = 11;
+        scene.Zone("Z", 0).AddComponent<DULuaPhysics2DStatic>().context = 31;
+        lua.DoString("""
+            local pump = require("engine.events").new(8)
+            seen = {}
+            local function note(kind) return function(own, other, x, y)
+              seen[#seen + 1] = kind .. " " .. own .. ">" .. other .. (x and string.format("@%.3f,%.3f", x, y) or "")
+            end end
+            pump:addPhysics2D(3, { collisionEnter = note("bump"), triggerEnter = note("enter"), triggerExit = note("leave") })
+            pump:addLifecycle(2, function(kind, batchId) seen[#seen + 1] = kind .. " " .. batchId end)
+            function frame() seen = {} pump:update() return table.concat(seen, "; ") end
+            """);
+        string Frame() { scene.Steps(); return (string)lua.DoString("return frame()")[0]!; }
+        string first = Frame();
+        Assert.Equal(scene.Resolve($"bump {A}>11@{{A}}; enter {A}>31"), first);
+        // Stays have no handler here: the pump reads past them to the next source's records.
+        ball.GetComponent<DULuaBatchedSceneNode>()!.Enabled = false;
+        Assert.Equal("disabled 1", Frame());
+        ball.GetComponent<ContactScene.Pusher>()!.Enabled = false;
+        ball.GetComponent<Rigidbody2D>()!.Position = new Vector2(-9, 0);
+        Assert.Equal($"leave {A}>31", Frame());
     }
 }
