@@ -20,10 +20,11 @@ local counter = Counter.new(1.0)
 local screen, lang, cards, session, room, view, pump
 
 -- Callback ids of the host's event sources.
-local EXCEPTIONS, LIFECYCLE = 1, 2
+local EXCEPTIONS, LIFECYCLE, PHYSICS = 1, 2, 3
 
 -- Pulls the host's events: failed batched instructions are logged; a destroyed batched node of the screen is
--- dropped by it, so its id is freed and a lost dot comes back on the next frame.
+-- dropped by it, so its id is freed and a lost dot comes back on the next frame; the local player's contacts go to
+-- the room view.
 local function newPump()
   local p = Events.new()
   p:addBatchExceptions(EXCEPTIONS, function(opcode, batchId)
@@ -34,6 +35,12 @@ local function newPump()
       print(text.format("screen node {1} was destroyed, its id is free again", batchId))
     end
   end)
+  -- Contacts of the local player's body: the room view flashes bumped walls and hints at task objects.
+  p:addPhysics2D(PHYSICS, {
+    collisionEnter = function(own, other) if view then view:bumped(own, other) end end,
+    triggerEnter = function(own, other) if view then view:touched(own, other, true) end end,
+    triggerExit = function(own, other) if view then view:touched(own, other, false) end end,
+  })
   return p
 end
 
@@ -80,6 +87,7 @@ function M.Update(deltaTime, unscaledDeltaTime)
   session:update()
   room:update(deltaTime)
   pump:update()
+  view:update(deltaTime)
   if Keys.languagePressed() then lang:toggle() end
   screen:setLine(1, lang:format(Lang.COUNTER, counter.value))
   screen:setLine(2, lang:format(Lang.SESSION, session:describe()))
