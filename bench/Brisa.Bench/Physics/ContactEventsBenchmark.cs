@@ -4,6 +4,7 @@ using Brisa.Engine.Maths;
 using Brisa.Engine.Physics;
 using Brisa.Engine.Scene;
 using Brisa.Host.Bridge;
+using Brisa.Host.Render.Controllers;
 using DULua;
 
 namespace Brisa.Bench.Physics;
@@ -12,7 +13,8 @@ namespace Brisa.Bench.Physics;
 /// One frame with one 0.02 s physics step in which 5,000 circles are pressed against the edges under them: 5,000
 /// touching pairs, each a collision stay on the circle's node. <see cref="RecordedAndFlushed"/> registers every circle
 /// with <c>DULuaPhysics2DEvents</c> (the edges carry static contexts) and flushes the records once after the step;
-/// the baseline delivers the same callbacks to an empty component.
+/// the baseline delivers the same callbacks to an empty component. <see cref="RecordingAndFlushOnly"/> makes the same
+/// 5,000 recordings and the flush without the physics step around them.
 /// </summary>
 [ShortRunJob]
 [MemoryDiagnoser]
@@ -24,6 +26,7 @@ public class ContactEventsBenchmark
 
     Brisa.Engine.GameEngine plain = null!, recorded = null!;
     readonly SerializeWriter shared = new(1 << 17);
+    (DULuaPhysics2DEvents Events, Collision2D Contact)[] contacts = [];
 
     /// <summary>Presses its body down every physics step.</summary>
     sealed class Presser : Behaviour
@@ -87,7 +90,16 @@ public class ContactEventsBenchmark
         int stays = r.ReadInt16();
         if (stays != Contacts) throw new InvalidOperationException($"{stays} stay records in a step, expected {Contacts}");
         shared.Clear();
+
+        contacts = [.. recorded.LoadedScenes.SelectMany(scene => scene.RootNodes)
+            .Where(n => n.Name == "Circle")
+            .Select(n => (n.GetComponent<DULuaPhysics2DEvents>()!, Edge: EdgeBelow(n), Own: n.GetComponent<Collider2D>()!))
+            .Select(t => (t.Item1, new Collision2D(t.Edge, t.Own, Vector2.Zero, new Vector2(0, 1))))];
     }
+
+    EdgeCollider2D EdgeBelow(SceneNode circle) => recorded.LoadedScenes.SelectMany(scene => scene.RootNodes)
+        .First(n => n.Name == "Edge" && MathF.Abs(n.GetComponent<EdgeCollider2D>()!.Points[0].Y - (circle.Transform.Position.Y - 0.4f)) < 1f)
+        .GetComponent<EdgeCollider2D>()!;
 
     [GlobalCleanup]
     public void Cleanup()
@@ -98,6 +110,14 @@ public class ContactEventsBenchmark
 
     [Benchmark(Baseline = true)]
     public void CallbacksToAnEmptyComponent() => plain.Step(Step);
+
+    [Benchmark]
+    public void RecordingAndFlushOnly()
+    {
+        foreach (var (events, contact) in contacts) events.RecordCollision(Physics2DContactKind.CollisionStay, contact);
+        DULuaPhysics2DEvents.FushData(1, shared);
+        shared.Clear();
+    }
 
     [Benchmark]
     public void RecordedAndFlushed()

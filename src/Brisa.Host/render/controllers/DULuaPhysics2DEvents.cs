@@ -75,7 +75,7 @@ public sealed class DULuaPhysics2DEvents : Behaviour
     void OnTriggerEnter2D(Collider2D other) => RecordTrigger(Physics2DContactKind.TriggerEnter, other);
     void OnTriggerExit2D(Collider2D other) => RecordTrigger(Physics2DContactKind.TriggerExit, other);
 
-    void RecordCollision(Physics2DContactKind kind, Collision2D c)
+    internal void RecordCollision(Physics2DContactKind kind, Collision2D c)
     {
         if (!IsRegistered) return;
         var body = AttachedRigidbody;
