@@ -14,7 +14,8 @@ namespace DULua;
 /// <summary>
 /// Records the collisions and trigger contacts of its node's collider for the scripts, who collect all of them
 /// with one <see cref="FushData"/> per frame. Records name both parties by context value: <see cref="ContextData"/>
-/// for this node, the map entry of the other collider's node (or 0) for the other.
+/// for this node, the map entry of the other collider's node (or 0) for the other. Only a component registered through
+/// <see cref="AddComponentTo"/> in the running launch records.
 /// </summary>
 [LuaBinding]
 [Authorable]
@@ -34,10 +35,21 @@ public sealed class DULuaPhysics2DEvents : Behaviour
     static Physics2DContactRecords records => HostState.Current.PhysicsContacts;
 
     /// <summary>Node instance id → context value of every registered or static node.</summary>
-    public static IReadOnlyDictionary<int, int> InstanceIdToContext => records.InstanceIdToContext;
+    public static IReadOnlyDictionary<int, int> InstanceIdToContext => instanceIdToContext;
 
-    /// <summary>Pending records of <paramref name="kind"/>.</summary>
-    internal static int PendingCount(Physics2DContactKind kind) => records.Count(kind);
+    internal static Dictionary<int, int> instanceIdToContext => records.instanceIdToContext;
+
+    // The pending records, one count and writer per kind in the order the flush writes them.
+    internal static int collisionEnterCount => records.collisionEnterCount;
+    internal static SerializeWriter collisionEnterWriter => records.collisionEnterWriter;
+    internal static int collisionStayCount => records.collisionStayCount;
+    internal static SerializeWriter collisionStayWriter => records.collisionStayWriter;
+    internal static int collisionExitCount => records.collisionExitCount;
+    internal static SerializeWriter collisionExitWriter => records.collisionExitWriter;
+    internal static int triggerEnterCount => records.triggerEnterCount;
+    internal static SerializeWriter triggerEnterWriter => records.triggerEnterWriter;
+    internal static int triggerExitCount => records.triggerExitCount;
+    internal static SerializeWriter triggerExitWriter => records.triggerExitWriter;
 
     /// <summary>
     /// Registers the collider of <paramref name="target"/> under <paramref name="contextData"/>; registering a node
@@ -55,7 +67,7 @@ public sealed class DULuaPhysics2DEvents : Behaviour
         events.AttachedRigidbody = collider!.AttachedRigidbody;
         events.ContextData = contextData;
         events.registeredIn = records.Launch;
-        records.InstanceIdToContext[target.InstanceId] = contextData;
+        instanceIdToContext[target.InstanceId] = contextData;
         records.Registered[target.InstanceId] = events;
     }
 
@@ -95,7 +107,7 @@ public sealed class DULuaPhysics2DEvents : Behaviour
         int id = Node.InstanceId;
         if (!r.Registered.TryGetValue(id, out var registered) || registered != this) return;
         r.Registered.Remove(id);
-        if (DULuaPhysics2DStatic.LiveOn(Node) is { } fallback) r.InstanceIdToContext[id] = fallback.context;
-        else r.InstanceIdToContext.Remove(id);
+        if (DULuaPhysics2DStatic.LiveOn(Node) is { } fallback) instanceIdToContext[id] = fallback.context;
+        else instanceIdToContext.Remove(id);
     }
 }

@@ -21,7 +21,7 @@ public sealed class DULuaPhysics2DStatic : Behaviour
     public void SetupContext(int context)
     {
         this.context = context;
-        records.InstanceIdToContext[Node.InstanceId] = context;
+        DULuaPhysics2DEvents.instanceIdToContext[Node.InstanceId] = context;
     }
 
     protected override void Start() => SetupContext(context);
@@ -35,7 +35,7 @@ public sealed class DULuaPhysics2DStatic : Behaviour
         var r = records;
         int id = Node.InstanceId;
         // A registered event component on the same node keeps its own context.
-        if (r.Registered.TryGetValue(id, out var events) && DULuaPhysics2DEvents.Live(events) is not null) r.InstanceIdToContext[id] = events.ContextData;
-        else r.InstanceIdToContext.Remove(id);
+        if (r.Registered.TryGetValue(id, out var events) && DULuaPhysics2DEvents.Live(events) is not null) DULuaPhysics2DEvents.instanceIdToContext[id] = events.ContextData;
+        else DULuaPhysics2DEvents.instanceIdToContext.Remove(id);
     }
 }

@@ -20,21 +20,17 @@ public sealed class Physics2DContactRecords
     /// <summary>Most records a kind keeps between two flushes.</summary>
     public const int MaxRecordsPerKind = short.MaxValue;
 
-    /// <summary>Bytes of one collision record: own context, other context, x, y.</summary>
-    public const int CollisionRecordSize = 16;
-
-    /// <summary>Bytes of one trigger record: own context, other context.</summary>
-    public const int TriggerRecordSize = 8;
-
+    static readonly Physics2DContactKind[] Kinds = Enum.GetValues<Physics2DContactKind>();
     const int KindCount = 5;
     const int InitialWriterSize = 1024;
 
-    readonly int[] counts = new int[KindCount];
+    internal int collisionEnterCount, collisionStayCount, collisionExitCount, triggerEnterCount, triggerExitCount;
+    internal readonly SerializeWriter collisionEnterWriter = new(InitialWriterSize), collisionStayWriter = new(InitialWriterSize),
+        collisionExitWriter = new(InitialWriterSize), triggerEnterWriter = new(InitialWriterSize), triggerExitWriter = new(InitialWriterSize);
     readonly bool[] dropReported = new bool[KindCount];
-    readonly SerializeWriter[] writers = new SerializeWriter[KindCount];
 
     /// <summary>Node instance id → context value; one entry per node.</summary>
-    internal readonly Dictionary<int, int> InstanceIdToContext = [];
+    internal readonly Dictionary<int, int> instanceIdToContext = [];
 
     /// <summary>The registered event components by node instance id, so a new launch can take their entries back.</summary>
     internal readonly Dictionary<int, DULuaPhysics2DEvents> Registered = [];
@@ -42,21 +38,34 @@ public sealed class Physics2DContactRecords
     /// <summary>Counts launches; an event component registered in an earlier one records nothing.</summary>
     internal int Launch { get; private set; }
 
-    public Physics2DContactRecords()
+    ref int Count(Physics2DContactKind kind)
     {
-        for (int i = 0; i < KindCount; i++) writers[i] = new SerializeWriter(InitialWriterSize);
+        switch (kind)
+        {
+            case Physics2DContactKind.CollisionEnter: return ref collisionEnterCount;
+            case Physics2DContactKind.CollisionStay: return ref collisionStayCount;
+            case Physics2DContactKind.CollisionExit: return ref collisionExitCount;
+            case Physics2DContactKind.TriggerEnter: return ref triggerEnterCount;
+            default: return ref triggerExitCount;
+        }
     }
 
-    internal int Count(Physics2DContactKind kind) => counts[(int)kind];
-    internal SerializeWriter Writer(Physics2DContactKind kind) => writers[(int)kind];
+    SerializeWriter Writer(Physics2DContactKind kind) => kind switch
+    {
+        Physics2DContactKind.CollisionEnter => collisionEnterWriter,
+        Physics2DContactKind.CollisionStay => collisionStayWriter,
+        Physics2DContactKind.CollisionExit => collisionExitWriter,
+        Physics2DContactKind.TriggerEnter => triggerEnterWriter,
+        _ => triggerExitWriter,
+    };
 
     /// <summary>The context registered for <paramref name="node"/>, or 0.</summary>
-    internal int ContextOf(SceneNode node) => InstanceIdToContext.TryGetValue(node.InstanceId, out int context) ? context : 0;
+    internal int ContextOf(SceneNode node) => instanceIdToContext.TryGetValue(node.InstanceId, out int context) ? context : 0;
 
     internal void AddCollision(Physics2DContactKind kind, int own, int other, float x, float y)
     {
         if (!Reserve(kind)) return;
-        var w = writers[(int)kind];
+        var w = Writer(kind);
         w.Write(own);
         w.Write(other);
         w.Write(x);
@@ -66,22 +75,22 @@ public sealed class Physics2DContactRecords
     internal void AddTrigger(Physics2DContactKind kind, int own, int other)
     {
         if (!Reserve(kind)) return;
-        var w = writers[(int)kind];
+        var w = Writer(kind);
         w.Write(own);
         w.Write(other);
     }
 
     bool Reserve(Physics2DContactKind kind)
     {
-        int i = (int)kind;
-        if (counts[i] < MaxRecordsPerKind)
+        ref int count = ref Count(kind);
+        if (count < MaxRecordsPerKind)
         {
-            counts[i]++;
+            count++;
             return true;
         }
-        if (!dropReported[i])
+        if (!dropReported[(int)kind])
         {
-            dropReported[i] = true;
+            dropReported[(int)kind] = true;
             Log.Warning(string.Create(CultureInfo.InvariantCulture, $"DULuaPhysics2DEvents: {MaxRecordsPerKind} {kind} records wait for a flush; further ones are dropped until the scripts flush"));
         }
         return false;
@@ -90,26 +99,27 @@ public sealed class Physics2DContactRecords
     /// <summary>Writes all pending records as one event record and empties the kinds; nothing pending writes nothing.</summary>
     internal void Flush(int callbackId, SerializeWriter serializer)
     {
-        int size = 0;
-        foreach (var w in writers) size += w.DataSize;
+        int size = collisionEnterWriter.DataSize + collisionStayWriter.DataSize + collisionExitWriter.DataSize
+            + triggerEnterWriter.DataSize + triggerExitWriter.DataSize;
         if (size == 0) return;
         EventRecord.WriteHeader(serializer, size + 2 * KindCount, callbackId);
-        for (int i = 0; i < KindCount; i++)
+        foreach (var kind in Kinds)
         {
-            serializer.Write((short)counts[i]);
-            serializer.Write(writers[i].Buffer.AsSpan(0, writers[i].DataSize));
+            var w = Writer(kind);
+            serializer.Write((short)Count(kind));
+            serializer.Write(w.Buffer.AsSpan(0, w.DataSize));
         }
         Clear();
     }
 
     void Clear()
     {
-        for (int i = 0; i < KindCount; i++)
+        foreach (var kind in Kinds)
         {
-            counts[i] = 0;
-            dropReported[i] = false;
-            writers[i].Clear();
+            Count(kind) = 0;
+            Writer(kind).Clear();
         }
+        Array.Clear(dropReported);
     }
 
     /// <summary>
@@ -122,8 +132,8 @@ public sealed class Physics2DContactRecords
         Launch++;
         foreach (var (instanceId, events) in Registered)
         {
-            if (DULuaPhysics2DStatic.LiveOn(events.Node) is { } fallback) InstanceIdToContext[instanceId] = fallback.context;
-            else InstanceIdToContext.Remove(instanceId);
+            if (DULuaPhysics2DStatic.LiveOn(events.Node) is { } fallback) instanceIdToContext[instanceId] = fallback.context;
+            else instanceIdToContext.Remove(instanceId);
         }
         Registered.Clear();
     }

@@ -222,6 +222,12 @@ public class Physics2DEventsTests : BridgeFixture
         Assert.Equal("20 9 | 0 | 0 | 0 | 0 | 1 6>8", scene.Flush());
     }
 
+    static (int, int, int, int, int) Counts() => (DULuaPhysics2DEvents.collisionEnterCount, DULuaPhysics2DEvents.collisionStayCount,
+        DULuaPhysics2DEvents.collisionExitCount, DULuaPhysics2DEvents.triggerEnterCount, DULuaPhysics2DEvents.triggerExitCount);
+
+    static (int, int, int, int, int) Sizes() => (DULuaPhysics2DEvents.collisionEnterWriter.DataSize, DULuaPhysics2DEvents.collisionStayWriter.DataSize,
+        DULuaPhysics2DEvents.collisionExitWriter.DataSize, DULuaPhysics2DEvents.triggerEnterWriter.DataSize, DULuaPhysics2DEvents.triggerExitWriter.DataSize);
+
     [Fact]
     public void Records_gather_across_frames_until_a_flush_that_empties_every_kind()
     {
@@ -230,16 +236,16 @@ public class Physics2DEventsTests : BridgeFixture
         scene.Wall("W", 0.55f);
         scene.Zone("Z", 0);
         scene.Steps(3);
-        Assert.Equal(1, DULuaPhysics2DEvents.PendingCount(Physics2DContactKind.CollisionEnter));
-        Assert.Equal(2, DULuaPhysics2DEvents.PendingCount(Physics2DContactKind.CollisionStay));
-        Assert.Equal(1, DULuaPhysics2DEvents.PendingCount(Physics2DContactKind.TriggerEnter));
+        Assert.Equal((1, 2, 0, 1, 0), Counts());
+        Assert.Equal((16, 32, 0, 8, 0), Sizes());
         ball.GetComponent<Rigidbody2D>()!.Position = new Vector2(-9, 0);
         ball.GetComponent<ContactScene.Pusher>()!.Enabled = false;
         scene.Steps();
         string all = scene.Flush();
         Assert.StartsWith($"{4 * 16 + 2 * 8 + 12} 9 | 1 {A}>0@", all);
         Assert.Contains($" | 1 {A}>0 | 1 {A}>0", all);
-        foreach (var kind in Enum.GetValues<Physics2DContactKind>()) Assert.Equal(0, DULuaPhysics2DEvents.PendingCount(kind));
+        Assert.Equal((0, 0, 0, 0, 0), Counts());
+        Assert.Equal((0, 0, 0, 0, 0), Sizes());
         Assert.Equal("", scene.Flush());
     }
 
@@ -256,7 +262,7 @@ public class Physics2DEventsTests : BridgeFixture
             ContactScene.Push(ball);
         }
         scene.Steps(66);
-        Assert.Equal(Physics2DContactRecords.MaxRecordsPerKind, DULuaPhysics2DEvents.PendingCount(Physics2DContactKind.CollisionStay));
+        Assert.Equal(Physics2DContactRecords.MaxRecordsPerKind, DULuaPhysics2DEvents.collisionStayCount);
         Assert.Single(log.Entries, e => e.Level == LogLevel.Warning && e.Message.Contains("CollisionStay records wait for a flush", StringComparison.Ordinal));
         var w = new SerializeWriter(16);
         DULuaPhysics2DEvents.FushData(1, w);
@@ -271,9 +277,9 @@ public class Physics2DEventsTests : BridgeFixture
 
         // Once flushed, the bound starts again; a new launch forgets what was pending and the old registrations.
         scene.Steps();
-        Assert.Equal(512, DULuaPhysics2DEvents.PendingCount(Physics2DContactKind.CollisionStay));
+        Assert.Equal(512, DULuaPhysics2DEvents.collisionStayCount);
         HostState.Current.BeginLaunch();
-        Assert.Equal(0, DULuaPhysics2DEvents.PendingCount(Physics2DContactKind.CollisionStay));
+        Assert.Equal(0, DULuaPhysics2DEvents.collisionStayCount);
         Assert.Empty(DULuaPhysics2DEvents.InstanceIdToContext);
         scene.Steps();
         Assert.Equal("", scene.Flush());
