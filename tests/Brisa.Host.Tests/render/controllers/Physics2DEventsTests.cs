@@ -83,6 +83,28 @@ public class Physics2DEventsTests : BridgeFixture
                 s.RegisteredBall("A", 0);
             },
             [(null, $"44 9 | 2 {A}>0@{{A}} {A}>7@{{A}} | 0 | 0 | 0 | 0")] },
+        { "a collider activated under a static root after it started reports 0", s =>
+            {
+                var root = new SceneNode(s.Engine, "Scenery");
+                root.AddComponent<DULuaPhysics2DStaticRoot>().context = 7;
+                s.Wall("Late", 0.55f, parent: root).SetActive(false);
+                s.RegisteredBall("A", -3);
+            },
+            [
+                (null, ""),
+                (s => { s["Late"].SetActive(true); s["A"].GetComponent<Rigidbody2D>()!.Position = Vector2.Zero; }, $"28 9 | 1 {A}>0@{{A}} | 0 | 0 | 0 | 0"),
+            ] },
+        { "a body destroyed mid-contact: the exit carries the collider's node position", s =>
+            {
+                ContactScene.Push(s.RegisteredBall("A", 0));
+                s.Wall("W", 0.55f);
+            },
+            [
+                (null, $"28 9 | 1 {A}>0@{{A}} | 0 | 0 | 0 | 0"),
+                (s => { EngineObject.Destroy(s["A"].GetComponent<ContactScene.Pusher>()); EngineObject.Destroy(s["A"].GetComponent<Rigidbody2D>()); },
+                    $"28 9 | 0 | 1 {A}>0@{{A}} | 0 | 0 | 0"),
+                (null, $"28 9 | 0 | 0 | 1 {A}>0@{{A}} | 0 | 0"),
+            ] },
         { "two sensors touching enter and exit as triggers", s =>
             {
                 s.RegisteredBall("A", 0, trigger: true);
