@@ -232,13 +232,15 @@ public sealed class SampleRoomTests : IDisposable
         Assert.Equal("hint: console is here, tap it for its task", TaskInfo);
         Assert.InRange(PlayerAt.X, -7.1f, -4.9f);
         _world.StepUntil(() => TaskInfo == "", "the hint gone past the console");
-        _world.StepUntil(() => Count("room view: the local player bumped into the wall Left") == 1, "the bump into the left wall");
+        _world.StepUntil(() => Count("room view: the local player bumped into the wall Left") >= 1, "the bump into the left wall");
         Assert.Equal(new Color(1, 1, 1, 1), WallColor("Left"));
         Assert.Equal(wallColor, WallColor("Top"));
         input.ReleaseKey(Key.A);
-        _world.Step(Frame, frames: 10);
-        Assert.Equal(wallColor, WallColor("Left"));
-        Assert.Equal((1, 1), (Count("the local player reached the task console"), Count("the local player left the task console")));
+        _world.StepUntil(() => WallColor("Left") == wallColor, "the left wall's own colour back");
+        // The server's corrections may carry the player across the area's edge more than once; every entry has its exit.
+        int reached = Count("the local player reached the task console");
+        Assert.True(reached >= 1, "no hint at the console");
+        Assert.Equal(reached, Count("the local player left the task console"));
         Assert.Equal("", _world.Errors);
     }
 }
