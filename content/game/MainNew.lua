@@ -21,10 +21,11 @@ local counter = Counter.new(1.0)
 local screen, lang, cards, samples, session, room, view, pump
 
 -- Callback ids of the host's event sources.
-local EXCEPTIONS, LIFECYCLE, UI_EVENTS, DRAGS, DRAG_DROPS, SLIDERS = 1, 2, 3, 4, 5, 6
+local EXCEPTIONS, LIFECYCLE, UI_EVENTS, DRAGS, DRAG_DROPS, SLIDERS, PHYSICS = 1, 2, 3, 4, 5, 6, 7
 
 -- Pulls the host's events: failed batched instructions are logged; a destroyed batched node of the screen is
--- dropped by it, so its id is freed and a lost dot comes back on the next frame.
+-- dropped by it, so its id is freed and a lost dot comes back on the next frame; the local player's contacts go to
+-- the room view.
 local function newPump()
   local p = Events.new()
   p:addBatchExceptions(EXCEPTIONS, function(opcode, batchId)
@@ -40,6 +41,12 @@ local function newPump()
   p:addDragEvents(DRAGS, function(...) if samples then samples:onDrag(...) end end)
   p:addDragDrop(DRAG_DROPS, function(...) if samples then samples:onDragDrop(...) end end)
   p:addSlider(SLIDERS, function(...) if samples then samples:onSlider(...) end end)
+  -- Contacts of the local player's body: the room view flashes bumped walls and hints at task objects.
+  p:addPhysics2D(PHYSICS, {
+    collisionEnter = function(own, other) if view then view:bumped(own, other) end end,
+    triggerEnter = function(own, other) if view then view:touched(own, other, true) end end,
+    triggerExit = function(own, other) if view then view:touched(own, other, false) end end,
+  })
   return p
 end
 
@@ -89,6 +96,7 @@ function M.Update(deltaTime, unscaledDeltaTime)
   session:update()
   room:update(deltaTime)
   pump:update()
+  view:update(deltaTime)
   if Keys.languagePressed() then lang:toggle() end
   if Keys.samplesPressed() then samples:toggle() end
   screen:setLine(1, lang:format(Lang.COUNTER, counter.value))

@@ -9,6 +9,7 @@
 --   pump:addDragEvents(4, function(phase, root, batchId, dx, dy, x, y) ... end)
 --   pump:addDragDrop(5, function(phase, pointerId, x, y, batchId, clicks) ... end)
 --   pump:addSlider(6, function(kind, root, sliderId, value) ... end)
+--   pump:addPhysics2D(7, { collisionEnter = function(own, other, x, y) ... end, triggerEnter = function(own, other) ... end })
 --   pump:update()                                           -- once per frame
 
 local utils = require "binaryblockutils"
@@ -142,6 +143,33 @@ function Events:addSlider(callbackId, handler)
       local value
       if kind == SLIDER_CHANGED then value = r:float() else r:skip(4) end
       handler(SLIDER_KINDS[kind] or kind, root, sliderId, value)
+    end
+  end)
+end
+
+--- The contact groups of a physics flush, in the order they travel.
+local CONTACT_KINDS = { "collisionEnter", "collisionStay", "collisionExit", "triggerEnter", "triggerExit" }
+Events.CONTACT_KINDS = CONTACT_KINDS
+
+--- Physics contacts of registered colliders: `handlers[kind](own, other, x, y)` per collision record (x, y: the own
+--- body's position) and `handlers[kind](own, other)` per trigger record, kinds as in CONTACT_KINDS; a kind without a
+--- handler is read and skipped. `own` is the registered context value, `other` the other node's (0 when it has none).
+function Events:addPhysics2D(callbackId, handlers)
+  local source = CS.DULua.DULuaPhysics2DEvents
+  self:addSource(callbackId, source.FushData, function(r)
+    for kind = 1, #CONTACT_KINDS do
+      local handler = handlers[CONTACT_KINDS[kind]]
+      local collision = kind <= 3
+      for _ = 1, r:int16() do
+        local own, other = r:int32(), r:int32()
+        if collision then
+          local x = r:float()
+          local y = r:float()
+          if handler then handler(own, other, x, y) end
+        elseif handler then
+          handler(own, other)
+        end
+      end
     end
   end)
 end

@@ -2,7 +2,8 @@
 -- (the joystick, a line for the tapped task), tap picking of the map's objects and the follow camera on the main
 -- camera; "AddPlayer" puts the local player's body from the player template into the room. Every player moves
 -- through the movement components: the local one predicts with its probe and is corrected by the server's
--- pushes; remote players follow their ghost, which the pushes place.
+-- pushes; remote players follow their ghost, which the pushes place. The local player's collider is registered for
+-- contact events: bumping a wall flashes it, and entering a task object's area shows a hint on the task line.
 local Scene = CS.Brisa.Engine.Scene
 local UI = CS.Brisa.Engine.UI
 local Maths = CS.Brisa.Engine.Maths
@@ -14,6 +15,7 @@ local typeOf = require 'engine.Types'
 
 local V2, V3 = Maths.Vector2, Maths.Vector3
 local Move = CS.Assets.Scripts.Game.MoveModule
+local BatchCallDispatcher = CS.Brisa.Host.Bridge.BatchCallDispatcher
 
 local function host(name) return typeOf(name, "Brisa.Host") end
 local function engine(name) return typeOf(name, "Brisa.Engine") end
@@ -34,6 +36,12 @@ RoomView.FOLLOW_SECONDS = 0.5
 RoomView.JOYSTICK_SETTING = "JOYSTICK"
 RoomView.SHAKE_AMOUNT, RoomView.SHAKE_PERIOD = 0.15, 12
 RoomView.TASK_INFO = { x = 1100, y = 20, w = 1400, h = 60 }
+-- The player template's part id of its body collider; a contact context is part id | batch id << 16.
+RoomView.BODY_PART = 1
+-- Contexts the view gives the Demo walls (the first wall gets WALL_CONTEXT + 1); task areas report their scene object id.
+RoomView.WALL_CONTEXT = 1000
+-- A bumped wall shows this colour for FLASH_SECONDS.
+RoomView.FLASH, RoomView.FLASH_SECONDS = Maths.Color(1, 1, 1, 1), 0.25
 
 -- Removes controls and a player an earlier environment left behind.
 function RoomView.removeLeftovers()
@@ -46,7 +54,7 @@ end
 
 -- A view of <room> (its playerId once joined), listening to the room's events until destroy().
 function RoomView.new(room)
-  local self = setmetatable({ room = room, taskInfo = "", remotes = {} }, RoomView)
+  local self = setmetatable({ room = room, taskInfo = "", remotes = {}, walls = {}, tasks = {} }, RoomView)
   self.onRoomInit = function() self:init() end
   self.onAddPlayer = function() self:addPlayer() end
   room.onMove = function(push) self:moved(push) end
@@ -115,11 +123,73 @@ function RoomView:init()
     self.follow.relativePos = RoomView.CAMERA_OFFSET
   end
 
+  self:markWalls()
+  self:findTasks()
+
   local zone = GameEngine.Current:FindNode("Zone")
   self.zone = zone and zone:AddComponent(host("Brisa.Host.Movement.SceneTrigger"))
   if self.zone then
     self.zone.onTriggerEnterHandler = function(other) self:zoneEntered(other, true) end
     self.zone.onTriggerExitHandler = function(other) self:zoneEntered(other, false) end
+  end
+end
+
+-- Gives each Demo wall a context of its own and keeps its sprites, so a bump can flash the wall that was hit.
+function RoomView:markWalls()
+  local walls = GameEngine.Current:FindNode("Walls")
+  if not walls then return end
+  local Static, Sprite = host("DULua.DULuaPhysics2DStatic"), engine("Brisa.Engine.Rendering.SpriteRenderer")
+  for i = 0, walls.ChildCount - 1 do
+    local wall = walls:GetChild(i)
+    local context = RoomView.WALL_CONTEXT + i + 1
+    local marker = wall:GetComponent(Static) or wall:AddComponent(Static)
+    marker:SetupContext(context)
+    local sprites = {}
+    for j = 0, wall.ChildCount - 1 do
+      local sprite = wall:GetChild(j):GetComponent(Sprite)
+      if sprite then sprites[#sprites + 1] = { renderer = sprite, color = sprite.Color } end
+    end
+    self.walls[context] = { name = wall.Name, sprites = sprites, left = 0 }
+  end
+end
+
+-- The map's task objects by scene object id, the context their areas report.
+function RoomView:findTasks()
+  local tasks = GameEngine.Current:FindNode("Tasks")
+  if not tasks then return end
+  local SceneObject = host("Assets.Scripts.Game.EntityModule.SceneObject")
+  for i = 0, tasks.ChildCount - 1 do
+    local entity = tasks:GetChild(i):GetComponent(SceneObject)
+    if entity then self.tasks[entity.sceneObjectId] = entity.uid end
+  end
+end
+
+-- A collision began: when the local player ran into a wall, the wall flashes.
+function RoomView:bumped(own, other)
+  local wall = self.walls[other]
+  if not (self.player and own == self.player.context and wall) then return end
+  for _, s in ipairs(wall.sprites) do s.renderer.Color = RoomView.FLASH end
+  wall.left = RoomView.FLASH_SECONDS
+  Log.Info("room view: the local player bumped into the wall " .. wall.name)
+end
+
+-- A trigger contact began or ended: the local player at a task object gets a hint on the task line.
+function RoomView:touched(own, other, entered)
+  local task = self.tasks[other]
+  if not (self.player and own == self.player.context and task) then return end
+  self.taskText.Content = entered and ("hint: " .. task .. " is here, tap it for its task") or self.taskInfo
+  Log.Info("room view: the local player " .. (entered and "reached" or "left") .. " the task " .. task)
+end
+
+-- Per frame: flashed walls take their colours back once their time is up.
+function RoomView:update(dt)
+  for _, wall in pairs(self.walls) do
+    if wall.left > 0 then
+      wall.left = wall.left - dt
+      if wall.left <= 0 then
+        for _, s in ipairs(wall.sprites) do s.renderer.Color = s.color end
+      end
+    end
   end
 end
 
@@ -176,7 +246,10 @@ function RoomView:addPlayer()
   probe:SetMoveController(mc)
   -- Every applied direction (each frame while a key or the stick is held, once more when let go) is probed.
   input.startMove = function(dir) mc:StartLocalMove(dir) end
-  self.player = { node = node, input = input, controller = mc, ghost = ghost, probe = probe }
+  -- Asking for the batch id registers the body's collider for contact events under part id | batch id << 16.
+  local batchId = BatchCallDispatcher.GetOrAddBatchedId(node)
+  local context = RoomView.BODY_PART | (batchId << 16)
+  self.player = { node = node, input = input, controller = mc, ghost = ghost, probe = probe, batchId = batchId, context = context }
   if self.follow then self.follow:SetTarget(node, RoomView.FOLLOW_SECONDS) end
   Log.Info(string.format("room view: AddPlayer, local player %d", id))
 end
@@ -264,8 +337,13 @@ function RoomView:destroy()
   if self.player then self.player.input.startMove = nil end
   if self.follow then Scene.EngineObject.Destroy(self.follow) end
   if self.player then
+    BatchCallDispatcher.RemoveBatchedSceneNode(self.player.batchId)
     for _, part in ipairs({ self.player.node, self.player.ghost.Node, self.player.probe.Node }) do Scene.EngineObject.Destroy(part) end
   end
+  for _, wall in pairs(self.walls) do
+    for _, s in ipairs(wall.sprites) do s.renderer.Color = s.color end
+  end
+  self.walls, self.tasks = {}, {}
   for _, remote in pairs(self.remotes) do
     Scene.EngineObject.Destroy(remote.node)
     Scene.EngineObject.Destroy(remote.ghost.Node)

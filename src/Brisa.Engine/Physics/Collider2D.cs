@@ -39,8 +39,14 @@ public abstract class Collider2D : Behaviour
     [Serialized]
     public Vector2 Offset { get => _offset; set { _offset = value; MarkShapeChanged(); } }
 
-    /// <summary>The body the collider moves with, or null when it is static on its own.</summary>
-    public Rigidbody2D? AttachedRigidbody { get; private set; }
+    private Rigidbody2D? _attachedRigidbody;
+
+    /// <summary>
+    /// The body the collider moves with, or null when it is static on its own. Before its fixtures are built (a
+    /// collider made since the last step), the body it is going to join.
+    /// </summary>
+    public Rigidbody2D? AttachedRigidbody =>
+        _attachedRigidbody ?? (_fixtures.Count == 0 && IsActiveAndEnabled ? FindRigidbody() : null);
 
     /// <summary>Number of physics fixtures the shape was split into (0 while disabled or degenerate).</summary>
     public int FixtureCount { get { _world?.FlushPending(); return _fixtures.Count; } }
@@ -90,7 +96,7 @@ public abstract class Collider2D : Behaviour
             _ownBody.World?.Remove(_ownBody);
             _ownBody = null;
         }
-        AttachedRigidbody = null;
+        _attachedRigidbody = null;
     }
 
     /// <summary>Rebuilds the fixtures on the nearest live body, or on an own static body.</summary>
@@ -110,7 +116,7 @@ public abstract class Collider2D : Behaviour
             body = rigidbody.Body!;
             framePosition = body.Position.ToEngine();
             frameAngle = body.Rotation;
-            AttachedRigidbody = rigidbody;
+            _attachedRigidbody = rigidbody;
         }
         else
         {

@@ -35,7 +35,7 @@ public sealed class DULuaBatchedSceneNode : Behaviour, IBatchedSceneNode
     public RectFrame? BatchedRectFrame;
 
     /// <summary>Colliders registered under part ids, set in the node's scene or template data.</summary>
-    public List<IdCollider> BatchedColliderList = [];
+    [Serialized] public List<IdCollider> BatchedColliderList = [];
 
     /// <summary>Free text handed back to the scripts with the instantiated template.</summary>
     [Serialized] public string AttachedString = "";
@@ -45,7 +45,6 @@ public sealed class DULuaBatchedSceneNode : Behaviour, IBatchedSceneNode
 
     static ArrayBuffer<byte> eventTypeList => HostState.Current.NodeEventTypes;
     static ArrayBuffer<short> eventBidList => HostState.Current.NodeEventBatchIds;
-    static readonly LateComponentType physicsEvents = new("DULuaPhysics2DEvents", "ContextValue");
 
     /// <summary>Registers on first use and returns the batch id.</summary>
     public int GetBatchId()
@@ -82,15 +81,13 @@ public sealed class DULuaBatchedSceneNode : Behaviour, IBatchedSceneNode
                 Log.Warning("Can not find collider, failed to add DULuaPhysics2DEvents.");
                 continue;
             }
-            // The part id shares the context value with the batch id, so it must fit the low 16 bits.
+            // The context packs the part id into the low 16 bits and the batch id (at most 32767) above, as a positive int32.
             if (entry.id < 0 || entry.id > ushort.MaxValue)
             {
                 Log.Error("DULuaBatchedSceneNode on '" + Node.Path + "': part id " + entry.id + " is outside 0..65535; its collider reports no events");
                 continue;
             }
-            if (physicsEvents.Resolve() is not { } type) return;
-            var events = entry.target!.Node.AddComponent(type);
-            physicsEvents.Give(events, IdCollider.ContextValue(entry.id, BatchId));
+            DULuaPhysics2DEvents.AddComponentTo(entry.target!.Node, IdCollider.ContextValue(entry.id, BatchId));
         }
     }
 

@@ -1,4 +1,5 @@
 using Brisa.Engine.Components;
+using Brisa.Engine.Serialization;
 
 namespace Brisa.Host.Bridge;
 
@@ -6,10 +7,10 @@ namespace Brisa.Host.Bridge;
 public sealed class IdCollider
 {
     /// <summary>The part id, reported in the low 16 bits of physics context values.</summary>
-    public int id;
+    [Serialized] public int id;
 
     /// <summary>The 2D collider component, on the node or a descendant.</summary>
-    public Component? target;
+    [Serialized] public Component? target;
 
     /// <summary>The context value physics events carry: the part id in the low 16 bits, the batch id above.</summary>
     public static int ContextValue(int partId, int batchId) => partId | (batchId << 16);

@@ -52,13 +52,14 @@ public sealed class HostState
         FrameworkEnv?.Interrupt();
     }
 
-    /// <summary>Starts a new game environment in this launch: batch ids and pending life-cycle events belonged to the previous one.</summary>
+    /// <summary>Starts a new game environment in this launch: batch ids, pending life-cycle events and contact records belonged to the previous one.</summary>
     public void BeginLaunch()
     {
         SceneNodes.Clear();
         NodeEventTypes.Clear();
         NodeEventBatchIds.Clear();
         UI.ClearPending();
+        PhysicsContacts.BeginLaunch();
     }
 
     // ---- launcher and framework entry (launch/) ----
@@ -116,6 +117,8 @@ public sealed class HostState
 
     // ---- UI widgets (ui/) ----
     internal readonly Brisa.Host.UI.UIEventState UI = new();
+    // ---- physics contact events (render/controllers/) ----
+    internal readonly Brisa.Host.Render.Controllers.Physics2DContactRecords PhysicsContacts = new();
 
     // ---- data module (data/) ----
     internal readonly Brisa.Host.Data.DataState Data = new();

@@ -311,4 +311,71 @@ public sealed class PhysicsTests : IDisposable
         Assert.Equal("Wall.CollisionExit:Ball", events.Last(e => e.StartsWith("Wall.", StringComparison.Ordinal)));
         Assert.True(ball.Transform.Position.X > 1.5f);
     }
+    [Fact]
+    public void ColliderDestroyedWhileTouchingSendsItsPartnerTheExitOnTheNextStep()
+    {
+        var events = new List<string>();
+        var wall = Wall("edge", 1f);
+        wall.AddComponent<ContactRecorder>().Events = events;
+        var ball = Ball(Vector2.Zero);
+        ball.AddComponent<ContactRecorder>().Events = events;
+        ball.AddComponent<Pusher>();
+        _t.Step(Step, frames: 30);
+        Assert.Contains("Ball.CollisionStay:Wall", events);
+        EngineObject.Destroy(wall);
+        _t.Step(Step);
+        events.Clear();
+        _t.Step(Step);
+        Assert.Equal(["Ball.CollisionExit:Wall"], events);
+    }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    public void SensorsReportTriggerContactsWithEachOtherAndWithSolids(bool ballIsSensor, bool zoneIsSensor)
+    {
+        var events = new List<string>();
+        var zone = new SceneNode(_t.Engine, "Zone");
+        var box = zone.AddComponent<BoxCollider2D>();
+        box.IsTrigger = zoneIsSensor;
+        box.Size = new Vector2(2, 2);
+        zone.AddComponent<ContactRecorder>().Events = events;
+        var ball = Ball(Vector2.Zero);
+        ball.GetComponent<CircleCollider2D>()!.IsTrigger = ballIsSensor;
+        ball.AddComponent<ContactRecorder>().Events = events;
+        _t.Step(Step);
+        Assert.Equal(["Ball.TriggerEnter:Zone", "Zone.TriggerEnter:Ball"], events.Order());
+        events.Clear();
+        ball.GetComponent<Rigidbody2D>()!.Position = new Vector2(8, 0);
+        _t.Step(Step);
+        Assert.Equal(["Ball.TriggerExit:Zone", "Zone.TriggerExit:Ball"], events.Order());
+    }
+
+    [Fact]
+    public void AColliderNamesTheBodyItJoinsBeforeItsFirstStep()
+    {
+        var body = Ball(Vector2.Zero);
+        var child = new SceneNode(_t.Engine, "Part", body);
+        var part = child.AddComponent<CircleCollider2D>();
+        var alone = Wall("edge", 3f).GetComponent<EdgeCollider2D>()!;
+        Assert.Same(body.GetComponent<Rigidbody2D>(), part.AttachedRigidbody);
+        Assert.Null(alone.AttachedRigidbody);
+        _t.Step(Step);
+        Assert.Same(body.GetComponent<Rigidbody2D>(), part.AttachedRigidbody);
+        Assert.Null(alone.AttachedRigidbody);
+        part.Enabled = false;
+        Assert.Null(part.AttachedRigidbody);
+    }
+
+    [Fact]
+    public void InstanceIdsAreNeverReused()
+    {
+        var first = new SceneNode(_t.Engine, "first");
+        int id = first.InstanceId;
+        EngineObject.Destroy(first);
+        _t.Step(Step);
+        var next = new SceneNode(_t.Engine, "next");
+        Assert.True(next.InstanceId > id);
+        Assert.True(next.AddComponent<BoxCollider2D>().InstanceId > next.InstanceId);
+    }
 }

@@ -215,4 +215,32 @@ public sealed class SampleRoomTests : IDisposable
         Assert.Null(SceneObjectManager.Instance.GetSceneObject(103));
         Assert.Equal("", _world.Errors);
     }
+    Color WallColor(string wall) => _world.Engine.FindNode("Walls")!.FindChild(wall)!.FindChild("Skin")!.GetComponent<SpriteRenderer>()!.Color;
+
+    [Fact]
+    public void Walking_past_a_task_object_into_a_wall_shows_a_hint_and_flashes_the_wall()
+    {
+        BootAndJoin();
+        var wallColor = WallColor("Left");
+        var input = _world.Engine.Input;
+        // Up to the console's height, then left: through the console's area (x -6.5 .. -5.5) to the left wall at -8.
+        input.PressKey(Key.W);
+        _world.StepUntil(() => PlayerAt.Y >= 2f, "the player at the console's height");
+        input.ReleaseKey(Key.W);
+        input.PressKey(Key.A);
+        _world.StepUntil(() => TaskInfo.StartsWith("hint: ", StringComparison.Ordinal), "the hint at the console");
+        Assert.Equal("hint: console is here, tap it for its task", TaskInfo);
+        Assert.InRange(PlayerAt.X, -7.1f, -4.9f);
+        _world.StepUntil(() => TaskInfo == "", "the hint gone past the console");
+        _world.StepUntil(() => Count("room view: the local player bumped into the wall Left") >= 1, "the bump into the left wall");
+        Assert.Equal(new Color(1, 1, 1, 1), WallColor("Left"));
+        Assert.Equal(wallColor, WallColor("Top"));
+        input.ReleaseKey(Key.A);
+        _world.StepUntil(() => WallColor("Left") == wallColor, "the left wall's own colour back");
+        // The server's corrections may carry the player across the area's edge more than once; every entry has its exit.
+        int reached = Count("the local player reached the task console");
+        Assert.True(reached >= 1, "no hint at the console");
+        Assert.Equal(reached, Count("the local player left the task console"));
+        Assert.Equal("", _world.Errors);
+    }
 }
