@@ -20,4 +20,9 @@ function M.languagePressed()
   return GameEngine.Current.Input:GetKeyDown(Key.L)
 end
 
+-- I shows and hides the about box.
+function M.aboutPressed()
+  return GameEngine.Current.Input:GetKeyDown(Key.I)
+end
+
 return M
