@@ -10,7 +10,7 @@ local About = {}
 About.__index = About
 
 About.NODE = "About Box"
-About.BOX = { x = 90, y = 760, w = 900, h = 400 }
+About.BOX = { x = 1160, y = 700, w = 1100, h = 420 }
 
 -- Removes an about box an earlier environment left behind.
 function About.removeLeftovers()
@@ -25,7 +25,7 @@ function About.new()
   local box = Layout.place("Image", "Box", self.root, b.x, b.y, b.w, b.h)
   box.Color = Maths.Color(8 / 255, 36 / 255, 48 / 255, 0.95)
   local text = Layout.place("Text", "Text", box.Node, 30, 30, b.w - 60, b.h - 60)
-  text.FontSize = 36
+  text.FontSize = 44
   text.Color = Maths.Color(250 / 255, 250 / 255, 240 / 255, 1)
   text.Alignment = UI.TextAnchor.UpperLeft
   self.text = text
