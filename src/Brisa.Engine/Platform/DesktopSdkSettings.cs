@@ -17,6 +17,7 @@ internal sealed class DesktopSdkSettings(string file)
     private readonly Dictionary<string, JsonValue> _props = new(StringComparer.Ordinal);
     private readonly HashSet<string> _features = new(StringComparer.Ordinal);
     private readonly HashSet<string> _platforms = new(StringComparer.Ordinal);
+    private string? _accountUid, _accountName;
     private bool _loaded;
 
     /// <summary>The settings file.</summary>
@@ -27,8 +28,6 @@ internal sealed class DesktopSdkSettings(string file)
 
     /// <summary>The local account's name from the file, or null.</summary>
     public string? AccountName { get { Load(); return _accountName; } }
-
-    private string? _accountUid, _accountName;
 
     /// <summary>A property as text: a string as it is, an integer in decimal, else null.</summary>
     public string? GetString(string key)
