@@ -8,6 +8,8 @@ local Cards = require 'screen.Cards'
 local UISamples = require 'screen.UISamples'
 local Events = require 'engine.events'
 local Session = require 'net.Session'
+local Platform = require 'net.Platform'
+local About = require 'screen.About'
 local Room = require 'net.Room'
 local World = require 'world.World'
 local RoomView = require 'world.RoomView'
@@ -18,7 +20,7 @@ local servers = CS.Brisa.Host.Launch.ServerAddresses
 local M = {}
 
 local counter = Counter.new(1.0)
-local screen, lang, cards, samples, session, room, view, pump
+local screen, lang, cards, samples, session, room, view, pump, platform, about
 
 -- Callback ids of the host's event sources.
 local EXCEPTIONS, LIFECYCLE, UI_EVENTS, DRAGS, DRAG_DROPS, SLIDERS, PHYSICS = 1, 2, 3, 4, 5, 6, 7
@@ -59,6 +61,8 @@ local function exchange()
 end
 
 local function stop()
+  if platform then platform:stop() end
+  if about then about:destroy() end
   if session then session:stop() end
   if room then room:stop() end
   if view then view:destroy() end
@@ -66,7 +70,7 @@ local function stop()
   if cards then cards:destroy() end
   if samples then samples:destroy() end
   if lang then lang:destroy() end
-  session, room, view, screen, cards, samples, lang, pump = nil, nil, nil, nil, nil, nil, nil, nil
+  session, room, view, screen, cards, samples, lang, pump, platform, about = nil, nil, nil, nil, nil, nil, nil, nil, nil, nil
 end
 
 function M.Main()
@@ -77,13 +81,17 @@ function M.Main()
   Lang.removeLeftovers()
   Cards.removeLeftovers()
   UISamples.removeLeftovers()
+  About.removeLeftovers()
   lang = Lang.new()
   screen = Screen.new()
   cards = Cards.new()
   samples = UISamples.new()
   pump = newPump()
-  session = Session.new("brisa")
-  session:start(servers.GateUrl)
+  about = About.new()
+  -- The game server is reached once the platform SDK has signed the player in.
+  session = Session.new()
+  platform = Platform.new()
+  platform:signIn(function(account) session:start(servers.GateUrl, account.name) end)
   RoomView.removeLeftovers()
   room = Room.new()
   view = RoomView.new(room)
@@ -99,6 +107,7 @@ function M.Update(deltaTime, unscaledDeltaTime)
   view:update(deltaTime)
   if Keys.languagePressed() then lang:toggle() end
   if Keys.samplesPressed() then samples:toggle() end
+  if Keys.aboutPressed() then about:toggle(platform.account) end
   screen:setLine(1, lang:format(Lang.COUNTER, counter.value))
   screen:setLine(2, lang:format(Lang.SESSION, session:describe()))
   screen:setLine(3, lang:format(Lang.PUSH, session:describePush()))

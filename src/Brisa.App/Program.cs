@@ -34,7 +34,7 @@ if (!options.Headless)
 {
     try
     {
-        window = RaylibWindow.Open(new WindowSettings("Brisa", 960, 540, options.Fps));
+        window = RaylibWindow.Open(new WindowSettings("Brisa", 960, 540, options.Fps, IconPng: Brisa.Engine.Platform.PlatformInfo.BuiltInIcon()));
     }
     catch (NoDisplayException e)
     {

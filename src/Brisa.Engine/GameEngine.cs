@@ -59,7 +59,7 @@ public sealed class GameEngine : IDisposable
             Calls = new CallRecorder();
             Platform = new PlatformInfo(Calls);
             Messages = new NodeMessageQueue();
-            Java = new JavaBridge(Calls, Messages, Screen, Platform);
+            Java = new JavaBridge(Calls, Messages, Screen, Platform, Paths, Quit);
             Gui = new ImmediateGui();
             Settings = new StoredSettings(Paths.SettingsFile);
             PersistentScene = new SceneContainer("DontDestroyOnLoad");

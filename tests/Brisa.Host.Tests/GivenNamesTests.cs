@@ -18,12 +18,15 @@ public class GivenNamesTests
             "AssetBundleConfig", "AssetBundleEncrypt", "BrisaAssetBundleConfig", "ResourceGCMgr", "DULuaLegacyUtils",
             "BRISAEnv", "Brisa3rdLib", "BrisaCallFunctions", "Constants", "DebugAPI", "LAYER_MASK_NAME", "LuaBehaviour",
             "LuaMediator", "TempValue", "veskLaunch", "NativeBridge", "RC4Crypto", "EncoderMode", "SharedKeyMaker",
-            "OldPatchDelete", "PatchLuaApi",
+            "OldPatchDelete", "PatchLuaApi", "NativeManager", "LinkUrl",
         ],
         ["com.corvane.brisa.orbal"] =
         [
             "CSBridge", "LuaComponentMediator", "LuaConnectProxy", "LuaMain", "SafeAreaAdapter", "SafeAreaAdapterUtil",
+            "PlatformBridge", "SdkUtil", "DeviceUtil", "AppUtil",
         ],
+        ["Plexa"] = ["PlatformSystemInfo"],
+        ["CvPlexa.Orbal3d"] = ["ConstProp"],
         ["Marlo.MarloLib"] =
         [
             "HandShakeService", "HeartBeatService", "Message", "MessageProtocol", "MessageType", "NetWorkState", "Package",

@@ -25,4 +25,9 @@ function M.samplesPressed()
   return GameEngine.Current.Input:GetKeyDown(Key.U)
 end
 
+-- I shows and hides the about box.
+function M.aboutPressed()
+  return GameEngine.Current.Input:GetKeyDown(Key.I)
+end
+
 return M

@@ -1,4 +1,5 @@
--- The game-server session: through the gate to the game server, a login, then the server's pushes.
+-- The game-server session: once the platform has signed the player in, through the gate to the game server, a login
+-- under the platform account's name, then the server's pushes.
 local json = require 'rapidjson'
 
 local Manager = CS.Marlo.MarloLib.MarloClientManager
@@ -10,13 +11,14 @@ local STATES = { [0] = "connecting", [1] = "open", [2] = "closing", [3] = "close
 local Session = {}
 Session.__index = Session
 
-function Session.new(playerName)
-  return setmetatable({ name = playerName, stage = "idle", pushes = 0 }, Session)
+function Session.new()
+  return setmetatable({ stage = "signing in through the platform SDK", pushes = 0 }, Session)
 end
 
 -- What the screen shows: the stage and the socket's state.
 function Session:describe()
   if self.stage == "idle" then return "no game server configured" end
+  if not self.pc then return self.stage end
   local socket = STATES[Manager.getSocketStatusVesk()] or "?"
   if self.stage == "logged in" then
     return string.format("connected · logged in as %s (uid %s) · socket %s", self.user.name, tostring(self.user.uid), socket)
@@ -24,8 +26,12 @@ function Session:describe()
   return string.format("%s · socket %s", self.stage, socket)
 end
 
-function Session:start(gateUrl)
-  if not gateUrl then return end
+function Session:start(gateUrl, playerName)
+  self.name = playerName
+  if not gateUrl then
+    self.stage = "idle"
+    return
+  end
   local pc = Manager.initVesk()
   self.pc = pc
   pc.onMessage = function(text) self:onMessage(text) end

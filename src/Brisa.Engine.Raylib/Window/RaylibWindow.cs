@@ -55,7 +55,19 @@ public sealed class RaylibWindow : IGameWindow
         }
         // Escape belongs to the game, not to raylib's built-in "close" shortcut.
         Raylib.SetExitKey(KeyboardKey.Null);
+        if (settings.IconPng is { } icon) SetIcon(icon);
         return new RaylibWindow(settings.TargetFrameRate);
+    }
+
+    /// <summary>Gives the window its icon; raylib copies the pixels, which it wants top row first.</summary>
+    private static unsafe void SetIcon(byte[] png)
+    {
+        var (width, height, bottomUp) = PngCodec.Decode(png);
+        int stride = width * 4;
+        var topDown = new byte[bottomUp.Length];
+        for (int y = 0; y < height; y++) Buffer.BlockCopy(bottomUp, (height - 1 - y) * stride, topDown, y * stride, stride);
+        fixed (byte* pixels = topDown)
+            Raylib.SetWindowIcon(new Image { Data = pixels, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 });
     }
 
     public int Width => Raylib.GetScreenWidth();

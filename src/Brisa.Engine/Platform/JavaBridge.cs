@@ -1,4 +1,5 @@
 using Brisa.Engine.Messaging;
+using Brisa.Engine.Settings;
 
 namespace Brisa.Engine.Platform;
 
@@ -6,7 +7,7 @@ namespace Brisa.Engine.Platform;
 /// Stand-in for the phone's Java layer: classes opened by name, answered by registered fakes. Every call is
 /// recorded in <see cref="CallRecorder"/> under the "java" facility; unknown classes, methods and fields throw
 /// <see cref="JavaException"/>. Fakes may post messages back to named nodes through <see cref="PostToNode"/>.
-/// On a desktop only the screen utility answers, as a desktop device: no notch, no status bar, no insets.
+/// The classes a desktop answers are registered at the start (<see cref="DesktopPlatform"/>); tests replace them.
 /// </summary>
 public sealed class JavaBridge
 {
@@ -19,11 +20,11 @@ public sealed class JavaBridge
     private readonly Dictionary<string, FakeJavaClass> _classes = new(StringComparer.Ordinal);
     private readonly NodeMessageQueue _messages;
 
-    internal JavaBridge(CallRecorder calls, NodeMessageQueue messages, ScreenInfo screen, PlatformInfo platform)
+    internal JavaBridge(CallRecorder calls, NodeMessageQueue messages, ScreenInfo screen, PlatformInfo platform, AppPaths paths, Action quit)
     {
         Calls = calls;
         _messages = messages;
-        Register(DesktopScreenUtil(screen, platform));
+        DesktopPlatform.Register(this, screen, platform, paths, quit);
     }
 
     public CallRecorder Calls { get; }
@@ -77,16 +78,4 @@ public sealed class JavaBridge
         }
         throw new JavaException($"{where} returned {value?.GetType().Name ?? "null"}, not {typeof(T).Name}");
     }
-
-    private static FakeJavaClass DesktopScreenUtil(ScreenInfo screen, PlatformInfo platform) =>
-        new FakeJavaClass(ScreenUtilClass)
-            .Static("setStatusBar", (object?)null)
-            .Static("hideStatusBar", (object?)null)
-            .Static("hasNotchInScreen", false)
-            .Static("getDangerTopHeight", 0)
-            .Static("getSafeAreaInfo", _ =>
-                $"{{\"top\":0,\"bottom\":0,\"left\":0,\"right\":0,\"model\":{System.Text.Json.JsonSerializer.Serialize(platform.DeviceModel)}}}")
-            .Static("getPPI", _ => (int)MathF.Round(screen.Dpi))
-            .Static("getPhysicalWidth", _ => screen.NativeWidth)
-            .Static("getPhysicalHeight", _ => screen.NativeHeight);
 }

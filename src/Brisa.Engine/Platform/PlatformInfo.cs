@@ -31,9 +31,21 @@ public sealed class PlatformInfo
     /// <summary>Application identifier (package name).</summary>
     public string Identifier { get; set; } = "com.brisa.app";
 
+    /// <summary>The application's icon as the bytes of a PNG file (the App's own unless set).</summary>
+    public byte[] AppIcon { get; set; } = BuiltInIcon();
+
     /// <summary>Stored only: keep running while the window is not focused.</summary>
     public bool RunInBackground { get; set; }
 
     /// <summary>Opens a URL with the platform's default handler; only recorded (facility "application").</summary>
     public void OpenUrl(string url) => _calls.Record("application", "OpenURL", url);
+
+    /// <summary>The App's own icon, a 64 by 64 PNG (a fresh copy each call).</summary>
+    public static byte[] BuiltInIcon()
+    {
+        using var stream = typeof(PlatformInfo).Assembly.GetManifestResourceStream("Brisa.Engine.Platform.AppIcon.png")!;
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return bytes.ToArray();
+    }
 }

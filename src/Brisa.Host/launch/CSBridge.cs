@@ -15,8 +15,7 @@ public static class CSBridge
     /// <summary>Sends the status-bar colour (channels 0..1, rounded to 0..255 with halves to even) as alpha, red, green, blue.</summary>
     public static void changeStatusBar(float a, float r, float g, float b)
     {
-        using var cls = Open(ScreenUtil);
-        cls.CallStatic("setStatusBar", ToByte(a), ToByte(r), ToByte(g), ToByte(b));
+        PlatformBridge.CallStaticMethod(ScreenUtil, "setStatusBar", ToByte(a), ToByte(r), ToByte(g), ToByte(b));
     }
 
     /// <summary>A channel 0..1 as 0..255, the nearest integer with halves to the even neighbour.</summary>
@@ -25,22 +24,19 @@ public static class CSBridge
     /// <summary>Hides the system status bar.</summary>
     public static void cvHideStatusBar()
     {
-        using var cls = Open(ScreenUtil);
-        cls.CallStatic("hideStatusBar");
+        PlatformBridge.CallStaticMethod(ScreenUtil, "hideStatusBar");
     }
 
     /// <summary>The device's safe-area description (a JSON object with "top", "bottom", "model").</summary>
     public static string getDeviceSafeAreaInfo()
     {
-        using var cls = Open(ScreenUtil);
-        return cls.CallStatic<string>("getSafeAreaInfo");
+        return PlatformBridge.CallStaticMethod<string>(ScreenUtil, "getSafeAreaInfo");
     }
 
     /// <summary>The device's system description.</summary>
     public static string getDeviceSysInfo()
     {
-        using var cls = Open(DeviceUtil);
-        return cls.CallStatic<string>("getDeviceInfo");
+        return PlatformBridge.CallStaticMethod<string>(DeviceUtil, "getDeviceInfo");
     }
 
     /// <summary>iOS: an iPad-like device with a home indicator and a screen wider than 3:4; Android: wider than 4:5.</summary>
@@ -75,6 +71,4 @@ public static class CSBridge
 
     /// <summary><see cref="IsIpadWidth"/> or <see cref="IsOverAspectNotIpad"/>.</summary>
     public static bool IsOverAspect() => IsIpadWidth() || IsOverAspectNotIpad();
-
-    private static JavaClass Open(string className) => GameEngine.Current.Java.OpenClass(className);
 }

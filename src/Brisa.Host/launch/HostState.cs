@@ -141,6 +141,12 @@ public sealed class HostState
     internal FollowCamera? FollowCamera;
     internal readonly MoveTuning MoveTuning = new();
 
+    // ---- native bridge (native/) ----
+    internal bool NativeBridgeLog = true;
+    internal NativeManager? NativeManager;
+    internal Action<string>? SdkMessageHandler;
+    internal Action<string>? NativeMessageHandler;
+
     // ---- screen, localisation, colour skins, developer relay ----
     internal bool SetStatusBar;
     internal int ScreenSizeChanges;

@@ -130,6 +130,56 @@ public sealed class SampleGameTests : IDisposable
     }
 
     [Fact]
+    public void The_player_signs_in_through_the_platform_sdk_before_the_gate_and_the_about_box_shows_the_device()
+    {
+        var bootstrap = new HostBootstrap { ContentFolder = RepositoryFolders.Content };
+        var built = bootstrap.BuildBundles(_world.Engine.Paths.StreamingAssetsPath);
+        bootstrap.LoadFirstScene(_world.Engine, built);
+        _world.StepUntil(() => Line(2).Contains("logged in as brisa"), "the game-server login");
+
+        // Init named the node before the SDK's login ran on its singleton.
+        var log = _world.Engine.Java.CallLog.Select(c => c.ToString()).ToList();
+        int init = log.IndexOf("java.com.corvane.cvplexa.base.SdkU3d.setCallbackModule(NativeManager)");
+        int login = log.IndexOf("java.com.corvane.cvplexa.base.SdkU3d.cvLogin()");
+        Assert.True(init >= 0 && login > init, string.Join("\n", log));
+        Assert.True(NativeBridge.hasLogin());
+
+        SceneNode? Box() => _world.Engine.FindNode("About Box", includeInactive: true);
+        Assert.False(Box()!.ActiveSelf);
+        Press(Key.I);
+        Assert.True(Box()!.ActiveSelf);
+        string about = Box()!.FindChild("Box")!.FindChild("Text")!.GetComponent<Text>()!.Content;
+        Assert.Contains("device " + Plexa.PlatformSystemInfo.getDeviceModel(), about, StringComparison.Ordinal);
+        Assert.Contains("network Wifi", about, StringComparison.Ordinal);
+        Assert.Contains("signed in as brisa (local-", about, StringComparison.Ordinal);
+        Press(Key.I);
+        Assert.False(Box()!.ActiveSelf);
+        Assert.Equal("", _world.Errors);
+    }
+
+    [Fact]
+    public void The_session_waits_for_the_sdks_login_answer_and_logs_in_under_its_account_name()
+    {
+        const string Sdk = "com.corvane.cvplexa.base.SdkU3d";
+        // An SDK that takes the login and answers only when the test says so.
+        _world.Engine.Java.Register(new Brisa.Engine.Platform.FakeJavaClass(Sdk)
+            .Static("setCallbackModule", (object?)null)
+            .Static("getInst", new Brisa.Engine.Platform.FakeJavaObject(Sdk).Method("cvLogin", (object?)null)));
+        var bootstrap = new HostBootstrap { ContentFolder = RepositoryFolders.Content };
+        var built = bootstrap.BuildBundles(_world.Engine.Paths.StreamingAssetsPath);
+        bootstrap.LoadFirstScene(_world.Engine, built);
+        _world.StepUntil(() => _world.Engine.Java.CallLog.Any(c => c.Operation == Sdk + ".cvLogin"), "the SDK login");
+        _world.Step(frames: 30);
+
+        Assert.Equal("session: signing in through the platform SDK", Line(2));
+        Assert.DoesNotContain(_world.Logged, e => e.Message.Contains("begin connect", StringComparison.Ordinal));
+
+        _world.Engine.Java.PostToNode("NativeManager", "OnSdkMsgCallback", """{"callbackType":"OnLoginDone","code":0,"uid":"u-5","name":"tester"}""");
+        _world.StepUntil(() => Line(2).Contains("logged in as tester"), "the game-server login as the SDK's account");
+        Assert.Equal("", _world.Errors);
+    }
+
+    [Fact]
     public void The_card_screen_loads_through_the_data_module_with_progress_and_the_decrypted_table()
     {
         var bootstrap = new HostBootstrap { ContentFolder = RepositoryFolders.Content };
