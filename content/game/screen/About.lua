@@ -2,9 +2,9 @@
 local Scene = CS.Brisa.Engine.Scene
 local UI = CS.Brisa.Engine.UI
 local Maths = CS.Brisa.Engine.Maths
-local GameEngine = CS.Brisa.Engine.GameEngine
 local SystemInfo = CS.Plexa.PlatformSystemInfo
 local Layout = require 'screen.Layout'
+local Nodes = require 'engine.Nodes'
 
 local About = {}
 About.__index = About
@@ -13,10 +13,7 @@ About.NODE = "About Box"
 About.BOX = { x = 1160, y = 700, w = 1100, h = 420 }
 
 -- Removes an about box an earlier environment left behind.
-function About.removeLeftovers()
-  local old = GameEngine.Current:FindNode(About.NODE)
-  if old then Scene.EngineObject.Destroy(old) end
-end
+function About.removeLeftovers() Nodes.removeLeftovers(About.NODE) end
 
 function About.new()
   local self = setmetatable({}, About)

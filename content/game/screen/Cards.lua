@@ -10,6 +10,7 @@ local Layout = require 'screen.Layout'
 local dm = require 'datamanager'
 local lfs = require 'lfs'
 local json = require 'rapidjson'
+local Nodes = require 'engine.Nodes'
 
 local Cards = {}
 Cards.__index = Cards
@@ -27,10 +28,7 @@ Cards.COLOR = CS.Brisa.Engine.Maths.Color(31 / 255, 90 / 255, 70 / 255, 1)
 local DES_DECRYPT, CBC, PKCS7 = 2, 1, 2
 
 -- Removes a card screen an earlier environment left behind.
-function Cards.removeLeftovers()
-  local old = GameEngine.Current:FindNode(Cards.NODE)
-  if old then Scene.EngineObject.Destroy(old) end
-end
+function Cards.removeLeftovers() Nodes.removeLeftovers(Cards.NODE) end
 
 -- Starts reading a packaged bundle file, past its prefix, into a new data block; returns the block id or nil, why.
 local function readBundleFile(name)

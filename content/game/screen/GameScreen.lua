@@ -5,9 +5,9 @@
 local Scene = CS.Brisa.Engine.Scene
 local UI = CS.Brisa.Engine.UI
 local Maths = CS.Brisa.Engine.Maths
-local GameEngine = CS.Brisa.Engine.GameEngine
 local Layout = require 'screen.Layout'
 local Batch = require 'engine.batch'
+local Nodes = require 'engine.Nodes'
 local BatchedNode = CS.Brisa.Host.Bridge.DULuaBatchedSceneNode
 local Dispatcher = CS.Brisa.Host.Bridge.BatchCallDispatcher
 
@@ -29,10 +29,7 @@ Screen.TEXT_COLOR = rgb(250, 250, 240)
 local place = Layout.place
 
 -- Removes a screen an earlier environment left behind.
-function Screen.removeLeftovers()
-  local old = GameEngine.Current:FindNode(Screen.NODE)
-  if old then Scene.EngineObject.Destroy(old) end
-end
+function Screen.removeLeftovers() Nodes.removeLeftovers(Screen.NODE) end
 
 function Screen.new()
   local self = setmetatable({ lines = {}, dots = {}, batch = Batch.new({ floats = 64, int32s = 8, int16s = 32, bytes = 512 }) }, Screen)

@@ -2,9 +2,9 @@
 -- Chinese and English (the labels are formats whose {1} takes the line's state). L switches the language; the
 -- manager stores the choice, so the next start shows the same one.
 local Scene = CS.Brisa.Engine.Scene
-local GameEngine = CS.Brisa.Engine.GameEngine
 local typeOf = require 'engine.Types'
 local text = require 'libs.text'
+local Nodes = require 'engine.Nodes'
 
 local Lang = {}
 Lang.__index = Lang
@@ -26,10 +26,7 @@ Lang.TABLE = [[
 ]]
 
 -- Removes a language node an earlier environment left behind.
-function Lang.removeLeftovers()
-  local old = GameEngine.Current:FindNode(Lang.NODE)
-  if old then Scene.EngineObject.Destroy(old) end
-end
+function Lang.removeLeftovers() Nodes.removeLeftovers(Lang.NODE) end
 
 function Lang.new()
   local self = setmetatable({}, Lang)

@@ -5,12 +5,12 @@
 local Scene = CS.Brisa.Engine.Scene
 local UI = CS.Brisa.Engine.UI
 local Maths = CS.Brisa.Engine.Maths
-local GameEngine = CS.Brisa.Engine.GameEngine
 local Layout = require 'screen.Layout'
 local typeOf = require 'engine.Types'
 local BatchedNode = CS.Brisa.Host.Bridge.DULuaBatchedSceneNode
 local TabControl = CS.Brisa.Host.UI.UITabControl
 local slider = require 'uislider'
+local Nodes = require 'engine.Nodes'
 
 local function host(name) return typeOf(name, "Brisa.Host") end
 local function rgb(r, g, b) return Maths.Color(r / 255, g / 255, b / 255, 1) end
@@ -33,10 +33,7 @@ Samples.TEXT_COLOR = rgb(240, 240, 230)
 local place = Layout.place
 
 -- Removes sample screens an earlier environment left behind.
-function Samples.removeLeftovers()
-  local old = GameEngine.Current:FindNode(Samples.NODE)
-  if old then Scene.EngineObject.Destroy(old) end
-end
+function Samples.removeLeftovers() Nodes.removeLeftovers(Samples.NODE) end
 
 local function label(parent, name, content, x, y, w, h, size)
   local text = place("Text", name, parent, x, y, w, h)

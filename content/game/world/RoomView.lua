@@ -12,6 +12,7 @@ local AssetManager = CS.Brisa.Host.Assets.AssetManager
 local EventManager = CS.Assets.Scripts.Game.CommonModule.EventManager
 local Log = CS.Brisa.Engine.Logging.Log
 local typeOf = require 'engine.Types'
+local Nodes = require 'engine.Nodes'
 
 local V2, V3 = Maths.Vector2, Maths.Vector3
 local Move = CS.Assets.Scripts.Game.MoveModule
@@ -45,10 +46,7 @@ RoomView.FLASH, RoomView.FLASH_SECONDS = Maths.Color(1, 1, 1, 1), 0.25
 
 -- Removes controls and a player an earlier environment left behind.
 function RoomView.removeLeftovers()
-  for _, name in ipairs({ RoomView.NODE, RoomView.PLAYER, RoomView.PLAYER .. " Probe", RoomView.PLAYER .. " Ghost" }) do
-    local old = GameEngine.Current:FindNode(name)
-    if old then Scene.EngineObject.Destroy(old) end
-  end
+  Nodes.removeLeftovers(RoomView.NODE, RoomView.PLAYER, RoomView.PLAYER .. " Probe", RoomView.PLAYER .. " Ghost")
   for _, root in pairs(RoomView.remoteRoots()) do Scene.EngineObject.Destroy(root) end
 end
 
