@@ -40,16 +40,16 @@ public sealed class DULuaPhysics2DEvents : Behaviour
     internal static Dictionary<int, int> instanceIdToContext => records.instanceIdToContext;
 
     // The pending records, one count and writer per kind in the order the flush writes them.
-    internal static int collisionEnterCount => records.collisionEnterCount;
-    internal static SerializeWriter collisionEnterWriter => records.collisionEnterWriter;
-    internal static int collisionStayCount => records.collisionStayCount;
-    internal static SerializeWriter collisionStayWriter => records.collisionStayWriter;
-    internal static int collisionExitCount => records.collisionExitCount;
-    internal static SerializeWriter collisionExitWriter => records.collisionExitWriter;
-    internal static int triggerEnterCount => records.triggerEnterCount;
-    internal static SerializeWriter triggerEnterWriter => records.triggerEnterWriter;
-    internal static int triggerExitCount => records.triggerExitCount;
-    internal static SerializeWriter triggerExitWriter => records.triggerExitWriter;
+    internal static int collisionEnterCount => records[Physics2DContactKind.CollisionEnter].Count;
+    internal static SerializeWriter collisionEnterWriter => records[Physics2DContactKind.CollisionEnter].Writer;
+    internal static int collisionStayCount => records[Physics2DContactKind.CollisionStay].Count;
+    internal static SerializeWriter collisionStayWriter => records[Physics2DContactKind.CollisionStay].Writer;
+    internal static int collisionExitCount => records[Physics2DContactKind.CollisionExit].Count;
+    internal static SerializeWriter collisionExitWriter => records[Physics2DContactKind.CollisionExit].Writer;
+    internal static int triggerEnterCount => records[Physics2DContactKind.TriggerEnter].Count;
+    internal static SerializeWriter triggerEnterWriter => records[Physics2DContactKind.TriggerEnter].Writer;
+    internal static int triggerExitCount => records[Physics2DContactKind.TriggerExit].Count;
+    internal static SerializeWriter triggerExitWriter => records[Physics2DContactKind.TriggerExit].Writer;
 
     /// <summary>
     /// Registers the collider of <paramref name="target"/> under <paramref name="contextData"/>; registering a node
