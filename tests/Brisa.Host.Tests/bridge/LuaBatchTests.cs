@@ -11,18 +11,12 @@ namespace Brisa.Host.Tests.Bridge;
 [Collection("bridge")]
 public class LuaBatchTests : BridgeFixture
 {
-    static readonly string EngineScripts = Path.Combine(RepositoryFolders.Content, "game", "engine");
     readonly LuaEnv env = new();
 
     public LuaBatchTests()
     {
         NativeModules.Register(env);
-        env.AddLoader((ref string name) =>
-        {
-            if (!name.StartsWith("engine.", StringComparison.Ordinal)) return null;
-            string file = Path.Combine(EngineScripts, name["engine.".Length..] + ".lua");
-            return File.Exists(file) ? File.ReadAllBytes(file) : null;
-        });
+        GameEngineScripts.AddLoader(env);
     }
 
     public override void Dispose()

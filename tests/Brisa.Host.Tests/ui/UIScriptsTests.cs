@@ -2,10 +2,10 @@ using Brisa.Engine.Logging;
 using Brisa.Engine.UI;
 using Brisa.Host.Bridge;
 using Brisa.Host.Launch;
+using Brisa.Host.Tests.Bridge;
 using Brisa.Host.UI;
 using Brisa.Lua;
 using Brisa.Lua.Modules;
-using Brisa.TestSupport;
 using DULua;
 
 namespace Brisa.Host.Tests.UI;
@@ -14,19 +14,13 @@ namespace Brisa.Host.Tests.UI;
 [Collection("bridge")]
 public class UIScriptsTests : UIFixture
 {
-    static readonly string EngineScripts = Path.Combine(RepositoryFolders.Content, "game", "engine");
     readonly LuaEnv env = new();
 
     public UIScriptsTests()
     {
         NativeModules.Register(env);
         env.AddBuiltin(veskLaunch.SliderModule, UISliderControl.LuaopenUISlider);
-        env.AddLoader((ref string name) =>
-        {
-            if (!name.StartsWith("engine.", StringComparison.Ordinal)) return null;
-            string file = Path.Combine(EngineScripts, name["engine.".Length..] + ".lua");
-            return File.Exists(file) ? File.ReadAllBytes(file) : null;
-        });
+        GameEngineScripts.AddLoader(env);
     }
 
     public override void Dispose()

@@ -23,13 +23,7 @@ public class Physics2DEventsTests : BridgeFixture
     {
         scene = new ContactScene(engine, lua);
         NativeModules.Register(lua);
-        string scripts = Path.Combine(RepositoryFolders.Content, "game", "engine");
-        lua.AddLoader((ref string name) =>
-        {
-            if (!name.StartsWith("engine.", StringComparison.Ordinal)) return null;
-            string file = Path.Combine(scripts, name["engine.".Length..] + ".lua");
-            return File.Exists(file) ? File.ReadAllBytes(file) : null;
-        });
+        GameEngineScripts.AddLoader(lua);
     }
 
     public override void Dispose()
