@@ -17,6 +17,7 @@ public sealed class RecycledListView : RecycledView
     private Func<RecycledListView, int, RecycledItem?>? _provider;
     private int _count, _base;
     private float _estimate;
+    private bool _jumping;
     private ListArrangement _arrangement;
 
     /// <summary>Which way the items run; set before <see cref="InitListView"/>.</summary>
@@ -208,12 +209,19 @@ public sealed class RecycledListView : RecycledView
             _extents.Reset(EndlessWindow, _estimate, ItemSpacing);
         }
         ScrollArea!.StopMovement();
-        // Items shown on the way are measured, which may move the target; the second pass lands on it.
-        for (int pass = 0; pass < 2; pass++)
+        // Items shown on the way are measured, which may move the target; the later passes land on it.
+        _jumping = true;
+        try
         {
-            ScrollTo(ClampScroll(PadStart + (float)StartOf(index) - offset));
-            UpdateShownItems();
+            for (int pass = 0; pass < 3; pass++)
+            {
+                float target = ClampScroll(PadStart + (float)StartOf(index) - offset);
+                if (pass > 0 && target == Scroll) break;
+                ScrollTo(target);
+                UpdateShownItems();
+            }
         }
+        finally { _jumping = false; }
     }
 
     /// <summary>Takes a shown item's new length: the items after it move by the difference.</summary>
@@ -238,7 +246,7 @@ public sealed class RecycledListView : RecycledView
     private RecycledItem? Provide(int index)
     {
         var provider = _provider!;
-        var item = Fill(() => provider(this, index));
+        var item = Fill(index, () => provider(this, index));
         if (item is not null) { item.Index = index; item.Row = 0; item.Column = 0; }
         return item;
     }
@@ -283,6 +291,8 @@ public sealed class RecycledListView : RecycledView
         int oldFirst = hadShown ? _shown[0].Index : 0;
         float scroll = Scroll, view = ViewportSize;
         int index = IndexAt(scroll - PadStart);
+        // The slot found may end in the spacing before the viewport.
+        if (StartOf(index) + LengthOf(index) <= scroll - PadStart) index++;
         var flow = Flow;
         while (_count < 0 || index < _count)
         {
@@ -297,7 +307,7 @@ public sealed class RecycledListView : RecycledView
                 {
                     _extents.SetSize(slot, length);
                     // An item revealed above the shown ones grows toward the head, so that what is on screen stays put.
-                    if (hadShown && index < oldFirst)
+                    if (hadShown && index < oldFirst && !_jumping)
                     {
                         ScrollBy(length - old);
                         scroll = Scroll;

@@ -14,7 +14,7 @@ public abstract class RecycledView : Behaviour
 {
     private readonly ItemPool _pool = new();
     private readonly List<RecycledItem> _madeDuringFill = [];
-    private int _fillDepth;
+    private int _fillDepth, _fillIndex;
     private bool _snapping, _snapPending, _hasSnapTarget;
     private int _snapTarget;
     private float _snapVelocity, _lastScroll;
@@ -119,16 +119,17 @@ public abstract class RecycledView : Behaviour
             Log.Error($"{GetType().Name} {Node.Name}: an item was asked for before the view was initialised");
             return null;
         }
-        var item = _pool.Take(template, content.Node);
+        var item = _pool.Take(template, content.Node, _fillDepth > 0 ? _fillIndex : int.MinValue);
         item.IsShown = false;
         if (_fillDepth > 0) _madeDuringFill.Add(item);
         return item;
     }
 
     /// <summary>Calls a provider and checks its answer: an item it took with <see cref="NewItem"/> during the call, or null.</summary>
-    private protected RecycledItem? Fill(Func<RecycledItem?> provide)
+    private protected RecycledItem? Fill(int index, Func<RecycledItem?> provide)
     {
         _fillDepth++;
+        _fillIndex = index;
         RecycledItem? item;
         try { item = provide(); }
         catch (Exception e)
@@ -162,10 +163,10 @@ public abstract class RecycledView : Behaviour
     public int PooledItemCount(string templateName) => _pool.FreeCount(templateName);
 
     /// <summary>
-    /// Where a corner of an item lies in viewport coordinates: from the viewport's leading corner (top-left for
-    /// <see cref="ListArrangement.TopToBottom"/>, bottom-left for <see cref="ListArrangement.BottomToTop"/> and
-    /// <see cref="ListArrangement.LeftToRight"/>, bottom-right for <see cref="ListArrangement.RightToLeft"/>;
-    /// grids likewise by their first cell's corner), x to the right and y up.
+    /// Where a corner of an item lies in viewport coordinates: from the viewport's corner where the first item
+    /// starts (top-left for <see cref="ListArrangement.TopToBottom"/> and <see cref="ListArrangement.LeftToRight"/>,
+    /// bottom-left for <see cref="ListArrangement.BottomToTop"/>, top-right for <see cref="ListArrangement.RightToLeft"/>;
+    /// for grids the corner of cell (0, 0)), x to the right and y up.
     /// </summary>
     public Vector2 GetItemCornerInViewport(RecycledItem item, ItemCorner corner)
     {
