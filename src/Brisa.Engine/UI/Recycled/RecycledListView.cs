@@ -52,23 +52,9 @@ public sealed class RecycledListView : RecycledView
     /// <summary>The item whose centre is nearest the viewport's snap pivot (it may be negative in an endless list).</summary>
     public int CurrentSnapNearestItemIndex => SnapNearestUnit;
 
-    private float PadStart => _arrangement switch
-    {
-        ListArrangement.TopToBottom => Padding.Top,
-        ListArrangement.BottomToTop => Padding.Bottom,
-        ListArrangement.LeftToRight => Padding.Left,
-        _ => Padding.Right,
-    };
-
-    private float PadEnd => _arrangement switch
-    {
-        ListArrangement.TopToBottom => Padding.Bottom,
-        ListArrangement.BottomToTop => Padding.Top,
-        ListArrangement.LeftToRight => Padding.Right,
-        _ => Padding.Left,
-    };
-
-    private float PadCross => IsVertical ? Padding.Left : Padding.Top;
+    private float PadStart => Flow.PadStart(Padding);
+    private float PadEnd => Flow.PadEnd(Padding);
+    private float PadCross => Flow.PadCross(Padding);
 
     /// <summary>
     /// Starts the list with <paramref name="itemCount"/> items (-1: endless) at its start; <paramref name="provider"/>

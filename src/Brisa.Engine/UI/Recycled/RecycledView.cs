@@ -294,7 +294,8 @@ public abstract class RecycledView : Behaviour
         if (_hasSnapNearest && nearest == _snapNearest) return;
         _snapNearest = nearest;
         _hasSnapNearest = true;
-        try { OnSnapNearestChanged?.Invoke(SnapNearestIndexOf(nearest)); }
+        int index = SnapNearestIndexOf(nearest);
+        try { OnSnapNearestChanged?.Invoke(index); }
         catch (Exception e) { Log.Exception(e); }
     }
 

@@ -80,6 +80,16 @@ internal readonly struct ScrollFlow
     /// <summary>Length along the axis of a rectangle.</summary>
     public float LengthOf(RectFrame rect) => Along(rect.Rect.Size);
 
+    /// <summary>Padding before the first item along the axis.</summary>
+    public float PadStart(RectOffset p) => Vertical ? (AlongFromEnd ? p.Top : p.Bottom) : (AlongFromEnd ? p.Right : p.Left);
+    /// <summary>Padding after the last item along the axis.</summary>
+    public float PadEnd(RectOffset p) => Vertical ? (AlongFromEnd ? p.Bottom : p.Top) : (AlongFromEnd ? p.Left : p.Right);
+    /// <summary>Padding on the side the cross distances start from.</summary>
+    public float PadCross(RectOffset p) => Vertical ? (CrossFromEnd ? p.Right : p.Left) : (CrossFromEnd ? p.Top : p.Bottom);
+
+    /// <summary>Fraction of the viewport across, from the cross start side, of a pivot given bottom-left based.</summary>
+    public float CrossFraction(Vector2 pivot) => CrossFromEnd ? 1 - Cross(pivot) : Cross(pivot);
+
     /// <summary>Fraction of the viewport, from its leading edge along, of a pivot given bottom-left based.</summary>
     public float AlongFraction(Vector2 pivot) => AlongFromEnd ? 1 - Along(pivot) : Along(pivot);
 
