@@ -162,6 +162,8 @@ public sealed class UISystem
         foreach (var child in node.Children) Visit(child, owner, alpha, clip, camera, visit, ref depth);
     }
 
+    private static bool Overlaps(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
+
     private static Rect Intersect(Rect a, Rect b)
     {
         float x = MathF.Max(a.XMin, b.XMin), y = MathF.Max(a.YMin, b.YMin);
@@ -233,7 +235,8 @@ public sealed class UISystem
             if (camera is not null && !camera.Sees(g.Node.Layer)) return;
             if (clip is { } c)
             {
-                if (c.Width <= 0 || c.Height <= 0) return;
+                // What a mask hides entirely is not drawn at all (parked or scrolled-out items cost nothing).
+                if (c.Width <= 0 || c.Height <= 0 || !Overlaps(c, UIGeometry.ScreenRect(g.Node.RectFrame!, camera))) return;
                 int x = (int)MathF.Floor(c.XMin), y = (int)MathF.Floor(c.YMin);
                 device.SetScissor(new PixelRect(x, y, (int)MathF.Ceiling(c.XMax) - x, (int)MathF.Ceiling(c.YMax) - y));
             }
