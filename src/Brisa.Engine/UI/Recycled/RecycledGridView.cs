@@ -194,6 +194,10 @@ public sealed class RecycledGridView : RecycledView
         return null;
     }
 
+    /// <summary>The shown cell at a place among the shown cells (0 is the first, by kit index), or null.</summary>
+    public RecycledItem? GetShownItemByIndex(int shownIndex) =>
+        shownIndex >= 0 && shownIndex < _shown.Count ? _shown[shownIndex] : null;
+
     public RecycledItem? GetShownItemByRowColumn(int row, int column) =>
         Contains(row, column) ? GetShownItemByItemIndex(IndexOf(row, column)) : null;
 
