@@ -251,11 +251,16 @@ public sealed class RecycledGridView : RecycledView
         _shown.Clear();
     }
 
+    private protected override RecycledItem? CallProvider(int index)
+    {
+        var (row, column) = RowColumnOf(index);
+        return _provider!(this, index, row, column);
+    }
+
     private RecycledItem? Provide(int index)
     {
-        var provider = _provider!;
+        var item = Fill(index);
         var (row, column) = RowColumnOf(index);
-        var item = Fill(index, () => provider(this, index, row, column));
         if (item is not null) { item.Index = index; item.Row = row; item.Column = column; }
         return item;
     }

@@ -229,10 +229,11 @@ public sealed class RecycledListView : RecycledView
         _shown.Clear();
     }
 
+    private protected override RecycledItem? CallProvider(int index) => _provider!(this, index);
+
     private RecycledItem? Provide(int index)
     {
-        var provider = _provider!;
-        var item = Fill(index, () => provider(this, index));
+        var item = Fill(index);
         if (item is not null) { item.Index = index; item.Row = 0; item.Column = 0; }
         return item;
     }

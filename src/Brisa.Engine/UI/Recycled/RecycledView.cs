@@ -125,13 +125,16 @@ public abstract class RecycledView : Behaviour
         return item;
     }
 
-    /// <summary>Calls a provider and checks its answer: an item it took with <see cref="NewItem"/> during the call, or null.</summary>
-    private protected RecycledItem? Fill(int index, Func<RecycledItem?> provide)
+    /// <summary>Asks the user's provider for the item of a kit index.</summary>
+    private protected abstract RecycledItem? CallProvider(int index);
+
+    /// <summary>Calls the provider and checks its answer: an item it took with <see cref="NewItem"/> during the call, or null.</summary>
+    private protected RecycledItem? Fill(int index)
     {
         _fillDepth++;
         _fillIndex = index;
         RecycledItem? item;
-        try { item = provide(); }
+        try { item = CallProvider(index); }
         catch (Exception e)
         {
             Log.Exception(e);
@@ -248,8 +251,10 @@ public abstract class RecycledView : Behaviour
     private void HandleEndDrag(PointerEventData _)
     {
         _snapPending = true;
+        // The hook runs first: it may choose a snap target from the release velocity.
+        try { OnEndDrag?.Invoke(); }
+        catch (Exception e) { Log.Exception(e); }
         if (ItemSnapEnable && ScrollArea is { } area && MathF.Abs(Flow.Along(area.Velocity)) < ImmediateSnapSpeed) area.StopMovement();
-        OnEndDrag?.Invoke();
     }
 
     private void HandleValueChanged(Vector2 _)

@@ -196,9 +196,13 @@ public sealed class RecycledListTests : IDisposable
     public void A_slow_release_snaps_to_the_nearest_at_once_and_each_change_of_the_nearest_is_reported_once()
     {
         var (list, nearest, finished) = SnappingList();
+        float velocityInHook = 0;
+        list.OnEndDrag = () => velocityInHook = list.ScrollArea!.Velocity.Y;
         var seen = DragUp(list, 2, 70);
         int atRelease = list.CurrentSnapNearestItemIndex;
         _s.Ui.Release(new Vector2(250, 165 + 140));
+        // The drag-end hook still saw the release velocity; the slow release then stopped the glide.
+        Assert.InRange(velocityInHook, 60, 300);
         Assert.Equal(0, list.ScrollArea!.Velocity.Y);
         float last = MathF.Abs(CentreOffset(list, atRelease));
         for (int k = 0; k < 90; k++)
