@@ -151,7 +151,7 @@ public sealed class RecycledGridView : RecycledView
 
     private Vector2 MeasureTemplate()
     {
-        var probe = NewItem(Templates[0].Name)!;
+        var probe = TakeItem(Templates[0].Name)!;
         var size = probe.RectFrame.Rect.Size;
         Recycle(probe);
         return size;

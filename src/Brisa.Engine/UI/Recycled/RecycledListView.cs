@@ -32,7 +32,7 @@ public sealed class RecycledListView : RecycledView
         }
     }
 
-    /// <summary>Space between neighbouring items.</summary>
+    /// <summary>Space between neighbouring items; set before <see cref="InitListView"/> (a count change also takes it).</summary>
     public float ItemSpacing { get; set; }
     /// <summary>Length of items not shown yet; 0 takes the length of the first template.</summary>
     public float DefaultItemSize { get; set; }
@@ -92,7 +92,7 @@ public sealed class RecycledListView : RecycledView
 
     private float MeasureTemplate()
     {
-        var probe = NewItem(Templates[0].Name)!;
+        var probe = TakeItem(Templates[0].Name)!;
         ScrollFlow.FixSize(probe.RectFrame);
         float length = Flow.LengthOf(probe.RectFrame);
         Recycle(probe);

@@ -102,11 +102,22 @@ public abstract class RecycledView : Behaviour
     }
 
     /// <summary>
-    /// An item of the named template: a parked one when its pool has one, else a new copy. For the item provider;
-    /// an unknown name logs an error and gives null. Items made by a provider that does not return them go back to
-    /// their pool.
+    /// An item of the named template: a parked one when its pool has one, else a new copy. Only for the item provider
+    /// while the view asks it (elsewhere it logs an error and gives null); an unknown name logs an error and gives
+    /// null. Items a provider takes but does not answer go back to their pool.
     /// </summary>
     public RecycledItem? NewItem(string templateName)
+    {
+        if (_fillDepth == 0)
+        {
+            Log.Error($"{GetType().Name} {Node.Name}: NewItem(\"{templateName}\") outside the item provider; the view would never take the item back");
+            return null;
+        }
+        return TakeItem(templateName);
+    }
+
+    /// <summary>An item of the template for the view's own use (it must go back with <see cref="Recycle"/>).</summary>
+    private protected RecycledItem? TakeItem(string templateName)
     {
         var template = FindTemplate(templateName);
         if (template is null)

@@ -339,5 +339,29 @@ public sealed class RecycledListTests : IDisposable
         Assert.Equal(0, list.PooledItemCount("Row"));
         Assert.Equal(2, list.CreatedItemCount);
         Assert.Equal(400 - 4 * 60, Top(list.GetShownItemByItemIndex(4)!), 2);
+
+        // Outside the provider the view could never take an item back: refused.
+        Assert.Null(list.NewItem("Row"));
+        _s.Ui.T.Engine.Log.Deliver();
+        Assert.True(_s.Ui.T.LoggedError("outside the item provider"));
+        Assert.Equal(2, list.CreatedItemCount);
+    }
+
+    [Fact]
+    public void Pulling_past_the_head_moves_the_items_with_the_content_and_they_spring_back_after_release()
+    {
+        var list = SquareList(ListArrangement.TopToBottom, 30);
+        _s.Ui.Press(new Vector2(250, 300));
+        for (int y = 280; y >= 120; y -= 20) _s.Ui.MoveTo(new Vector2(250, y));
+        // The content passes its start while dragging; the first row follows it down.
+        float pulled = _s.Content.AnchoredPosition.Y;
+        Assert.True(pulled < -20, $"content at {pulled}");
+        Assert.Equal(395 + pulled, Top(list.GetShownItemByItemIndex(0)!), 2);
+        Assert.Equal(0, list.CurrentTopItemIndex);
+        _s.Ui.Release(new Vector2(250, 120));
+        _s.Ui.T.Step(1.0 / 60, 120);
+        Assert.Equal(0, _s.Content.AnchoredPosition.Y, 1);
+        Assert.Equal(395, Top(list.GetShownItemByItemIndex(0)!), 1);
+        Assert.Equal([0, 1, 2, 3, 4], Shown(list).Select(i => i.Index));
     }
 }
