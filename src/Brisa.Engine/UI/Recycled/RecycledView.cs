@@ -24,12 +24,15 @@ public abstract class RecycledView : Behaviour
 
     /// <summary>The scroll area whose content holds the items; the one on this node when not set before the view starts.</summary>
     public ScrollArea? ScrollArea { get; set; }
-    /// <summary>The kinds of item; names are unique.</summary>
+    /// <summary>The kinds of item; a name asked for finds the first template of that name.</summary>
     public List<RecycledItemTemplate> Templates { get; } = [];
     /// <summary>Space kept free inside the content's edges.</summary>
     public RectOffset Padding { get; set; }
 
-    /// <summary>Runs when a drag begins, on every drag move, and when it ends (after the view's own handling).</summary>
+    /// <summary>
+    /// Run when a drag begins, on every drag move, and when it ends. The end hook runs before a slow release stops the
+    /// glide, so the scroll area's velocity there is the release velocity.
+    /// </summary>
     public Action? OnBeginDrag { get; set; }
     public Action? OnDragging { get; set; }
     public Action? OnEndDrag { get; set; }
