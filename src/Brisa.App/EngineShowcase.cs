@@ -12,7 +12,8 @@ namespace Brisa.App;
 /// <summary>
 /// The engine's showcase, drawn from C# when the App runs with --showcase instead of a game: a world of a tile map, a star mesh and a second camera drawing
 /// into a render texture, under a UI screen laid out at a 1080x1920 reference (a bilingual title, buttons, a
-/// scrolling list of 50 rows, a slider, a masked panel, and the render texture on raw images). UI positions are
+/// scrolling list of 50 rows, a slider, a masked panel, the render texture on raw images, and the panel of recycled
+/// views that L shows, <see cref="RecycledViewsPanel"/>). UI positions are
 /// in reference units from the bottom-left corner of the canvas; the screen is that times <see cref="Scale"/>.
 /// The Quit button and Escape quit.
 /// </summary>
@@ -339,6 +340,8 @@ public sealed class EngineShowcase
         var grey = Place<RawImage>("Minimap Grey", GreyRect, canvasNode);
         grey.Texture = _grey;
 
+        RecycledViewsPanel.Build(canvasNode);
+
         _info = Place<Text>("Info", new Rect(2000, 40, 1300, 80), canvasNode);
         _info.FontSize = 48;
         _info.Color = TextColor;
@@ -383,7 +386,7 @@ public sealed class EngineShowcase
     private static Rect Offset(Rect r, Rect parent) => new(r.X - parent.X, r.Y - parent.Y, r.Width, r.Height);
 
     /// <summary>A graphic whose rectangle is <paramref name="rect"/> from the bottom-left corner of its parent.</summary>
-    private static T Place<T>(string name, Rect rect, SceneNode parent) where T : Graphic, new()
+    internal static T Place<T>(string name, Rect rect, SceneNode parent) where T : Graphic, new()
     {
         var node = new SceneNode(name, parent, rectFrame: true);
         var r = node.RectFrame!;

@@ -79,3 +79,6 @@ public sealed class GameScreenshot() : WindowShot(Frames)
 
 /// <summary>The engine's showcase in a window.</summary>
 public sealed class ShowcaseScreenshot() : WindowShot(30, "--showcase");
+
+/// <summary>The showcase with its panel of recycled views shown (L pressed in frame 2).</summary>
+public sealed class RecycledPanelScreenshot() : WindowShot(20, "--showcase", "--press", "L@2");

@@ -25,5 +25,20 @@ public static class Mathf
         return r >= 360f ? 0f : r;
     }
     /// <summary>Divides, answering 0 when the divisor is 0 (used for zero scale axes).</summary>
+    /// <summary>A critically damped spring from <paramref name="current"/> toward <paramref name="target"/>; it never overshoots.</summary>
+    public static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
+    {
+        smoothTime = MathF.Max(0.0001f, smoothTime);
+        float omega = 2f / smoothTime;
+        float x = omega * dt;
+        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
+        float change = current - target;
+        float temp = (velocity + omega * change) * dt;
+        velocity = (velocity - omega * temp) * exp;
+        float result = target + (change + temp) * exp;
+        if ((target - current > 0) == (result > target)) { result = target; velocity = 0; }
+        return result;
+    }
+
     public static float SafeDivide(float a, float b) => b == 0f ? 0f : a / b;
 }

@@ -72,11 +72,27 @@ public sealed class RenderSystem
     internal void Remove(Camera c) => _cameras.Remove(c);
 
     /// <summary>Enabled cameras by depth (then enabling order).</summary>
-    public List<Camera> SortedCameras() => [.. _cameras.OrderBy(c => c.Depth)];
+    public List<Camera> SortedCameras() => SortInto([]);
+
+    // The frame's camera order, reused so that a steady frame allocates nothing.
+    private readonly List<Camera> _frameCameras = [];
+
+    /// <summary>Fills <paramref name="list"/> with the enabled cameras by depth, keeping the enabling order of equal depths.</summary>
+    private List<Camera> SortInto(List<Camera> list)
+    {
+        list.Clear();
+        foreach (var c in _cameras)
+        {
+            int at = list.Count;
+            while (at > 0 && list[at - 1].Depth > c.Depth) at--;
+            list.Insert(at, c);
+        }
+        return list;
+    }
 
     private void RenderCameras()
     {
-        var cameras = SortedCameras();
+        var cameras = SortInto(_frameCameras);
         foreach (var camera in cameras)
         {
             try { RenderCamera(camera); }
@@ -96,7 +112,7 @@ public sealed class RenderSystem
     {
         _seen.Clear();
         foreach (var r in _renderers)
-            if (r.IsActiveAndEnabled && r.HasGeometry && cameras.Any(c => c.Sees(r.Node.Layer) && InView(c, r))) _seen.Add(r);
+            if (r.IsActiveAndEnabled && r.HasGeometry && SeenByAny(cameras, r)) _seen.Add(r);
         _visibilityChanges.Clear();
         foreach (var r in _seen) if (!_visible.Contains(r)) _visibilityChanges.Add((r, true));
         foreach (var r in _visible) if (!_seen.Contains(r)) _visibilityChanges.Add((r, false));
@@ -109,6 +125,13 @@ public sealed class RenderSystem
             catch (Exception e) { Log.Exception(e); }
         }
         _visibilityChanges.Clear();
+    }
+
+    private bool SeenByAny(List<Camera> cameras, Renderer r)
+    {
+        foreach (var c in cameras)
+            if (c.Sees(r.Node.Layer) && InView(c, r)) return true;
+        return false;
     }
 
     /// <summary>True when the renderer's geometry overlaps the camera's view rectangle.</summary>

@@ -123,9 +123,19 @@ public sealed class RectFrame : Transform
     /// <summary>Corners in world space: bottom-left, top-left, top-right, bottom-right.</summary>
     public Vector3[] GetWorldCorners()
     {
-        var corners = GetLocalCorners();
-        for (int i = 0; i < 4; i++) corners[i] = TransformPoint(corners[i]);
+        var corners = new Vector3[4];
+        GetWorldCorners(corners);
         return corners;
+    }
+
+    /// <summary>Writes the world corners (bottom-left, top-left, top-right, bottom-right) into the first four places of <paramref name="corners"/>.</summary>
+    public void GetWorldCorners(Span<Vector3> corners)
+    {
+        var r = Rect;
+        corners[0] = TransformPoint(new Vector3(r.XMin, r.YMin, 0));
+        corners[1] = TransformPoint(new Vector3(r.XMin, r.YMax, 0));
+        corners[2] = TransformPoint(new Vector3(r.XMax, r.YMax, 0));
+        corners[3] = TransformPoint(new Vector3(r.XMax, r.YMin, 0));
     }
 
     internal override void CopyFrom(Transform other)

@@ -14,11 +14,16 @@ public sealed class CanvasGroup : Behaviour
     /// <summary>False when an enabled group from the node up blocks raycasts or interaction (as asked).</summary>
     internal static bool Allows(Scene.SceneNode node, bool interaction)
     {
-        foreach (var g in node.GetComponentsInParent<CanvasGroup>())
+        // Walked by hand rather than through a list of groups: it runs for every graphic a pointer ray reaches.
+        for (var n = node; n is not null; n = n.Parent)
         {
-            if (!g.IsActiveAndEnabled) continue;
-            if (interaction ? !g.Interactable : !g.BlocksRaycasts) return false;
-            if (g.IgnoreParentGroups) break;
+            var components = n.Components;
+            for (int i = 0; i < components.Count; i++)
+            {
+                if (components[i] is not CanvasGroup g || g.IsDestroyed || !g.IsActiveAndEnabled) continue;
+                if (interaction ? !g.Interactable : !g.BlocksRaycasts) return false;
+                if (g.IgnoreParentGroups) return true;
+            }
         }
         return true;
     }

@@ -10,14 +10,16 @@ namespace Brisa.Engine.UI;
 /// </summary>
 public sealed class CanvasRenderer : Component
 {
+    // Storage kept between meshes (only grown), so that rebuilding a graphic allocates nothing once it has room.
     private UIVertex[] _vertices = [];
     private int[] _indices = [];
+    private int _vertexCount, _indexCount;
     private Material?[] _materials = [null];
 
-    public int VertexCount => _vertices.Length;
+    public int VertexCount => _vertexCount;
     /// <summary>The mesh vertices in the node's local space.</summary>
-    public ReadOnlySpan<UIVertex> Vertices => _vertices;
-    public ReadOnlySpan<int> Indices => _indices;
+    public ReadOnlySpan<UIVertex> Vertices => _vertices.AsSpan(0, _vertexCount);
+    public ReadOnlySpan<int> Indices => _indices.AsSpan(0, _indexCount);
 
     /// <summary>Tint multiplied into every vertex when drawn.</summary>
     public Color Color { get; set; } = Color.White;
@@ -53,9 +55,20 @@ public sealed class CanvasRenderer : Component
     /// <summary>Takes the builder's vertices and indices.</summary>
     public void SetMesh(UIMeshBuilder mesh)
     {
-        _vertices = [.. mesh.VertexList];
-        _indices = [.. mesh.Indices];
+        var vertices = mesh.VertexList;
+        Reserve(vertices.Count, mesh.CurrentIndexCount);
+        vertices.CopyTo(_vertices);
+        var indices = mesh.Indices;
+        for (int i = 0; i < indices.Count; i++) _indices[i] = indices[i];
         Topology = MeshTopology.Triangles;
+    }
+
+    private void Reserve(int vertices, int indices)
+    {
+        if (_vertices.Length < vertices) _vertices = new UIVertex[vertices];
+        if (_indices.Length < indices) _indices = new int[indices];
+        _vertexCount = vertices;
+        _indexCount = indices;
     }
 
     /// <summary>Takes an engine mesh's first sub-mesh, triangles or lines.</summary>
@@ -64,16 +77,17 @@ public sealed class CanvasRenderer : Component
         var positions = mesh.VertexSpan;
         var uvs = mesh.UvSpan;
         var colors = mesh.ColorSpan;
-        _vertices = new UIVertex[positions.Length];
+        var indices = mesh.GetIndices(0);
+        Reserve(positions.Length, indices.Length);
         for (int i = 0; i < positions.Length; i++)
             _vertices[i] = new UIVertex(positions[i], i < colors.Length ? colors[i] : Color.White, i < uvs.Length ? uvs[i] : Vector2.Zero);
-        _indices = mesh.GetIndices(0);
+        indices.CopyTo(_indices, 0);
         Topology = mesh.GetTopology(0);
     }
 
     public void Clear()
     {
-        _vertices = [];
-        _indices = [];
+        _vertexCount = 0;
+        _indexCount = 0;
     }
 }

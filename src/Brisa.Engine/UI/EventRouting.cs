@@ -1,3 +1,4 @@
+using System.Buffers;
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
 using Brisa.Engine.Scene;
@@ -18,8 +19,9 @@ public static class EventRouting
     public static bool HasHandler<T>(SceneNode node) where T : class, IEventSystemHandler
     {
         if (node.IsDestroyed || !node.ActiveInHierarchy) return false;
-        foreach (var c in node.Components)
-            if (c is T && (c is not Behaviour b || b.IsActiveAndEnabled)) return true;
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T && (components[i] is not Behaviour b || b.IsActiveAndEnabled)) return true;
         return false;
     }
 
@@ -27,11 +29,25 @@ public static class EventRouting
     public static bool Execute<T>(SceneNode? node, PointerEventData data, Action<T, PointerEventData> run) where T : class, IEventSystemHandler
     {
         if (node is null || !HasHandler<T>(node)) return false;
-        foreach (var c in node.Components.ToArray())
+        // A handler may add or remove components: run over a copy, rented so that events allocate nothing.
+        var components = node.Components;
+        int count = components.Count;
+        var copy = ArrayPool<Component>.Shared.Rent(count);
+        try
         {
-            if (c is not T handler || (c is Behaviour b && !b.IsActiveAndEnabled)) continue;
-            try { run(handler, data); }
-            catch (Exception e) { Log.Exception(e); }
+            for (int i = 0; i < count; i++) copy[i] = components[i];
+            for (int i = 0; i < count; i++)
+            {
+                var c = copy[i];
+                if (c is not T handler || (c is Behaviour b && !b.IsActiveAndEnabled)) continue;
+                try { run(handler, data); }
+                catch (Exception e) { Log.Exception(e); }
+            }
+        }
+        finally
+        {
+            Array.Clear(copy, 0, count);
+            ArrayPool<Component>.Shared.Return(copy);
         }
         return true;
     }

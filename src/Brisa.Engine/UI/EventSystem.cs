@@ -19,6 +19,9 @@ public sealed class EventSystem : Behaviour
     private const double MultiClickSeconds = 0.3;
     private static readonly ConditionalWeakTable<GameEngine, List<EventSystem>> Systems = [];
     private readonly Dictionary<int, PointerState> _pointers = [];
+    // Reused by every pointer each frame, so that a steady frame allocates nothing.
+    private readonly List<RaycastResult> _hits = [];
+    private readonly List<SceneNode> _oldChain = [], _newChain = [];
 
     private sealed class PointerState
     {
@@ -99,8 +102,8 @@ public sealed class EventSystem : Behaviour
         data.Delta = state.Known ? position - data.Position : Vector2.Zero;
         data.Position = position;
         state.Known = true;
-        var hits = ui.Raycast(position);
-        var hit = hits.Count > 0 ? hits[0] : default;
+        ui.Raycast(position, _hits);
+        var hit = _hits.Count > 0 ? _hits[0] : default;
         data.PointerCurrentRaycast = hit;
         var current = hit.Node;
         if (hover) UpdateHover(data, current, hit);
@@ -111,11 +114,11 @@ public sealed class EventSystem : Behaviour
         return data;
     }
 
-    private static void UpdateHover(PointerEventData data, SceneNode? current, RaycastResult hit)
+    private void UpdateHover(PointerEventData data, SceneNode? current, RaycastResult hit)
     {
         if (data.PointerEnter == current) return;
-        var oldChain = Chain(data.PointerEnter);
-        var newChain = Chain(current);
+        var oldChain = Chain(data.PointerEnter, _oldChain);
+        var newChain = Chain(current, _newChain);
         foreach (var n in oldChain)
             if (!newChain.Contains(n)) EventRouting.Execute(n, data, EventRouting.Exit);
         data.PointerEnter = current;
@@ -124,15 +127,15 @@ public sealed class EventSystem : Behaviour
             if (!oldChain.Contains(n)) EventRouting.Execute(n, data, EventRouting.Enter);
     }
 
-    private static void ExitAll(PointerEventData data)
+    private void ExitAll(PointerEventData data)
     {
-        foreach (var n in Chain(data.PointerEnter)) EventRouting.Execute(n, data, EventRouting.Exit);
+        foreach (var n in Chain(data.PointerEnter, _oldChain)) EventRouting.Execute(n, data, EventRouting.Exit);
         data.PointerEnter = null;
     }
 
-    private static List<SceneNode> Chain(SceneNode? node)
+    private static List<SceneNode> Chain(SceneNode? node, List<SceneNode> list)
     {
-        var list = new List<SceneNode>();
+        list.Clear();
         for (var n = node; n is not null; n = n.Parent) list.Add(n);
         return list;
     }

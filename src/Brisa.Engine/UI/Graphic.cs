@@ -41,8 +41,10 @@ public abstract class Graphic : Behaviour
         get
         {
             var m = Material;
-            foreach (var modifier in Node.GetComponents<IMaterialModifier>())
+            var components = Node.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                if (components[i] is not IMaterialModifier modifier || components[i].IsDestroyed) continue;
                 if (modifier is Behaviour { IsActiveAndEnabled: false }) continue;
                 m = modifier.GetModifiedMaterial(m);
             }
@@ -106,8 +108,10 @@ public abstract class Graphic : Behaviour
             VerticesDirty = false;
             _builder.Clear();
             OnPopulateMesh(_builder);
-            foreach (var modifier in Node.GetComponents<IMeshModifier>())
+            var components = Node.Components;
+            for (int i = 0; i < components.Count; i++)
             {
+                if (components[i] is not IMeshModifier modifier || components[i].IsDestroyed) continue;
                 if (modifier is Behaviour { IsActiveAndEnabled: false }) continue;
                 try { modifier.ModifyMesh(_builder); }
                 catch (Exception e) { Log.Exception(e); }
@@ -130,8 +134,10 @@ public abstract class Graphic : Behaviour
     public virtual bool Raycast(Vector2 screenPoint, Camera? eventCamera)
     {
         if (!UIGeometry.ScreenPointInRect(RectFrame, screenPoint, eventCamera)) return false;
-        foreach (var filter in Node.GetComponents<IRaycastFilter>())
+        var components = Node.Components;
+        for (int i = 0; i < components.Count; i++)
         {
+            if (components[i] is not IRaycastFilter filter || components[i].IsDestroyed) continue;
             if (filter is Behaviour { IsActiveAndEnabled: false }) continue;
             try
             {

@@ -7,7 +7,9 @@ namespace Brisa.Engine.UI;
 /// <summary>
 /// Moves a content rectangle inside a viewport by dragging and by the mouse wheel, with inertia after a drag and
 /// an elastic pull back when dragged past an edge. The normalized position is 0..1 across the scrollable range
-/// (0 at the left and at the bottom) and goes beyond it while overscrolled.
+/// (0 at the left and at the bottom) and goes beyond it while overscrolled. Listeners of <see cref="OnValueChanged"/>
+/// and of the drag hooks run after the area has handled the event, so the velocity is still readable in
+/// <see cref="EndDragged"/>.
 /// </summary>
 public class ScrollArea : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
 {
@@ -29,14 +31,41 @@ public class ScrollArea : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
     /// <summary>Content speed in viewport units per second.</summary>
     public Vector2 Velocity { get; set; }
     public UIEvent<Vector2> OnValueChanged { get; } = new();
+    /// <summary>Runs after a drag of the content began.</summary>
+    public UIEvent<PointerEventData> BeginDragged { get; } = new();
+    /// <summary>Runs after every pointer move of a drag.</summary>
+    public UIEvent<PointerEventData> Dragged { get; } = new();
+    /// <summary>Runs after a drag ended, before inertia takes over.</summary>
+    public UIEvent<PointerEventData> EndDragged { get; } = new();
+    /// <summary>True between the begin and the end of a drag.</summary>
+    public bool IsDragging => _dragging;
 
     private RectFrame View => Viewport ?? Node.RectFrame!;
+
+    /// <summary>The visible window: the viewport, or the area's own rectangle.</summary>
+    public RectFrame ViewRect => View;
+
+    /// <summary>Stops inertia and any spring back in progress.</summary>
+    public void StopMovement() => Velocity = Vector2.Zero;
+
+    /// <summary>
+    /// Moves the content by <paramref name="delta"/> without a velocity kick; a drag in progress carries on from the
+    /// new place. For content that rearranges itself (a recycled list re-basing its indices).
+    /// </summary>
+    public void ShiftContent(Vector2 delta)
+    {
+        if (Content is null) return;
+        Content.AnchoredPosition += delta;
+        _contentStart += delta;
+        _previousPosition += delta;
+    }
 
     /// <summary>Content bounds in the viewport's local space (a content smaller than the view is widened about its pivot).</summary>
     private (Rect View, Rect Content) Bounds()
     {
         var view = View.Rect;
-        var corners = Content!.GetWorldCorners();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        Content!.GetWorldCorners(corners);
         var min = new Vector2(float.MaxValue, float.MaxValue);
         var max = new Vector2(float.MinValue, float.MinValue);
         foreach (var c in corners)
@@ -122,6 +151,7 @@ public class ScrollArea : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
         UIGeometry.ScreenPointToLocalPointInRectangle(View, data.Position, data.PressEventCamera, out _pointerStart);
         _contentStart = Content.AnchoredPosition;
         _dragging = true;
+        BeginDragged.Invoke(data);
     }
 
     public virtual void OnDrag(PointerEventData data)
@@ -138,9 +168,15 @@ public class ScrollArea : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
             if (offset.Y != 0) position.Y -= RubberDelta(offset.Y, view.Height);
         }
         SetContentPosition(position);
+        Dragged.Invoke(data);
     }
 
-    public virtual void OnEndDrag(PointerEventData data) => _dragging = false;
+    public virtual void OnEndDrag(PointerEventData data)
+    {
+        if (!_dragging) return;
+        _dragging = false;
+        EndDragged.Invoke(data);
+    }
 
     public virtual void OnScroll(PointerEventData data)
     {
@@ -168,7 +204,7 @@ public class ScrollArea : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
                 float p = axis == 0 ? position.X : position.Y;
                 if (MovementType == MovementType.Elastic && off != 0)
                 {
-                    p = SmoothDamp(p, p + off, ref v, Elasticity, dt);
+                    p = Mathf.SmoothDamp(p, p + off, ref v, Elasticity, dt);
                     if (MathF.Abs(v) < 1) v = 0;
                 }
                 else if (Inertia)
@@ -195,21 +231,6 @@ public class ScrollArea : Behaviour, IBeginDragHandler, IDragHandler, IEndDragHa
             _previousPosition = Content.AnchoredPosition;
             _hasPrevious = true;
         }
-    }
-
-    /// <summary>A critically damped spring from <paramref name="current"/> toward <paramref name="target"/>.</summary>
-    private static float SmoothDamp(float current, float target, ref float velocity, float smoothTime, float dt)
-    {
-        smoothTime = MathF.Max(0.0001f, smoothTime);
-        float omega = 2f / smoothTime;
-        float x = omega * dt;
-        float exp = 1f / (1f + x + 0.48f * x * x + 0.235f * x * x * x);
-        float change = current - target;
-        float temp = (velocity + omega * change) * dt;
-        velocity = (velocity - omega * temp) * exp;
-        float result = target + (change + temp) * exp;
-        if ((target - current > 0) == (result > target)) { result = target; velocity = 0; }
-        return result;
     }
 
     protected override void Awake() => Node.EnsureRectFrame();

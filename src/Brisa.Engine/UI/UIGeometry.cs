@@ -51,7 +51,8 @@ public static class UIGeometry
     /// <summary>The screen-pixel bounds of a rectangle seen through a camera (or directly).</summary>
     public static Rect ScreenRect(RectFrame rect, Camera? camera)
     {
-        var corners = rect.GetWorldCorners();
+        Span<Vector3> corners = stackalloc Vector3[4];
+        rect.GetWorldCorners(corners);
         var min = new Vector2(float.MaxValue, float.MaxValue);
         var max = new Vector2(float.MinValue, float.MinValue);
         foreach (var c in corners)

@@ -24,10 +24,24 @@ public sealed class UISystem
     private readonly List<ILayoutGroup> _layouts = [];
     private readonly List<RenderVertex> _vertices = [];
     private readonly List<int> _indices = [];
+    // Reused every frame so that a steady frame allocates nothing: pass snapshots, the drawing order, and the
+    // state of the visitors (kept in fields so their delegates are made once).
+    private readonly List<ILayoutGroup> _layoutPass = [];
+    private readonly List<Graphic> _graphicPass = [];
+    private readonly List<Canvas> _drawing = [], _overlays = [];
+    private readonly GraphicVisitor _raycastVisitor, _drawVisitor;
+    private Vector2 _rayScreen;
+    private Camera? _rayCamera, _drawCamera;
+    private Canvas? _rayCanvas;
+    private List<RaycastResult>? _rayHits;
+    private IRenderDevice? _drawDevice;
+    private Matrix4x4 _drawToClip;
 
     private UISystem(GameEngine engine)
     {
         _engine = engine;
+        _raycastVisitor = RaycastVisit;
+        _drawVisitor = DrawVisit;
         engine.Hooks.Register(FrameHook.LayoutRebuild, _ => UpdateLayout());
         engine.Hooks.Register(FrameHook.MeshRebuild, _ => RebuildGraphics());
         engine.Hooks.Register(FrameHook.OverlayRender, _ => DrawOverlays());
@@ -61,7 +75,9 @@ public sealed class UISystem
         foreach (var canvas in _canvases)
             if (canvas.IsRootCanvas) FitRootCanvas(canvas);
         int applied = 0;
-        foreach (var layout in _layouts.ToArray())
+        _layoutPass.Clear();
+        _layoutPass.AddRange(_layouts);
+        foreach (var layout in _layoutPass)
         {
             try { if (Apply(layout, false)) applied++; }
             catch (Exception e) { Log.Exception(e); }
@@ -116,7 +132,9 @@ public sealed class UISystem
     private void RebuildGraphics()
     {
         int rebuilt = 0;
-        foreach (var g in _graphics.ToArray())
+        _graphicPass.Clear();
+        _graphicPass.AddRange(_graphics);
+        foreach (var g in _graphicPass)
         {
             if (!g.IsActiveAndEnabled || g.Node.RectFrame is null) continue;
             try { if (g.Rebuild()) rebuilt++; }
@@ -126,8 +144,19 @@ public sealed class UISystem
     }
 
     /// <summary>Canvases that draw on their own (roots and canvases overriding their sorting), in drawing order.</summary>
-    private List<Canvas> DrawingCanvases() =>
-        [.. _canvases.Where(c => c.IsActiveAndEnabled && (c.IsRootCanvas || c.OverrideSorting)).OrderBy(c => c.EffectiveSortingOrder)];
+    private List<Canvas> DrawingCanvases()
+    {
+        _drawing.Clear();
+        foreach (var c in _canvases)
+        {
+            if (!c.IsActiveAndEnabled || !(c.IsRootCanvas || c.OverrideSorting)) continue;
+            // Insertion keeps canvases of equal order in the order they were added.
+            int at = _drawing.Count;
+            while (at > 0 && _drawing[at - 1].EffectiveSortingOrder > c.EffectiveSortingOrder) at--;
+            _drawing.Insert(at, c);
+        }
+        return _drawing;
+    }
 
     private delegate void GraphicVisitor(Graphic graphic, float alpha, Rect? clip, int depth);
 
@@ -141,9 +170,10 @@ public sealed class UISystem
     private static void Visit(SceneNode node, Canvas owner, float alpha, Rect? clip, Camera? camera, GraphicVisitor visit, ref int depth)
     {
         if (!node.ActiveInHierarchy) return;
-        foreach (var c in node.Components)
+        var components = node.Components;
+        for (int i = 0; i < components.Count; i++)
         {
-            switch (c)
+            switch (components[i])
             {
                 case Canvas nested when nested != owner && nested.IsActiveAndEnabled && nested.OverrideSorting:
                     return;
@@ -159,8 +189,11 @@ public sealed class UISystem
         }
         var graphic = node.GetComponent<Graphic>();
         if (graphic is { IsActiveAndEnabled: true }) visit(graphic, alpha, clip, depth++);
-        foreach (var child in node.Children) Visit(child, owner, alpha, clip, camera, visit, ref depth);
+        var children = node.Children;
+        for (int i = 0; i < children.Count; i++) Visit(children[i], owner, alpha, clip, camera, visit, ref depth);
     }
+
+    private static bool Overlaps(Rect a, Rect b) => a.XMin < b.XMax && b.XMin < a.XMax && a.YMin < b.YMax && b.YMin < a.YMax;
 
     private static Rect Intersect(Rect a, Rect b)
     {
@@ -172,29 +205,50 @@ public sealed class UISystem
     public List<RaycastResult> Raycast(Vector2 screen)
     {
         var hits = new List<RaycastResult>();
+        Raycast(screen, hits);
+        return hits;
+    }
+
+    /// <summary>Fills <paramref name="hits"/> (cleared first) with the graphics that take pointer events at a screen point, topmost first.</summary>
+    public void Raycast(Vector2 screen, List<RaycastResult> hits)
+    {
+        hits.Clear();
+        _rayScreen = screen;
+        _rayHits = hits;
         foreach (var canvas in DrawingCanvases())
         {
             if (canvas.Node.GetComponent<GraphicRaycaster>() is not { IsActiveAndEnabled: true }) continue;
-            var camera = canvas.EventCamera;
-            Walk(canvas, camera, (g, _, clip, depth) =>
-            {
-                if (!g.RaycastTarget || g.CanvasRenderer.Cull) return;
-                if (clip is { } c && !c.ContainsInclusive(screen)) return;
-                if (!CanvasGroup.Allows(g.Node, interaction: false)) return;
-                if (camera is not null && !camera.Sees(g.Node.Layer)) return;
-                if (g.Raycast(screen, camera))
-                    hits.Add(new RaycastResult(g.Node, g, canvas, canvas.EffectiveSortingOrder, depth, screen));
-            });
+            _rayCanvas = canvas;
+            _rayCamera = canvas.EventCamera;
+            Walk(canvas, _rayCamera, _raycastVisitor);
         }
+        _rayHits = null;
+        _rayCanvas = null;
+        _rayCamera = null;
         hits.Sort(static (a, b) => a.SortingOrder != b.SortingOrder ? b.SortingOrder.CompareTo(a.SortingOrder) : b.Depth.CompareTo(a.Depth));
-        return hits;
+    }
+
+    private void RaycastVisit(Graphic g, float alpha, Rect? clip, int depth)
+    {
+        var camera = _rayCamera;
+        var screen = _rayScreen;
+        if (!g.RaycastTarget || g.CanvasRenderer.Cull) return;
+        if (clip is { } c && !c.ContainsInclusive(screen)) return;
+        if (!CanvasGroup.Allows(g.Node, interaction: false)) return;
+        if (camera is not null && !camera.Sees(g.Node.Layer)) return;
+        if (g.Raycast(screen, camera))
+            _rayHits!.Add(new RaycastResult(g.Node, g, _rayCanvas!, _rayCanvas!.EffectiveSortingOrder, depth, screen));
     }
 
     private void DrawOverlays()
     {
         if (RenderSystem.For(_engine).Device is not { } device) return;
-        var overlays = DrawingCanvases().Where(c => c.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay
-            || (c.RootCanvas.RenderMode == RenderMode.ScreenSpaceCamera && c.RootCanvas.WorldCamera is null && Camera.MainOf(_engine) is null)).ToList();
+        var overlays = _overlays;
+        overlays.Clear();
+        foreach (var c in DrawingCanvases())
+            if (c.RootCanvas.RenderMode == RenderMode.ScreenSpaceOverlay
+                || (c.RootCanvas.RenderMode == RenderMode.ScreenSpaceCamera && c.RootCanvas.WorldCamera is null && Camera.MainOf(_engine) is null))
+                overlays.Add(c);
         if (overlays.Count == 0) return;
         device.BeginTarget(null);
         var (w, h) = device.TargetSize;
@@ -226,20 +280,30 @@ public sealed class UISystem
 
     private void DrawCanvas(Canvas canvas, Camera? camera, IRenderDevice device, Matrix4x4 toClip, int targetHeight)
     {
-        Walk(canvas, camera, (g, alpha, clip, _) =>
+        _drawCamera = camera;
+        _drawDevice = device;
+        _drawToClip = toClip;
+        Walk(canvas, camera, _drawVisitor);
+        _drawCamera = null;
+        _drawDevice = null;
+    }
+
+    private void DrawVisit(Graphic g, float alpha, Rect? clip, int depth)
+    {
+        var camera = _drawCamera;
+        var device = _drawDevice!;
+        var cr = g.CanvasRenderer;
+        if (cr.Cull || cr.VertexCount == 0) return;
+        if (camera is not null && !camera.Sees(g.Node.Layer)) return;
+        if (clip is { } c)
         {
-            var cr = g.CanvasRenderer;
-            if (cr.Cull || cr.VertexCount == 0) return;
-            if (camera is not null && !camera.Sees(g.Node.Layer)) return;
-            if (clip is { } c)
-            {
-                if (c.Width <= 0 || c.Height <= 0) return;
-                int x = (int)MathF.Floor(c.XMin), y = (int)MathF.Floor(c.YMin);
-                device.SetScissor(new PixelRect(x, y, (int)MathF.Ceiling(c.XMax) - x, (int)MathF.Ceiling(c.YMax) - y));
-            }
-            else device.SetScissor(null);
-            DrawGraphic(cr, g.Transform.LocalToWorldMatrix, toClip, alpha, device);
-        });
+            // What a mask hides entirely is not drawn at all (parked or scrolled-out items cost nothing).
+            if (c.Width <= 0 || c.Height <= 0 || !Overlaps(c, UIGeometry.ScreenRect(g.Node.RectFrame!, camera))) return;
+            int x = (int)MathF.Floor(c.XMin), y = (int)MathF.Floor(c.YMin);
+            device.SetScissor(new PixelRect(x, y, (int)MathF.Ceiling(c.XMax) - x, (int)MathF.Ceiling(c.YMax) - y));
+        }
+        else device.SetScissor(null);
+        DrawGraphic(cr, g.Transform.LocalToWorldMatrix, _drawToClip, alpha, device);
     }
 
     private void DrawGraphic(CanvasRenderer cr, Matrix4x4 localToWorld, Matrix4x4 toClip, float alpha, IRenderDevice device)

@@ -189,4 +189,53 @@ public class WidgetTests : IDisposable
         scroll.NormalizedPosition = new Vector2(0, 0.25f);
         Assert.Equal(600, content.AnchoredPosition.Y, 2);
     }
+
+    [Fact]
+    public void Several_value_listeners_and_the_drag_hooks_hear_a_drag_and_the_velocity_is_readable_at_its_end()
+    {
+        var (scroll, content) = ScrollList();
+        var heard = new List<string>();
+        Action<Vector2> first = _ => heard.Add("a"), second = _ => heard.Add("b");
+        scroll.OnValueChanged.AddListener(first);
+        scroll.OnValueChanged.AddListener(second);
+        scroll.BeginDragged.AddListener(_ => heard.Add($"begin:{scroll.IsDragging}"));
+        scroll.Dragged.AddListener(_ => heard.Add("drag"));
+        float velocityAtEnd = 0;
+        scroll.EndDragged.AddListener(_ => { velocityAtEnd = scroll.Velocity.Y; heard.Add($"end:{scroll.IsDragging}"); });
+
+        _ui.Press(new Vector2(200, 150));
+        _ui.MoveTo(new Vector2(200, 170));
+        Assert.Equal(["begin:True", "drag"], heard);
+        heard.Clear();
+        _ui.MoveTo(new Vector2(200, 200));
+        Assert.Equal(["drag", "a", "b"], heard);
+
+        scroll.OnValueChanged.RemoveListener(first);
+        heard.Clear();
+        _ui.MoveTo(new Vector2(200, 230));
+        Assert.Equal(["drag", "b"], heard);
+        heard.Clear();
+        _ui.Release(new Vector2(200, 230));
+        Assert.Equal("end:False", heard[0]);
+        Assert.True(velocityAtEnd > 100, $"{velocityAtEnd}");
+        Assert.True(content.AnchoredPosition.Y > 0);
+    }
+
+    [Fact]
+    public void Shifting_the_content_during_a_drag_keeps_the_drag_going_from_the_new_place_without_a_kick()
+    {
+        var (scroll, content) = ScrollList();
+        _ui.Press(new Vector2(200, 150));
+        for (int y = 170; y <= 250; y += 20) _ui.MoveTo(new Vector2(200, y));
+        float before = content.AnchoredPosition.Y;
+        var velocity = scroll.Velocity;
+        scroll.ShiftContent(new Vector2(0, 300));
+        Assert.Equal(before + 300, content.AnchoredPosition.Y, 2);
+        _ui.MoveTo(new Vector2(200, 270));
+        Assert.Equal(before + 300 + 20, content.AnchoredPosition.Y, 2);
+        // The shift is not movement: the velocity follows the finger only.
+        Assert.True(MathF.Abs(scroll.Velocity.Y - velocity.Y) < 400, $"{velocity} then {scroll.Velocity}");
+        scroll.StopMovement();
+        Assert.Equal(Vector2.Zero, scroll.Velocity);
+    }
 }
