@@ -20,6 +20,14 @@ public static class DataAssetReader
         var asset = (DataAsset)Activator.CreateInstance(document.DataType.Type)!;
         document.DataFields!.Apply(asset, new BuildScope());
         asset.Name = name;
+        try
+        {
+            asset.Validate();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            throw new AuthoringException($"{document.Source}: {e.Message}", e);
+        }
         return asset;
     }
 }
