@@ -6,7 +6,7 @@ namespace Brisa.Engine.Animation;
 /// <summary>
 /// Fires the events a stretch of playback passed. Playback from <c>from</c> to <c>to</c> seconds (counted from the
 /// clip's start, not wrapped) passes each event once per pass of its time in [from, to); a clip that does not loop
-/// also fires events at its very end once playback reaches it. A frame that jumps past several passes fires each.
+/// fires the events at its end (or past it) once, when playback reaches the end. A frame that jumps past several passes fires each.
 /// </summary>
 internal static class ClipEvents
 {
@@ -17,9 +17,11 @@ internal static class ClipEvents
         double length = clip.Length;
         if (!clip.Loops || !(length > 0))
         {
-            bool reachesEnd = to >= length;
+            // Playback stays at the end once there: events at the end fire when it is reached, not while it stays.
+            bool reachesEnd = from < length && to >= length;
+            double before = Math.Min(to, length);
             foreach (var e in events)
-                if (e.Time >= from && (e.Time < to || (reachesEnd && e.Time <= length))) Invoke(clip, e, node);
+                if (e.Time >= length ? reachesEnd : e.Time >= from && e.Time < before) Invoke(clip, e, node);
             return;
         }
         // Passes in playback order: every event of one pass before the next pass.

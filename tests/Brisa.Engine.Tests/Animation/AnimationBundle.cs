@@ -1,11 +1,13 @@
 using Brisa.Engine.Assets;
 using Brisa.Engine.Tests.Assets;
+using Brisa.TestSupport;
 
 namespace Brisa.Engine.Tests.Animation;
 
 /// <summary>
 /// Clips and controllers written as documents, packed by the real bundler into a bundle of their own and opened.
-/// "$/" in a document stands for the folder the bundle stores them under, which no other test shares.
+/// "$/" in a document stands for the folder the bundle stores them under, which no other test shares; the sample
+/// textures "ball.png" and "block.png" are packed beside them as sprites.
 /// </summary>
 internal sealed class AnimationBundle : IDisposable
 {
@@ -16,8 +18,15 @@ internal sealed class AnimationBundle : IDisposable
     public AnimationBundle(params (string Name, string Json)[] documents)
     {
         foreach (var (name, json) in documents) _content.WithFile($"anim/{name}.json", json.Replace("$/", _folder + "/"));
+        Directory.CreateDirectory(Path.Combine(_content.Content, "img"));
+        foreach (var (from, to) in new[] { ("demo-ball.png", "ball.png"), ("demo-block.png", "block.png") })
+            File.Copy(Path.Combine(RepositoryFolders.Content, "assets", "textures", from), Path.Combine(_content.Content, "img", to));
         var bundleName = ContentFolder.UniqueBundleName("anim");
-        _content.WithDescription($$"""{ "bundles": [ { "name": "{{bundleName}}", "sources": [ { "from": "anim", "to": "{{_folder}}", "type": "DataAsset" } ] } ] }""");
+        _content.WithDescription($$"""
+            { "bundles": [ { "name": "{{bundleName}}", "sources": [
+                { "from": "img", "to": "{{_folder}}", "type": "Sprite" },
+                { "from": "anim", "to": "{{_folder}}", "type": "DataAsset" } ] } ] }
+            """);
         _content.Builder().Build();
         _bundle = AssetBundle.LoadFromFile(_content.Builder().OutputPath(bundleName), 0, BundleFormat.PrefixLength)!;
     }
