@@ -10,6 +10,7 @@ local Session = require 'net.Session'
 local Room = require 'net.Room'
 local World = require 'world.World'
 local RoomView = require 'world.RoomView'
+local Hero = require 'world.Hero'
 
 local proxy = CS.com.corvane.brisa.orbal.LuaConnectProxy
 local servers = CS.Brisa.Host.Launch.ServerAddresses
@@ -17,7 +18,7 @@ local servers = CS.Brisa.Host.Launch.ServerAddresses
 local M = {}
 
 local counter = Counter.new(1.0)
-local screen, lang, cards, session, room, view, pump
+local screen, lang, cards, session, room, view, pump, hero
 
 -- Callback ids of the host's event sources.
 local EXCEPTIONS, LIFECYCLE = 1, 2
@@ -52,7 +53,8 @@ local function stop()
   if screen then screen:destroy() end
   if cards then cards:destroy() end
   if lang then lang:destroy() end
-  session, room, view, screen, cards, lang, pump = nil, nil, nil, nil, nil, nil, nil
+  if hero then hero:destroy() end
+  session, room, view, screen, cards, lang, pump, hero = nil, nil, nil, nil, nil, nil, nil, nil
 end
 
 function M.Main()
@@ -62,6 +64,9 @@ function M.Main()
   Screen.removeLeftovers()
   Lang.removeLeftovers()
   Cards.removeLeftovers()
+  Hero.removeLeftovers()
+  hero, why = Hero.new()
+  if why then print("hero: " .. why) end
   lang = Lang.new()
   screen = Screen.new()
   cards = Cards.new()
@@ -88,6 +93,7 @@ function M.Update(deltaTime, unscaledDeltaTime)
   screen:showPlayers(room.players)
   screen:dispatch()
   cards:update()
+  if hero then hero:update() end
   if Keys.quitPressed() then
     print("quitting")
     CS.Brisa.Engine.GameEngine.Current:Quit()
