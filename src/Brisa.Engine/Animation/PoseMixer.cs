@@ -1,5 +1,6 @@
 using Brisa.Engine.Components;
 using Brisa.Engine.Logging;
+using Brisa.Engine.Maths;
 using Brisa.Engine.Rendering;
 using Brisa.Engine.Scene;
 using Brisa.Engine.UI;
@@ -10,20 +11,34 @@ namespace Brisa.Engine.Animation;
 /// Mixes the clips one animated node plays into the properties they drive. A frame is a run of layers; each layer
 /// gathers weighted clip samples, then lays its result over what the layers before it left (override: blend towards
 /// it by the layer's weight; additive: add the layer's weight times each sample's change since the clip's start).
-/// Activity and sprites take the heaviest sample of a layer, and a layer replaces them when its weight is at least
-/// one half. Only properties some clip drives are read or written. Binding allocates; a frame does not.
+/// A number starts every frame from its rest value, the one it had when a clip first bound it, so additive layers
+/// do not pile up from frame to frame; the rotation axes of one transform are written together. Activity and sprites
+/// start from their current state, take the heaviest sample of a layer, and a layer replaces them when its weight is
+/// at least one half. Only properties some clip drives this frame are written. Binding allocates; a frame does not.
 /// </summary>
 internal sealed class PoseMixer(SceneNode root)
 {
     private readonly Dictionary<AnimationClip, ClipBinding> _bindings = [];
     private readonly Dictionary<(object Target, ClipProperty Property, FloatMember? Member), int> _channelIndex = [];
     private readonly List<Channel> _channels = [];
-    private float[] _value = [], _sum = [], _weight = [], _rest = [], _best = [], _pick = [];
+    private float[] _value = [], _sum = [], _weight = [], _start = [], _best = [], _pick = [], _default = [];
+    private readonly Dictionary<Transform, RotationGroup> _rotations = [];
     private object?[] _bestObject = [], _objectValue = [];
     private int[] _layerStamp = [], _frameStamp = [], _touched = [], _written = [];
     private int _touchedCount, _writtenCount, _layer, _frame;
 
-    private sealed record Channel(ClipProperty Property, Transform? Transform, SceneNode? Node, Component? Component, FloatMember? Member, bool Sprite);
+    private sealed record Channel(ClipProperty Property, Transform? Transform, SceneNode? Node, Component? Component, FloatMember? Member, bool Sprite)
+    {
+        /// <summary>The rotation channels of the same transform, written together as one rotation.</summary>
+        public RotationGroup? Rotation { get; init; }
+    }
+
+    /// <summary>The rotation channels of one transform (-1 for an axis no clip drives) and its Euler angles when bound.</summary>
+    private sealed class RotationGroup(Vector3 rest)
+    {
+        public int X = -1, Y = -1, Z = -1, Stamp;
+        public readonly Vector3 Rest = rest;
+    }
 
     /// <summary>The curves of <paramref name="clip"/> resolved against this node, made on first use.</summary>
     public ClipBinding Bind(AnimationClip clip)
@@ -85,6 +100,12 @@ internal sealed class PoseMixer(SceneNode root)
                     return -1;
                 }
                 return Add(component!, curve.Property, member, new Channel(curve.Property, null, null, component, member, false));
+            case >= ClipProperty.RotationX and <= ClipProperty.RotationZ:
+                var t = node.Transform;
+                if (!_rotations.TryGetValue(t, out var group)) _rotations[t] = group = new RotationGroup(t.LocalEulerAngles);
+                int axis = Add(t, curve.Property, null, new Channel(curve.Property, t, null, null, null, false) { Rotation = group });
+                if (curve.Property == ClipProperty.RotationX) group.X = axis; else if (curve.Property == ClipProperty.RotationY) group.Y = axis; else group.Z = axis;
+                return axis;
             default:
                 return Add(node.Transform, curve.Property, null, new Channel(curve.Property, node.Transform, null, null, null, false));
         }
@@ -112,10 +133,11 @@ internal sealed class PoseMixer(SceneNode root)
         {
             int size = Math.Max(8, _value.Length * 2);
             Array.Resize(ref _value, size); Array.Resize(ref _sum, size); Array.Resize(ref _weight, size);
-            Array.Resize(ref _rest, size); Array.Resize(ref _best, size); Array.Resize(ref _pick, size); Array.Resize(ref _bestObject, size);
+            Array.Resize(ref _start, size); Array.Resize(ref _best, size); Array.Resize(ref _pick, size); Array.Resize(ref _bestObject, size);
             Array.Resize(ref _objectValue, size); Array.Resize(ref _layerStamp, size); Array.Resize(ref _frameStamp, size);
-            Array.Resize(ref _touched, size); Array.Resize(ref _written, size);
+            Array.Resize(ref _touched, size); Array.Resize(ref _written, size); Array.Resize(ref _default, size);
         }
+        if (!channel.Sprite && channel.Property != ClipProperty.Active) _default[index] = Read(channel);
         return index;
     }
 
@@ -147,7 +169,7 @@ internal sealed class PoseMixer(SceneNode root)
                 continue;
             }
             _sum[channel] += weight * curve.Evaluate(time);
-            _rest[channel] += weight * rest;
+            _start[channel] += weight * rest;
         }
         foreach (var (channel, curve) in binding.Sprites)
         {
@@ -161,7 +183,7 @@ internal sealed class PoseMixer(SceneNode root)
     {
         if (_layerStamp[channel] == _layer) return;
         _layerStamp[channel] = _layer;
-        _sum[channel] = _weight[channel] = _rest[channel] = _best[channel] = 0;
+        _sum[channel] = _weight[channel] = _start[channel] = _best[channel] = 0;
         _touched[_touchedCount++] = channel;
     }
 
@@ -178,7 +200,7 @@ internal sealed class PoseMixer(SceneNode root)
                 _written[_writtenCount++] = c;
                 if (channel.Sprite) _objectValue[c] = ReadSprite(channel.Component!);
                 else if (channel.Property == ClipProperty.Active) _value[c] = channel.Node!.ActiveSelf ? 1 : 0;
-                else _value[c] = Read(channel);
+                else _value[c] = _default[c];
             }
             if (channel.Sprite || channel.Property == ClipProperty.Active)
             {
@@ -186,7 +208,7 @@ internal sealed class PoseMixer(SceneNode root)
                 if (channel.Sprite) _objectValue[c] = _bestObject[c];
                 else _value[c] = _pick[c];
             }
-            else if (additive) _value[c] += layerWeight * (_sum[c] - _rest[c]);
+            else if (additive) _value[c] += layerWeight * (_sum[c] - _start[c]);
             else _value[c] += (_sum[c] / _weight[c] - _value[c]) * Math.Min(1, _weight[c]) * layerWeight;
         }
     }
@@ -206,6 +228,17 @@ internal sealed class PoseMixer(SceneNode root)
             else Write(channel, _value[c]);
         }
         _writtenCount = 0;
+    }
+
+    private void WriteRotation(Transform t, RotationGroup group)
+    {
+        if (group.Stamp == _frame) return;
+        group.Stamp = _frame;
+        var e = group.Rest;
+        if (group.X >= 0 && _frameStamp[group.X] == _frame) e.X = _value[group.X];
+        if (group.Y >= 0 && _frameStamp[group.Y] == _frame) e.Y = _value[group.Y];
+        if (group.Z >= 0 && _frameStamp[group.Z] == _frame) e.Z = _value[group.Z];
+        t.LocalEulerAngles = e;
     }
 
     private static float Read(Channel channel)
@@ -235,7 +268,7 @@ internal sealed class PoseMixer(SceneNode root)
         }
     }
 
-    private static void Write(Channel channel, float v)
+    private void Write(Channel channel, float v)
     {
         var t = channel.Transform;
         if (t is not null)
@@ -249,9 +282,7 @@ internal sealed class PoseMixer(SceneNode root)
                     t.LocalPosition = p;
                     return;
                 case <= ClipProperty.RotationZ:
-                    var e = t.LocalEulerAngles;
-                    if (channel.Property == ClipProperty.RotationX) e.X = v; else if (channel.Property == ClipProperty.RotationY) e.Y = v; else e.Z = v;
-                    t.LocalEulerAngles = e;
+                    WriteRotation(t, channel.Rotation!);
                     return;
                 default:
                     var s = t.LocalScale;

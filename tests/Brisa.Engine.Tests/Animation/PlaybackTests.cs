@@ -122,6 +122,29 @@ public sealed class PlaybackTests : IDisposable
         Assert.Equal(expectedX, animator.Transform.LocalPosition.X, 3);
     }
 
+    /// <summary>A second layer playing "slide" (x = 10 t) over a node whose x rests at 2: x after 0.25 s and after 0.75 s.</summary>
+    [Theory]
+    [InlineData(LayerBlending.Additive, 1f, 4.5f, 9.5f)]
+    [InlineData(LayerBlending.Additive, 0.5f, 3.25f, 5.75f)]
+    [InlineData(LayerBlending.Override, 0.5f, 2.25f, 4.75f)]
+    [InlineData(LayerBlending.Override, 1f, 2.5f, 7.5f)]
+    public void Layers_are_laid_over_the_rest_pose_every_frame(LayerBlending blending, float weight, float early, float late)
+    {
+        var node = new SceneNode(_t.Engine, "actor");
+        node.Transform.LocalPosition = new(2, 0, 0);
+        var animator = node.AddComponent<Animator>();
+        animator.Controller = new AnimatorController
+        {
+            Layers = [new() { Name = "Base", States = [new() { Name = "rest" }] },
+                new() { Name = "Top", Blending = blending, Weight = weight, States = [new() { Name = "slide", Clip = _bundle.Load<AnimationClip>("slide") }] }],
+        };
+        _t.Step(0.25);
+        Assert.Equal(early, node.Transform.LocalPosition.X, 3);
+        _t.Step(0.25, frames: 2);
+        Assert.Equal(late, node.Transform.LocalPosition.X, 3);
+        Assert.Equal(weight, animator.GetLayerWeight(1));
+    }
+
     /// <summary>Seconds a 1 s state has played after the frames, by update mode, speed, enabled flag and culling.</summary>
     [Theory]
     [InlineData(AnimatorUpdateMode.Normal, 1f, true, false, new[] { 0.1, 0.1, 0.1 }, 0.3f)]
