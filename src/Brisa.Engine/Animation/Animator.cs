@@ -155,8 +155,8 @@ public sealed class Animator : Behaviour
         return slot;
     }
 
-    /// <summary>Number of layers of the controller.</summary>
-    public int LayerCount => _controller?.Layers.Count ?? 0;
+    /// <summary>Number of layers the animator runs: its controller's, none when the controller cannot run.</summary>
+    public int LayerCount => Layers().Length;
 
     /// <summary>The state a layer plays (the default state before the first update).</summary>
     public AnimatorStateInfo GetCurrentStateInfo(int layer) => Layer(layer).CurrentInfo;
@@ -205,12 +205,21 @@ public sealed class Animator : Behaviour
         return layers[index];
     }
 
+    /// <summary>The layers at run time, made on first use; a controller that fails its checks is logged once and runs no layers.</summary>
     private LayerPlayback[] Layers()
     {
         if (_layers is not null) return _layers;
         _mixer ??= new PoseMixer(Node);
-        var layers = _controller?.Layers ?? [];
-        _layers = [.. layers.Select((l, i) => new LayerPlayback(this, i, l, _mixer, SlotOf))];
+        try
+        {
+            _controller?.Validate();
+            _layers = [.. (_controller?.Layers ?? []).Select((l, i) => new LayerPlayback(this, i, l, _mixer, SlotOf))];
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Log.Error($"Animator of '{Name}': the controller '{_controller!.Name}' cannot run: {e.Message}");
+            _layers = [];
+        }
         return _layers;
     }
 
@@ -233,13 +242,7 @@ public sealed class Animator : Behaviour
     internal void Advance(float seconds)
     {
         if (Culled()) return;
-        LayerPlayback[] layers;
-        try { layers = Layers(); }
-        catch (InvalidOperationException e)
-        {
-            Log.Exception(e, this);
-            return;
-        }
+        var layers = Layers();
         float dt = seconds * Math.Max(0, _speed);
         foreach (var layer in layers) layer.Update(dt);
         LayPose();

@@ -196,6 +196,17 @@ public sealed class StateMachineTests : IDisposable
         Assert.Same(fromA[0], a.GetBehaviours<CallRecorder>()[0]);
     }
 
+    [Fact]
+    public void A_controller_made_in_code_that_fails_its_checks_is_logged_once_and_runs_nothing()
+    {
+        var animator = new SceneNode(_t.Engine, "actor").AddComponent<Animator>();
+        animator.Controller = new AnimatorController { Name = "empty", Layers = [new() { Name = "Base" }] };
+        _t.Step(0.1, frames: 3);
+        Assert.Single(_t.Logged, e => e.Message.Contains("Animator of 'actor': the controller 'empty' cannot run: layer 'Base' has no states"));
+        Assert.Equal(0, animator.LayerCount);
+        Assert.Throws<ArgumentOutOfRangeException>(() => animator.GetCurrentStateInfo(0));
+    }
+
     public static TheoryData<string, string> BadControllers => new()
     {
         { """{"Parameters":[],"Layers":[{"Name":"L","States":[{"Name":"a","Transitions":[{"Destination":"b"}]}]}]}""", "leads to 'b', which is not a state of the layer" },
