@@ -20,12 +20,19 @@ internal sealed class PoseMixer(SceneNode root)
 {
     private readonly Dictionary<AnimationClip, ClipBinding> _bindings = [];
     private readonly Dictionary<(object Target, ClipProperty Property, FloatMember? Member), int> _channelIndex = [];
-    private readonly List<Channel> _channels = [];
-    private float[] _value = [], _sum = [], _weight = [], _start = [], _best = [], _pick = [], _default = [];
     private readonly Dictionary<Transform, RotationGroup> _rotations = [];
-    private object?[] _bestObject = [], _objectValue = [];
-    private int[] _layerStamp = [], _frameStamp = [], _touched = [], _written = [];
+    private Mix[] _mix = [];
+    private int[] _touched = [], _written = [];
     private int _touchedCount, _writtenCount, _layer, _frame;
+
+    /// <summary>What one driven property gathers in a layer and holds in a frame, kept together for the cache.</summary>
+    private struct Mix
+    {
+        public Channel? Channel;
+        public float Value, Sum, Weight, Start, Best, Pick, Rest;
+        public int LayerStamp, FrameStamp;
+        public object? BestObject, ObjectValue;
+    }
 
     private sealed record Channel(ClipProperty Property, Transform? Transform, SceneNode? Node, Component? Component, FloatMember? Member, bool Sprite)
     {
@@ -125,19 +132,17 @@ internal sealed class PoseMixer(SceneNode root)
     {
         var key = (target, channel.Sprite ? (ClipProperty)(-1) : property, member);
         if (_channelIndex.TryGetValue(key, out int index)) return index;
-        index = _channels.Count;
-        _channels.Add(channel);
+        index = _channelIndex.Count;
         _channelIndex[key] = index;
-        int n = _channels.Count;
-        if (n > _value.Length)
+        if (index >= _mix.Length)
         {
-            int size = Math.Max(8, _value.Length * 2);
-            Array.Resize(ref _value, size); Array.Resize(ref _sum, size); Array.Resize(ref _weight, size);
-            Array.Resize(ref _start, size); Array.Resize(ref _best, size); Array.Resize(ref _pick, size); Array.Resize(ref _bestObject, size);
-            Array.Resize(ref _objectValue, size); Array.Resize(ref _layerStamp, size); Array.Resize(ref _frameStamp, size);
-            Array.Resize(ref _touched, size); Array.Resize(ref _written, size); Array.Resize(ref _default, size);
+            int size = Math.Max(8, _mix.Length * 2);
+            Array.Resize(ref _mix, size);
+            Array.Resize(ref _touched, size);
+            Array.Resize(ref _written, size);
         }
-        if (!channel.Sprite && channel.Property != ClipProperty.Active) _default[index] = Read(channel);
+        _mix[index].Channel = channel;
+        if (!channel.Sprite && channel.Property != ClipProperty.Active) _mix[index].Rest = Read(channel);
         return index;
     }
 
@@ -162,28 +167,28 @@ internal sealed class PoseMixer(SceneNode root)
         foreach (var (channel, curve, rest, stepped) in binding.Curves)
         {
             Touch(channel);
-            _weight[channel] += weight;
+            _mix[channel].Weight += weight;
             if (stepped)
             {
-                if (weight > _best[channel]) (_best[channel], _pick[channel]) = (weight, curve.EvaluateStepped(time));
+                if (weight > _mix[channel].Best) (_mix[channel].Best, _mix[channel].Pick) = (weight, curve.EvaluateStepped(time));
                 continue;
             }
-            _sum[channel] += weight * curve.Evaluate(time);
-            _start[channel] += weight * rest;
+            _mix[channel].Sum += weight * curve.Evaluate(time);
+            _mix[channel].Start += weight * rest;
         }
         foreach (var (channel, curve) in binding.Sprites)
         {
             Touch(channel);
-            _weight[channel] += weight;
-            if (weight > _best[channel]) (_best[channel], _bestObject[channel]) = (weight, curve.At(time)?.Sprite);
+            _mix[channel].Weight += weight;
+            if (weight > _mix[channel].Best) (_mix[channel].Best, _mix[channel].BestObject) = (weight, curve.At(time)?.Sprite);
         }
     }
 
     private void Touch(int channel)
     {
-        if (_layerStamp[channel] == _layer) return;
-        _layerStamp[channel] = _layer;
-        _sum[channel] = _weight[channel] = _start[channel] = _best[channel] = 0;
+        if (_mix[channel].LayerStamp == _layer) return;
+        _mix[channel].LayerStamp = _layer;
+        _mix[channel].Sum = _mix[channel].Weight = _mix[channel].Start = _mix[channel].Best = 0;
         _touched[_touchedCount++] = channel;
     }
 
@@ -193,23 +198,23 @@ internal sealed class PoseMixer(SceneNode root)
         for (int i = 0; i < _touchedCount; i++)
         {
             int c = _touched[i];
-            var channel = _channels[c];
-            if (_frameStamp[c] != _frame)
+            var channel = _mix[c].Channel!;
+            if (_mix[c].FrameStamp != _frame)
             {
-                _frameStamp[c] = _frame;
+                _mix[c].FrameStamp = _frame;
                 _written[_writtenCount++] = c;
-                if (channel.Sprite) _objectValue[c] = ReadSprite(channel.Component!);
-                else if (channel.Property == ClipProperty.Active) _value[c] = channel.Node!.ActiveSelf ? 1 : 0;
-                else _value[c] = _default[c];
+                if (channel.Sprite) _mix[c].ObjectValue = ReadSprite(channel.Component!);
+                else if (channel.Property == ClipProperty.Active) _mix[c].Value = channel.Node!.ActiveSelf ? 1 : 0;
+                else _mix[c].Value = _mix[c].Rest;
             }
             if (channel.Sprite || channel.Property == ClipProperty.Active)
             {
-                if (additive || layerWeight * Math.Min(1, _weight[c]) < 0.5f) continue;
-                if (channel.Sprite) _objectValue[c] = _bestObject[c];
-                else _value[c] = _pick[c];
+                if (additive || layerWeight * Math.Min(1, _mix[c].Weight) < 0.5f) continue;
+                if (channel.Sprite) _mix[c].ObjectValue = _mix[c].BestObject;
+                else _mix[c].Value = _mix[c].Pick;
             }
-            else if (additive) _value[c] += layerWeight * (_sum[c] - _start[c]);
-            else _value[c] += (_sum[c] / _weight[c] - _value[c]) * Math.Min(1, _weight[c]) * layerWeight;
+            else if (additive) _mix[c].Value += layerWeight * (_mix[c].Sum - _mix[c].Start);
+            else _mix[c].Value += (_mix[c].Sum / _mix[c].Weight - _mix[c].Value) * Math.Min(1, _mix[c].Weight) * layerWeight;
         }
     }
 
@@ -219,13 +224,13 @@ internal sealed class PoseMixer(SceneNode root)
         for (int i = 0; i < _writtenCount; i++)
         {
             int c = _written[i];
-            var channel = _channels[c];
-            if (channel.Sprite) WriteSprite(channel.Component!, _objectValue[c] as Sprite);
+            var channel = _mix[c].Channel!;
+            if (channel.Sprite) WriteSprite(channel.Component!, _mix[c].ObjectValue as Sprite);
             else if (channel.Property == ClipProperty.Active)
             {
-                if (!EngineObject.IsGone(channel.Node)) channel.Node!.SetActive(_value[c] > 0.5f);
+                if (!EngineObject.IsGone(channel.Node)) channel.Node!.SetActive(_mix[c].Value > 0.5f);
             }
-            else Write(channel, _value[c]);
+            else Write(channel, _mix[c].Value);
         }
         _writtenCount = 0;
     }
@@ -235,9 +240,9 @@ internal sealed class PoseMixer(SceneNode root)
         if (group.Stamp == _frame) return;
         group.Stamp = _frame;
         var e = group.Rest;
-        if (group.X >= 0 && _frameStamp[group.X] == _frame) e.X = _value[group.X];
-        if (group.Y >= 0 && _frameStamp[group.Y] == _frame) e.Y = _value[group.Y];
-        if (group.Z >= 0 && _frameStamp[group.Z] == _frame) e.Z = _value[group.Z];
+        if (group.X >= 0 && _mix[group.X].FrameStamp == _frame) e.X = _mix[group.X].Value;
+        if (group.Y >= 0 && _mix[group.Y].FrameStamp == _frame) e.Y = _mix[group.Y].Value;
+        if (group.Z >= 0 && _mix[group.Z].FrameStamp == _frame) e.Z = _mix[group.Z].Value;
         t.LocalEulerAngles = e;
     }
 
