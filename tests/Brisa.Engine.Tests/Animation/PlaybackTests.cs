@@ -104,18 +104,18 @@ public sealed class PlaybackTests : IDisposable
     {
         var animator = new SceneNode(_t.Engine, "actor").AddComponent<Animator>();
         var graph = Graph();
-        foreach (var spec in outputs)
+        foreach (var entry in outputs)
         {
-            if (spec.StartsWith("state:", StringComparison.Ordinal))
+            if (entry.StartsWith("state:", StringComparison.Ordinal))
             {
-                animator.Controller = new AnimatorController { Layers = [new() { Name = "Base", States = [new() { Name = "s", Clip = _bundle.Load<AnimationClip>(spec[6..]) }] }] };
+                animator.Controller = new AnimatorController { Layers = [new() { Name = "Base", States = [new() { Name = "s", Clip = _bundle.Load<AnimationClip>(entry[6..]) }] }] };
                 continue;
             }
-            var name = spec.TrimStart('+').Split('@')[0];
+            var name = entry.TrimStart('+').Split('@')[0];
             var output = AnimationPlayableOutput.Create(graph, name, animator);
             output.SetSourcePlayable(AnimationClipPlayable.Create(graph, _bundle.Load<AnimationClip>(name)));
-            if (spec.StartsWith('+')) output.Blending = LayerBlending.Additive;
-            if (spec.Contains('@')) output.Weight = float.Parse(spec.Split('@')[1], System.Globalization.CultureInfo.InvariantCulture);
+            if (entry.StartsWith('+')) output.Blending = LayerBlending.Additive;
+            if (entry.Contains('@')) output.Weight = float.Parse(entry.Split('@')[1], System.Globalization.CultureInfo.InvariantCulture);
         }
         graph.Play();
         _t.Step(0.25, frames: 2);
