@@ -13,6 +13,7 @@ local About = require 'screen.About'
 local Room = require 'net.Room'
 local World = require 'world.World'
 local RoomView = require 'world.RoomView'
+local Hero = require 'world.Hero'
 
 local proxy = CS.com.corvane.brisa.orbal.LuaConnectProxy
 local servers = CS.Brisa.Host.Launch.ServerAddresses
@@ -20,7 +21,7 @@ local servers = CS.Brisa.Host.Launch.ServerAddresses
 local M = {}
 
 local counter = Counter.new(1.0)
-local screen, lang, cards, samples, session, room, view, pump, platform, about
+local screen, lang, cards, samples, session, room, view, pump, platform, about, hero
 
 -- Callback ids of the host's event sources.
 local EXCEPTIONS, LIFECYCLE, UI_EVENTS, DRAGS, DRAG_DROPS, SLIDERS, PHYSICS = 1, 2, 3, 4, 5, 6, 7
@@ -70,7 +71,8 @@ local function stop()
   if cards then cards:destroy() end
   if samples then samples:destroy() end
   if lang then lang:destroy() end
-  session, room, view, screen, cards, samples, lang, pump, platform, about = nil, nil, nil, nil, nil, nil, nil, nil, nil, nil
+  if hero then hero:destroy() end
+  session, room, view, screen, cards, samples, lang, pump, platform, about, hero = nil, nil, nil, nil, nil, nil, nil, nil, nil, nil, nil
 end
 
 function M.Main()
@@ -82,6 +84,9 @@ function M.Main()
   Cards.removeLeftovers()
   UISamples.removeLeftovers()
   About.removeLeftovers()
+  Hero.removeLeftovers()
+  hero, why = Hero.new()
+  if why then print("hero: " .. why) end
   lang = Lang.new()
   screen = Screen.new()
   cards = Cards.new()
@@ -115,6 +120,7 @@ function M.Update(deltaTime, unscaledDeltaTime)
   screen:showPlayers(room.players)
   screen:dispatch()
   cards:update()
+  if hero then hero:update() end
   if Keys.quitPressed() then
     print("quitting")
     CS.Brisa.Engine.GameEngine.Current:Quit()

@@ -49,7 +49,7 @@ internal static class AuthoredSources
         try
         {
             // Building the asset runs its setters, which may reject values the parser cannot judge.
-            DataAssetReader.Build(assetPath, document, typeof(DataAsset));
+            DataAssetReader.Check(assetPath, document, typeof(DataAsset));
         }
         catch (AuthoringException e)
         {

@@ -38,6 +38,15 @@ public class GameLogTests(HeadlessRun headless, GameScreenshot shot) : IClassFix
         Assert.True((shot.Run.StandardOutput + shot.Run.StandardError).Contains(line), $"'{line}' missing\n{shot.Run}");
 
     [Fact]
+    public void The_heros_attack_event_logs_once_per_swing()
+    {
+        var run = headless.Run;
+        var log = run.StandardOutput + run.StandardError;
+        int hits = log.Split('\n').Count(l => l.Contains("Animation event 'attack hit' on 'Hero(Clone)'", StringComparison.Ordinal));
+        Assert.True(hits == HeadlessRun.Swings.Length, $"{hits} attack events for {HeadlessRun.Swings.Length} swings\n{run}");
+    }
+
+    [Fact]
     public void The_run_stops_its_servers_and_reports_no_script_error()
     {
         var run = headless.Run;

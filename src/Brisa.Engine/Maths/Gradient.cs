@@ -2,7 +2,10 @@ using Brisa.Engine.Serialization;
 
 namespace Brisa.Engine.Maths;
 
-/// <summary>Colour and opacity over 0..1, blended linearly between keys; white and opaque without keys.</summary>
+/// <summary>
+/// Colour and opacity over 0..1 from colour keys and alpha keys, blended linearly between keys or held at the next
+/// key (<see cref="Mode"/>); white and opaque without keys.
+/// </summary>
 public sealed class Gradient
 {
     private GradientColorKey[] _colorKeys = [];
@@ -22,6 +25,9 @@ public sealed class Gradient
         set => _alphaKeys = [.. (value ?? throw new ArgumentNullException(nameof(value))).OrderBy(k => k.Time)];
     }
 
+    /// <summary>Blend between keys, or hold the next key's value.</summary>
+    [Serialized] public GradientMode Mode { get; set; }
+
     /// <summary>The colour at <paramref name="time"/> (clamped to 0..1).</summary>
     public Color Evaluate(float time)
     {
@@ -31,7 +37,7 @@ public sealed class Gradient
         return new Color(rgb.R, rgb.G, rgb.B, alpha);
     }
 
-    private static TValue Blend<TKey, TValue>(TKey[] keys, float time, Func<TKey, float> timeOf, Func<TKey, TValue> valueOf,
+    private TValue Blend<TKey, TValue>(TKey[] keys, float time, Func<TKey, float> timeOf, Func<TKey, TValue> valueOf,
         TValue none, Func<TValue, TValue, float, TValue> lerp)
     {
         if (keys.Length == 0) return none;
@@ -41,7 +47,7 @@ public sealed class Gradient
             float t1 = timeOf(keys[i]);
             if (time > t1) continue;
             float t0 = timeOf(keys[i - 1]);
-            return lerp(valueOf(keys[i - 1]), valueOf(keys[i]), t1 > t0 ? (time - t0) / (t1 - t0) : 1f);
+            return lerp(valueOf(keys[i - 1]), valueOf(keys[i]), Mode == GradientMode.Fixed || !(t1 > t0) ? 1f : (time - t0) / (t1 - t0));
         }
         return valueOf(keys[^1]);
     }

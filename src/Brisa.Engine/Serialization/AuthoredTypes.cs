@@ -9,7 +9,8 @@ namespace Brisa.Engine.Serialization;
 /// Registry of the component and data-asset types documents may name. Types marked
 /// <see cref="AuthorableAttribute"/> register when their assembly is scanned: the engine's at once, others
 /// through <see cref="RegisterAssembly"/> or, failing that, on the first lookup that misses.
-/// Data-asset types also become bundle asset types under the same name.
+/// Data-asset types also become bundle asset types under the same name. Other kinds of an abstract class (state
+/// behaviours) are what fields of that abstract class hold, written <c>{"type": name, "fields": {...}}</c>.
 /// </summary>
 public static class AuthoredTypes
 {
@@ -27,8 +28,8 @@ public static class AuthoredTypes
         name ??= type.GetCustomAttribute<AuthorableAttribute>(inherit: false)?.Name ?? type.Name;
         bool component = typeof(Component).IsAssignableFrom(type);
         bool data = typeof(DataAsset).IsAssignableFrom(type);
-        if (type.IsAbstract || (!component && !data))
-            throw new ArgumentException($"'{type.FullName}' is neither a concrete component nor a data asset", nameof(type));
+        if (type.IsAbstract || (!component && !data && !HasAbstractBase(type)))
+            throw new ArgumentException($"'{type.FullName}' is neither a concrete component, a data asset nor a kind of an abstract class", nameof(type));
         if (typeof(Transform).IsAssignableFrom(type))
             throw new ArgumentException($"'{type.FullName}' is a transform; documents describe transforms on the node itself", nameof(type));
         if (type.GetConstructor(Type.EmptyTypes) is null)
@@ -42,6 +43,14 @@ public static class AuthoredTypes
         }
         if (data) AssetTypes.Register(new AssetType(name, type, (asset, bytes) => DataAssetReader.Read(asset, bytes, type)));
         return authored;
+    }
+
+    /// <summary>True for a class that derives from an abstract class: fields of that class name it by its authored name.</summary>
+    private static bool HasAbstractBase(Type type)
+    {
+        for (var t = type.BaseType; t is not null && t != typeof(object); t = t.BaseType)
+            if (t.IsAbstract) return true;
+        return false;
     }
 
     /// <summary>Registers every type of <paramref name="assembly"/> marked <see cref="AuthorableAttribute"/> (once).</summary>

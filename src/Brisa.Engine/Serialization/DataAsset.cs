@@ -7,4 +7,8 @@ namespace Brisa.Engine.Serialization;
 /// <see cref="AuthorableAttribute"/> with <see cref="SerializedAttribute"/> members is readable from bundles
 /// under its authored name.
 /// </summary>
-public abstract class DataAsset : Asset;
+public abstract class DataAsset : Asset
+{
+    /// <summary>Checks the asset once every field of its document is set; throws to refuse it.</summary>
+    public virtual void Validate() { }
+}

@@ -11,15 +11,31 @@ public static class DataAssetReader
     }
 
     /// <summary>Makes the data asset a parsed document describes.</summary>
-    public static DataAsset Build(string name, AuthoredDocument document, Type expected)
+    public static DataAsset Build(string name, AuthoredDocument document, Type expected) => Build(name, document, expected, resolveAssets: true);
+
+    /// <summary>
+    /// Makes the asset with its asset references left empty and runs its checks, for tools that check documents
+    /// before the assets they name are packed.
+    /// </summary>
+    public static DataAsset Check(string name, AuthoredDocument document, Type expected) => Build(name, document, expected, resolveAssets: false);
+
+    private static DataAsset Build(string name, AuthoredDocument document, Type expected, bool resolveAssets)
     {
         if (document.Kind != AuthoredKind.Data || document.DataType is null)
             throw new AuthoringException($"{document.Source}: a data asset needs a document of kind data");
         if (!expected.IsAssignableFrom(document.DataType.Type))
             throw new AuthoringException($"{document.Source}: holds a {document.DataType.Name}, not a {expected.Name}");
         var asset = (DataAsset)Activator.CreateInstance(document.DataType.Type)!;
-        document.DataFields!.Apply(asset, new BuildScope());
+        document.DataFields!.Apply(asset, new BuildScope { ResolveAssets = resolveAssets });
         asset.Name = name;
+        try
+        {
+            asset.Validate();
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            throw new AuthoringException($"{document.Source}: {e.Message}", e);
+        }
         return asset;
     }
 }

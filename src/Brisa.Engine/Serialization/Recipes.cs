@@ -100,6 +100,9 @@ internal sealed class BuildScope
 {
     private readonly Dictionary<string, EngineObject> _byId = new(StringComparer.Ordinal);
 
+    /// <summary>False to leave asset references empty, without looking for them.</summary>
+    public bool ResolveAssets { get; init; } = true;
+
     public void Add(string? id, EngineObject o)
     {
         if (id is not null) _byId[id] = o;
@@ -116,6 +119,7 @@ internal sealed class BuildScope
 
     public object? ResolveAsset(string assetPath, Type target, string path)
     {
+        if (!ResolveAssets) return null;
         var asset = AssetReferences.Resolve(assetPath, target);
         if (asset is null) Logging.Log.Warning($"{path}: asset '{assetPath}' ({target.Name}) is not in any loaded bundle; the field stays empty.");
         return asset;

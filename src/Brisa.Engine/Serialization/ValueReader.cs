@@ -49,6 +49,7 @@ internal sealed class ValueReader
         if (type.IsArray && type.GetArrayRank() == 1) return ReadList(e, type, type.GetElementType()!, path);
         if (ListElement(type) is { } element) return ReadList(e, type, element, path);
         if (DictionaryTypes(type) is var (key, value)) return ReadDictionary(e, type, key, value, path);
+        if (type.IsAbstract && type.IsClass && !typeof(Delegate).IsAssignableFrom(type)) return ReadKind(e, type, path);
         if (type.IsInterface || type.IsAbstract || typeof(Delegate).IsAssignableFrom(type)
             || (!type.IsValueType && type.GetConstructor(Type.EmptyTypes) is null))
             throw Fail(path, $"fields of type {type.Name} cannot be authored");
@@ -72,6 +73,21 @@ internal sealed class ValueReader
             members.Add((member, Read(property.Value, member.ValueType, memberPath), memberPath));
         }
         return new ObjectRecipe(type, [.. members]);
+    }
+
+    /// <summary>An object of a registered kind of the abstract <paramref name="type"/>: {"type": name, "fields": {...}}.</summary>
+    private ObjectRecipe ReadKind(JsonElement e, Type type, string path)
+    {
+        if (e.ValueKind != JsonValueKind.Object || !e.TryGetProperty("type", out var name) || name.ValueKind != JsonValueKind.String)
+            throw Expected(path, $"{{\"type\": name, \"fields\": {{...}}}} naming a kind of {type.Name}", e);
+        foreach (var p in e.EnumerateObject())
+            if (p.Name is not ("type" or "fields")) throw Fail(path, $"unexpected key '{p.Name}' (allowed: type, fields)");
+        var typeName = name.GetString()!;
+        if (!AuthoredTypes.TryGet(typeName, out var kind) || !type.IsAssignableFrom(kind.Type)
+            || typeof(EngineObject).IsAssignableFrom(kind.Type))
+            throw Fail(path, $"'{typeName}' is not a registered kind of {type.Name}");
+        path = $"{path}({typeName})";
+        return e.TryGetProperty("fields", out var fields) ? ReadObject(fields, kind.Type, path) : new ObjectRecipe(kind.Type, []);
     }
 
     private object? ReadReference(JsonElement e, Type type, string path)

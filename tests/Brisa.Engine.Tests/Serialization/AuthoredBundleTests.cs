@@ -117,6 +117,8 @@ public sealed class AuthoredBundleTests : IDisposable
         { "ProjectSettings", """{"kind":"data","type":"ScoreTable"}""", "is stored as ProjectSettings but holds a ScoreTable" },
         { "DataAsset", """{"kind":"data","type":"ProjectSettings","fields":{"FixedDeltaTime":"fast"}}""", "expected a number (Double)" },
         { "NodeTemplate", """{"kind":"template","root":{"name":"A","components":[{"type":"Spinner"}]}}""", "'Spinner' is not a registered component type" },
+        { "AnimatorController", """{"kind":"data","type":"AnimatorController","fields":{"Layers":[{"Name":"L","States":[{"Name":"a","Transitions":[{"Destination":"b"}]}]}]}}""",
+          "layer 'L', state 'a': a transition leads to 'b', which is not a state of the layer" },
     };
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using System.Text;
+using Brisa.Engine.Animation;
 using Brisa.Engine.Maths;
 using Brisa.Host.Bridge;
 using Brisa.Lua;
@@ -239,6 +240,39 @@ public class LuaBatchTests : BridgeFixture
         Assert.Equal((1.5f, true), (animator.GetFloat("speed"), animator.GetBool("run")));
         Assert.Equal(new Vector2(3, 4), body.Position);
         Assert.Equal("héros", text.Content);
+        Assert.Equal(0, BatchCallDispatcherExceptionEvents.PendingCount);
+    }
+
+    [Fact]
+    public void Scripts_hash_names_as_the_animator_does_and_their_values_drive_its_state_machine()
+    {
+        var node = Node("hero");
+        var animator = node.AddComponent<Animator>();
+        animator.Controller = new AnimatorController
+        {
+            Parameters = [new() { Name = "walk", Type = AnimatorParameterType.Bool }, new() { Name = "pace", Type = AnimatorParameterType.Float }],
+            Layers = [new() { Name = "Base", States = [
+                new() { Name = "idle", Transitions = [new() { Destination = "walk", Conditions = [new() { Parameter = "walk", Mode = AnimatorConditionMode.If }] }] },
+                new() { Name = "walk" }] }],
+        };
+        env.Globals.Set("hero", BatchCallDispatcher.GetOrAddBatchedId(node));
+        var r = env.DoString("""
+            local Batch = require "engine.batch"
+            local Animator = CS.Brisa.Engine.Animation.Animator
+            local differ = {}
+            for _, name in ipairs({ "walk", "pace", "idle", "攻击", "😀" }) do
+              if Batch.hash(name) ~= Animator.StringToHash(name) & 0xFFFFFFFF then differ[#differ + 1] = name end
+            end
+            local batch = Batch.new({ floats = 8, int32s = 8, int16s = 4, bytes = 8 })
+            batch:setAnimatorValues(hero, { [Animator.StringToHash("walk")] = true, pace = 0.75 })
+            batch:dispatch()
+            return table.concat(differ, ","), Animator.StringToHash("walk")
+            """);
+        Assert.Equal("", r[0]);
+        Assert.Equal((long)Animator.StringToHash("walk"), r[1]);
+        engine.Step(0.1);
+        Assert.Equal((true, 0.75f), (animator.GetBool("walk"), animator.GetFloat("pace")));
+        Assert.True(animator.GetCurrentStateInfo(0).IsName("walk"));
         Assert.Equal(0, BatchCallDispatcherExceptionEvents.PendingCount);
     }
 
