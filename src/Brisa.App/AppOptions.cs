@@ -30,6 +30,7 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
           --server ADDRESS   the game server's gate (ws://host:port/ or host:port); without it the
                              App runs its own gate, game and room servers on 127.0.0.1
           --room HOST:PORT   the room server (UDP) used with --server
+          --web ADDRESS      the game servers' web side (http://host:port/) used with --server
           --help             show this text
 
         Exit codes: 0 done; 1 bad command line or content, or an error was logged during a
@@ -66,6 +67,9 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
     /// <summary>The gate's WebSocket address given with --server, or null for the embedded servers.</summary>
     public string? ServerUrl { get; init; }
 
+    /// <summary>The web side's address given with --web, or null.</summary>
+    public string? WebUrl { get; init; }
+
     /// <summary>The room server's host and port given with --room.</summary>
     public (string Host, int Port)? Room { get; init; }
 
@@ -83,7 +87,7 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
     {
         int? frames = null;
         int fps = DefaultFps;
-        string? screenshot = null, content = null, server = null;
+        string? screenshot = null, content = null, server = null, web = null;
         (string, int)? room = null;
         double? timeLimit = null;
         long? memoryLimit = null;
@@ -146,6 +150,9 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
                 case "--room":
                     room = HostAndPort("--room", ValueOf(args, ref i));
                     break;
+                case "--web":
+                    web = WebAddress(ValueOf(args, ref i));
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -159,6 +166,8 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
             throw new ArgumentException("--screenshot needs --frames N to know which frame is the last");
         if (room is not null && server is null)
             throw new ArgumentException("--room goes with --server; without --server the App runs its own room server");
+        if (web is not null && server is null)
+            throw new ArgumentException("--web goes with --server; without --server the App runs its own web side");
         if (showcase && (content is not null || server is not null || scripts || memoryLimit is not null))
             throw new ArgumentException("--showcase runs no game; it cannot be combined with --content, --scripts, --server or --script-memory-limit");
         if (!scripts && timeLimit is not null)
@@ -168,7 +177,7 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
         double timeLimitSeconds = timeLimit ?? DefaultScriptTimeLimitSeconds;
         return new AppOptions(frames, screenshot, headless, help)
         {
-            ContentFolder = content, LooseScripts = scripts, ServerUrl = server, Room = room, Fps = fps, Showcase = showcase, Presses = presses,
+            ContentFolder = content, LooseScripts = scripts, ServerUrl = server, WebUrl = web, Room = room, Fps = fps, Showcase = showcase, Presses = presses,
             ScriptTimeLimit = scripts && timeLimitSeconds > 0 ? TimeSpan.FromSeconds(timeLimitSeconds) : null,
             AllowPrograms = programs, ScriptMemoryLimit = memoryLimit,
         };
@@ -188,6 +197,16 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
         if (!NamesPort(scheme >= 0 ? value[(scheme + 3)..] : value))
             throw new ArgumentException($"--server needs a port (ws://host:port/ or host:port), got '{value}'");
         return uri.ToString();
+    }
+
+    /// <summary>An http:// address with its port, ending in "/".</summary>
+    private static string WebAddress(string value)
+    {
+        int scheme = value.IndexOf("://", StringComparison.Ordinal);
+        if (!Uri.TryCreate(value, UriKind.Absolute, out var uri) || uri.Scheme is not ("http" or "https") || uri.Host.Length == 0
+            || scheme < 0 || !NamesPort(value[(scheme + 3)..]))
+            throw new ArgumentException($"--web expects http://host:port/, got '{value}'");
+        return uri.GetLeftPart(UriPartial.Path).TrimEnd('/') + "/";
     }
 
     /// <summary>Whether the authority at the start of <paramref name="rest"/> ("host:port/…", "[::1]:port") writes a port.</summary>

@@ -25,6 +25,7 @@ public sealed class GameHost : IDisposable
         if (options.ServerUrl is { } gate)
         {
             ServerAddresses.GateUrl = gate;
+            ServerAddresses.WebUrl = options.WebUrl;
             (ServerAddresses.RoomHost, ServerAddresses.RoomPort) = options.Room is { } r ? (r.Host, r.Port) : (null, 0);
             Console.WriteLine($"brisa: game server gate {gate}" + (options.Room is { } room ? $", room {room.Host}:{room.Port}" : ", no room server"));
             return;
@@ -41,9 +42,10 @@ public sealed class GameHost : IDisposable
             throw;
         }
         ServerAddresses.GateUrl = _servers.GateUrl;
+        ServerAddresses.WebUrl = _servers.WebUrl;
         ServerAddresses.RoomHost = _room.LocalEndPoint.Address.ToString();
         ServerAddresses.RoomPort = _room.LocalEndPoint.Port;
-        Console.WriteLine($"brisa: embedded servers: gate {_servers.GateUrl}, game {_servers.GameUrl}, room udp {_room.LocalEndPoint}");
+        Console.WriteLine($"brisa: embedded servers: gate {_servers.GateUrl}, game {_servers.GameUrl}, web {_servers.WebUrl}, room udp {_room.LocalEndPoint}");
     }
 
     /// <summary>The content folder the host builds its bundles and scripts from.</summary>

@@ -4,7 +4,7 @@ using Brisa.DevServers.Fuzz;
 using Brisa.DevServers.Load;
 using Brisa.DevServers.Session;
 
-const string Usage = "usage: Brisa.DevServer serve [gatePort] [gamePort] | room [port] | " + FuzzCommand.Usage + " | load [--seconds S] [sessions...]";
+const string Usage = "usage: Brisa.DevServer serve [gatePort] [gamePort] [webPort] | room [port] | " + FuzzCommand.Usage + " | load [--seconds S] [sessions...]";
 
 if (args is ["load", .. var loadArgs])
 {
@@ -59,11 +59,12 @@ if (args is ["room", .. var roomArgs])
 
 if (args is ["serve", .. var ports])
 {
-    if (ports.Length > 2) return Refuse($"serve takes two ports, got: {string.Join(' ', ports)}");
+    if (ports.Length > 3) return Refuse($"serve takes three ports, got: {string.Join(' ', ports)}");
     if (!TryPort(ports, 0, out int gate)) return Refuse($"serve: gate port '{ports[0]}' is not a port (0 to 65535)");
     if (!TryPort(ports, 1, out int game)) return Refuse($"serve: game port '{ports[1]}' is not a port (0 to 65535)");
-    using var servers = EmbeddedServers.Start(new EmbeddedServerOptions { GatePort = gate, GamePort = game });
-    Console.WriteLine($"gate {servers.GateUrl}  game {servers.GameUrl}  (Ctrl+C or SIGTERM stops)");
+    if (!TryPort(ports, 2, out int web)) return Refuse($"serve: web port '{ports[2]}' is not a port (0 to 65535)");
+    using var servers = EmbeddedServers.Start(new EmbeddedServerOptions { GatePort = gate, GamePort = game, WebPort = web });
+    Console.WriteLine($"gate {servers.GateUrl}  game {servers.GameUrl}  web {servers.WebUrl}  (Ctrl+C or SIGTERM stops)");
     WaitForSignal();
     return 0;
 }

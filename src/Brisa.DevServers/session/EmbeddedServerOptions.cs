@@ -9,6 +9,9 @@ public sealed class EmbeddedServerOptions
     /// <summary>Game server port on 127.0.0.1; 0 picks a free one.</summary>
     public int GamePort { get; set; }
 
+    /// <summary>HTTP port of the web side on 127.0.0.1; 0 picks a free one.</summary>
+    public int WebPort { get; set; }
+
     /// <summary>Heartbeat interval both servers announce, in whole seconds; 0 for none.</summary>
     public int HeartbeatSeconds { get; set; } = 10;
 

@@ -1,8 +1,10 @@
+using Brisa.DevServers.Web;
+
 namespace Brisa.DevServers.Session;
 
 /// <summary>
-/// The gate and the game server, each a session server behind a WebSocket listener on loopback,
-/// started in-process. The gate's routes point clients at the game server.
+/// The gate and the game server, each a session server behind a WebSocket listener on loopback, and their web
+/// side over HTTP, started in-process. The gate's routes point clients at the game server.
 /// </summary>
 public sealed class EmbeddedServers : IDisposable
 {
@@ -19,9 +21,14 @@ public sealed class EmbeddedServers : IDisposable
         Gate = new SessionServer(new SessionServerOptions { HeartbeatSeconds = options.HeartbeatSeconds });
         DevRoutes.Register(Gate);
         GateRoutes.Register(Gate, "127.0.0.1", gameListener.Port, options.Rsa);
-        try { gateListener = new WebSocketListener(Gate, options.GatePort); }
+        try
+        {
+            gateListener = new WebSocketListener(Gate, options.GatePort);
+            Web = new DevWebServer(options.WebPort);
+        }
         catch
         {
+            gateListener?.Dispose();
             gameListener.Dispose();
             GameRoutes.Dispose();
             throw;
@@ -35,6 +42,9 @@ public sealed class EmbeddedServers : IDisposable
     public SessionServer Game { get; }
     public GameRoutes GameRoutes { get; }
 
+    /// <summary>The HTTP side: web handlers register on it.</summary>
+    public DevWebServer Web { get; }
+
     public int GatePort => gateListener.Port;
     public int GamePort => gameListener.Port;
 
@@ -44,9 +54,13 @@ public sealed class EmbeddedServers : IDisposable
     /// <summary>"ws://127.0.0.1:port/" of the game server.</summary>
     public string GameUrl => gameListener.Url;
 
+    /// <summary>"http://127.0.0.1:port/" of the web side.</summary>
+    public string WebUrl => Web.Url;
+
     /// <summary>Stops the pushes, the listeners and every connection.</summary>
     public void Dispose()
     {
+        Web.Dispose();
         GameRoutes.Dispose();
         gateListener.Dispose();
         gameListener.Dispose();

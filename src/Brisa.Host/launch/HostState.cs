@@ -75,6 +75,7 @@ public sealed class HostState
     internal readonly Dictionary<string, LuaFunction> GameEvents = new();
     internal string? LooseScriptsFolder;
     internal string? GateUrl;
+    internal string? WebUrl;
     internal string? RoomHost;
     internal int RoomPort;
 
