@@ -30,6 +30,8 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
           --server ADDRESS   the game server's gate (ws://host:port/ or host:port); without it the
                              App runs its own gate, game and room servers on 127.0.0.1
           --room HOST:PORT   the room server (UDP) used with --server
+          --device NAME      simulate a device of devices.json beside the App (its screen, cut-out
+                             and platform answers); Z turns it a quarter in a window run
           --help             show this text
 
         Exit codes: 0 done; 1 bad command line or content, or an error was logged during a
@@ -75,6 +77,9 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
     /// <summary>Run the engine's showcase instead of the game.</summary>
     public bool Showcase { get; init; }
 
+    /// <summary>The simulated device's preset name given with --device, or null for the plain desktop.</summary>
+    public string? Device { get; init; }
+
     /// <summary>Keys to press, each in the frame given with it.</summary>
     public IReadOnlyList<KeyPress> Presses { get; init; } = [];
 
@@ -83,7 +88,7 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
     {
         int? frames = null;
         int fps = DefaultFps;
-        string? screenshot = null, content = null, server = null;
+        string? screenshot = null, content = null, server = null, device = null;
         (string, int)? room = null;
         double? timeLimit = null;
         long? memoryLimit = null;
@@ -146,6 +151,9 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
                 case "--room":
                     room = HostAndPort("--room", ValueOf(args, ref i));
                     break;
+                case "--device":
+                    device = ValueOf(args, ref i);
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -159,8 +167,8 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
             throw new ArgumentException("--screenshot needs --frames N to know which frame is the last");
         if (room is not null && server is null)
             throw new ArgumentException("--room goes with --server; without --server the App runs its own room server");
-        if (showcase && (content is not null || server is not null || scripts || memoryLimit is not null))
-            throw new ArgumentException("--showcase runs no game; it cannot be combined with --content, --scripts, --server or --script-memory-limit");
+        if (showcase && (content is not null || server is not null || scripts || memoryLimit is not null || device is not null))
+            throw new ArgumentException("--showcase runs no game; it cannot be combined with --content, --scripts, --server, --script-memory-limit or --device");
         if (!scripts && timeLimit is not null)
             throw new ArgumentException("--script-time-limit applies to development runs; add --scripts");
         if (!scripts && programs)
@@ -170,7 +178,7 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
         {
             ContentFolder = content, LooseScripts = scripts, ServerUrl = server, Room = room, Fps = fps, Showcase = showcase, Presses = presses,
             ScriptTimeLimit = scripts && timeLimitSeconds > 0 ? TimeSpan.FromSeconds(timeLimitSeconds) : null,
-            AllowPrograms = programs, ScriptMemoryLimit = memoryLimit,
+            AllowPrograms = programs, ScriptMemoryLimit = memoryLimit, Device = device,
         };
     }
 

@@ -15,7 +15,7 @@ internal static class DesktopPlatform
         bridge.Register(DesktopScreenUtil.ScreenUtil(screen, platform));
         bridge.Register(sdk.SdkU3d());
         bridge.Register(sdk.SdkMgr());
-        bridge.Register(new DesktopActivity(callbacks, platform, paths, quit).AppActivity());
+        bridge.Register(new DesktopActivity(callbacks, platform, screen, paths, quit).AppActivity());
         bridge.Register(new DesktopVoice(callbacks).VoctoManager());
         bridge.Register(new DesktopImagePicker(callbacks).ImagePicker());
         bridge.Register(new DesktopDeviceInfo(platform, paths).BrisaDeviceInfo());
