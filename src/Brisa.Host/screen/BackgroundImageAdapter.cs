@@ -30,8 +30,10 @@ public class BackgroundImageAdapter : Behaviour
     private float sourceHeight, sourceWidth;
     private Vector2 lastScreenSize;
     private Rect lastCanvasSize;
-    // The authored place and size, restored before every side rule.
+    // The authored place, size and scale, restored before every rule; the rule applied last.
     private Vector2 _sourcePosition, _sourceSizeDelta;
+    private Vector3 _sourceScale = Vector3.One;
+    private AdaptationType? _applied;
     private bool _missingCanvasLogged, _insetsLogged;
 
     protected override void Awake() => Adapt();
@@ -48,14 +50,15 @@ public class BackgroundImageAdapter : Behaviour
     protected override void Update()
     {
         var s = Engine.Screen;
-        if (s.Width <= 0 || s.Height <= 0) return;
+        if (s.Width <= 0 || s.Height <= 0 || Node.RectFrame is null) return;
         // Never adapted to a real size yet: do it now.
         if (lastScreenSize.X == 0 || lastScreenSize.Y == 0)
         {
             Adapt();
             return;
         }
-        if (CanvasRoot() is { } canvas && canvas.Rect != lastCanvasSize)
+        // A type set after creation (a script adding the component) applies at once, as does a changed canvas.
+        if (_applied != adaptationType || (CanvasRoot() is { } canvas && canvas.Rect != lastCanvasSize))
         {
             Adapt();
             return;
@@ -81,6 +84,7 @@ public class BackgroundImageAdapter : Behaviour
         var s = Engine.Screen;
         if (s.Width <= 0 || s.Height <= 0) return;
         lastScreenSize = new Vector2(s.Width, s.Height);
+        _applied = adaptationType;
         var rect = Node.RectFrame;
         if (sourceHeight == 0 || sourceWidth == 0)
         {
@@ -90,7 +94,7 @@ public class BackgroundImageAdapter : Behaviour
                 return;
             }
             (sourceWidth, sourceHeight) = (rect.Rect.Width, rect.Rect.Height);
-            (_sourcePosition, _sourceSizeDelta) = (rect.AnchoredPosition, rect.SizeDelta);
+            (_sourcePosition, _sourceSizeDelta, _sourceScale) = (rect.AnchoredPosition, rect.SizeDelta, rect.LocalScale);
         }
         if (CanvasRoot() is not { } canvas)
         {
@@ -99,6 +103,7 @@ public class BackgroundImageAdapter : Behaviour
             return;
         }
         _canvasRootRect = lastCanvasSize = canvas.Rect;
+        if (rect is not null) Restore(rect);
         Apply(s.Width, s.Height, _canvasRootRect.Size);
     }
 
@@ -155,7 +160,6 @@ public class BackgroundImageAdapter : Behaviour
             Log.Error(missing);
             return;
         }
-        Restore(rect);
         rect.SetSizeWithCurrentAnchors(axis, (float)(source + inset * 1.5));
     }
 
@@ -163,14 +167,13 @@ public class BackgroundImageAdapter : Behaviour
     {
         rect.AnchoredPosition = _sourcePosition;
         rect.SizeDelta = _sourceSizeDelta;
+        rect.LocalScale = _sourceScale;
     }
 
     /// <summary>Widens the image towards one side by the device's inset there, the opposite edge staying in place.</summary>
     private void Widen(bool left, float canvasWidth)
     {
-        if (Node.RectFrame is not { } rect || SideInset(left) is not { } inset) return;
-        Restore(rect);
-        if (inset == 0) return;
+        if (Node.RectFrame is not { } rect || SideInset(left) is not { } inset || inset == 0) return;
         float b = BackgroundRules.SideWidening(canvasWidth, inset);
         float shift = left ? -(1 - rect.Pivot.X) * b : rect.Pivot.X * b;
         rect.AnchoredPosition = _sourcePosition + new Vector2(shift, 0);
@@ -199,7 +202,7 @@ public class BackgroundImageAdapter : Behaviour
             if (root.ValueKind != JsonValueKind.Object || !root.TryGetProperty("left", out var l) || !root.TryGetProperty("right", out var r))
                 return InsetsUnknown("the safe-area description has no \"left\" and \"right\": " + json);
             if (l.ValueKind == JsonValueKind.Null || r.ValueKind == JsonValueKind.Null) return 0;
-            if (!l.TryGetInt32(out int leftInset) || !r.TryGetInt32(out int rightInset))
+            if (l.ValueKind != JsonValueKind.Number || r.ValueKind != JsonValueKind.Number || !l.TryGetInt32(out int leftInset) || !r.TryGetInt32(out int rightInset))
                 return InsetsUnknown("the safe-area description's \"left\" or \"right\" is not an integer: " + json);
             return left ? leftInset : rightInset;
         }
