@@ -19,5 +19,7 @@ internal static class DesktopPlatform
         bridge.Register(new DesktopVoice(callbacks).VoctoManager());
         bridge.Register(new DesktopImagePicker(callbacks).ImagePicker());
         bridge.Register(new DesktopDeviceInfo(platform, paths).BrisaDeviceInfo());
+        // The SDK's emulator test: a desktop is no emulator (a simulated device registers its own answer).
+        bridge.Register(new FakeJavaClass(SimulatedDevice.PlexaUtilsClass).Static("isEmulator", false));
     }
 }
