@@ -14,10 +14,19 @@ namespace Brisa.Host.Tests.Screen;
 /// </summary>
 public sealed class ScreenRig : IDisposable
 {
+    private readonly bool _ownsWorld;
+
     public ScreenRig(int width, int height, PlatformKind kind = PlatformKind.LinuxPlayer)
+        : this(new HostWorld(screenWidth: width, screenHeight: height))
     {
-        World = new HostWorld(screenWidth: width, screenHeight: height);
+        _ownsWorld = true;
         Engine.Platform.Kind = kind;
+    }
+
+    /// <summary>The UI root on a world the caller keeps.</summary>
+    public ScreenRig(HostWorld world)
+    {
+        World = world;
         var root = new SceneNode(Engine, "UIRoot(Clone)");
         CanvasNode = new SceneNode(Engine, "Canvas", root, rectFrame: true);
         CanvasNode.AddComponent<Canvas>();
@@ -57,7 +66,7 @@ public sealed class ScreenRig : IDisposable
 
     public void Dispose()
     {
-        World.Dispose();
+        if (_ownsWorld) World.Dispose();
         _lua?.Dispose();
     }
 }
