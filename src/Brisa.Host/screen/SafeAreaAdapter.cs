@@ -32,7 +32,8 @@ public class SafeAreaAdapter : Behaviour
     public static bool ConformX { get => State.ConformX; set => State.ConformX = value; }
     /// <summary>Apply the safe area vertically (on at start).</summary>
     public static bool ConformY { get => State.ConformY; set => State.ConformY = value; }
-    /// <summary>The loaded device table, or null.</summary>
+    /// <summary>The loaded device table, or null; the scripts get it as the argument of "GetSafeArea".</summary>
+    [LuaIgnore]
     public static DeviceSafeareaConfig? soDeviceSafearea { get => State.DeviceTable; set => State.DeviceTable = value; }
     /// <summary>Screen-size change in pixels on either axis above which the panel is adapted again (10 at start).</summary>
     public static int DiffLen { get => State.DiffLen; set => State.DiffLen = value; }
