@@ -23,7 +23,8 @@ public sealed class CanvasFade : Behaviour
     protected override void Start()
     {
         _group = GetComponent<CanvasGroup>();
-        _renderer = GetComponent<CanvasRenderer>();
+        // A graphic makes its renderer when it first draws; take it through the graphic so it exists now.
+        _renderer = GetComponent<Graphic>()?.CanvasRenderer ?? GetComponent<CanvasRenderer>();
         if (_group is not null) originalAlpha = _group.Alpha;
     }
 
