@@ -20,7 +20,10 @@ public sealed record SimulatedDevice(
     /// <summary>The device turned a quarter: sizes swapped, the cut-out moving with the display (portrait's top goes left).</summary>
     public SimulatedDevice Turned() => this with
     {
-        Width = Height, Height = Width, NativeWidth = NativeHeight, NativeHeight = NativeWidth,
+        Width = Height,
+        Height = Width,
+        NativeWidth = NativeHeight,
+        NativeHeight = NativeWidth,
         Cutout = IsPortrait ? Cutout?.TurnedToLandscape() : Cutout?.TurnedToPortrait(),
     };
 
