@@ -2,6 +2,7 @@
 local Framework = require 'BRISAFramework'
 
 local proxy = CS.com.corvane.brisa.orbal.LuaConnectProxy
+local SafeArea = require 'SafeArea'
 
 local M = {}
 
@@ -23,6 +24,8 @@ function M.Main(mediator)
     CS.veskLaunch.Instance:ReLaunch()
     return ""
   end)
+  -- The host's SafeAreaAdapter asks this for the safe rectangle of the screen.
+  proxy.SetBrisaEvent("GetSafeArea", SafeArea.decide)
   print("framework booted: " .. Framework.name)
 end
 

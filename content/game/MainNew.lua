@@ -14,6 +14,8 @@ local Room = require 'net.Room'
 local World = require 'world.World'
 local RoomView = require 'world.RoomView'
 local Hero = require 'world.Hero'
+local Header = require 'screen.Header'
+local Backgrounds = require 'screen.Backgrounds'
 
 local proxy = CS.com.corvane.brisa.orbal.LuaConnectProxy
 local servers = CS.Brisa.Host.Launch.ServerAddresses
@@ -22,6 +24,7 @@ local M = {}
 
 local counter = Counter.new(1.0)
 local screen, lang, cards, samples, session, room, view, pump, platform, about, hero
+local header, backgrounds
 
 -- Callback ids of the host's event sources.
 local EXCEPTIONS, LIFECYCLE, UI_EVENTS, DRAGS, DRAG_DROPS, SLIDERS, PHYSICS = 1, 2, 3, 4, 5, 6, 7
@@ -72,6 +75,9 @@ local function stop()
   if samples then samples:destroy() end
   if lang then lang:destroy() end
   if hero then hero:destroy() end
+  if backgrounds then backgrounds:destroy() end
+  if header then header:destroy() end
+  header, backgrounds = nil, nil
   session, room, view, screen, cards, samples, lang, pump, platform, about, hero = nil, nil, nil, nil, nil, nil, nil, nil, nil, nil, nil
 end
 
@@ -85,6 +91,9 @@ function M.Main()
   UISamples.removeLeftovers()
   About.removeLeftovers()
   Hero.removeLeftovers()
+  Header.removeLeftovers()
+  header = Header.new("Brisa")
+  backgrounds = Backgrounds.new(header.backgrounds)
   hero, why = Hero.new()
   if why then print("hero: " .. why) end
   lang = Lang.new()
@@ -121,6 +130,8 @@ function M.Update(deltaTime, unscaledDeltaTime)
   screen:dispatch()
   cards:update()
   if hero then hero:update() end
+  if Keys.backgroundsPressed() then backgrounds:next() end
+  backgrounds:update()
   if Keys.quitPressed() then
     print("quitting")
     CS.Brisa.Engine.GameEngine.Current:Quit()

@@ -31,6 +31,8 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
                              App runs its own gate, game and room servers on 127.0.0.1
           --room HOST:PORT   the room server (UDP) used with --server
           --web ADDRESS      the game servers' web side (http://host:port/) used with --server
+          --device NAME      simulate a device of devices.json beside the App (its screen, cut-out
+                             and platform answers); Z turns it a quarter in a window run
           --help             show this text
 
         Exit codes: 0 done; 1 bad command line or content, or an error was logged during a
@@ -79,6 +81,9 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
     /// <summary>Run the engine's showcase instead of the game.</summary>
     public bool Showcase { get; init; }
 
+    /// <summary>The simulated device's preset name given with --device, or null for the plain desktop.</summary>
+    public string? Device { get; init; }
+
     /// <summary>Keys to press, each in the frame given with it.</summary>
     public IReadOnlyList<KeyPress> Presses { get; init; } = [];
 
@@ -87,7 +92,7 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
     {
         int? frames = null;
         int fps = DefaultFps;
-        string? screenshot = null, content = null, server = null, web = null;
+        string? screenshot = null, content = null, server = null, web = null, device = null;
         (string, int)? room = null;
         double? timeLimit = null;
         long? memoryLimit = null;
@@ -153,6 +158,9 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
                 case "--web":
                     web = WebAddress(ValueOf(args, ref i));
                     break;
+                case "--device":
+                    device = ValueOf(args, ref i);
+                    break;
                 case "--help" or "-h":
                     help = true;
                     break;
@@ -168,8 +176,8 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
             throw new ArgumentException("--room goes with --server; without --server the App runs its own room server");
         if (web is not null && server is null)
             throw new ArgumentException("--web goes with --server; without --server the App runs its own web side");
-        if (showcase && (content is not null || server is not null || scripts || memoryLimit is not null))
-            throw new ArgumentException("--showcase runs no game; it cannot be combined with --content, --scripts, --server or --script-memory-limit");
+        if (showcase && (content is not null || server is not null || scripts || memoryLimit is not null || device is not null))
+            throw new ArgumentException("--showcase runs no game; it cannot be combined with --content, --scripts, --server, --script-memory-limit or --device");
         if (!scripts && timeLimit is not null)
             throw new ArgumentException("--script-time-limit applies to development runs; add --scripts");
         if (!scripts && programs)
@@ -179,7 +187,7 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
         {
             ContentFolder = content, LooseScripts = scripts, ServerUrl = server, WebUrl = web, Room = room, Fps = fps, Showcase = showcase, Presses = presses,
             ScriptTimeLimit = scripts && timeLimitSeconds > 0 ? TimeSpan.FromSeconds(timeLimitSeconds) : null,
-            AllowPrograms = programs, ScriptMemoryLimit = memoryLimit,
+            AllowPrograms = programs, ScriptMemoryLimit = memoryLimit, Device = device,
         };
     }
 

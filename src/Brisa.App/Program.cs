@@ -26,6 +26,20 @@ if (options.ShowHelp)
     return 0;
 }
 
+Brisa.Engine.Platform.SimulatedDevice? device = null;
+if (options.Device is { } deviceName)
+{
+    try
+    {
+        device = DevicePresets.Find(DevicePresets.DefaultFile, deviceName);
+    }
+    catch (AppStartException e)
+    {
+        Console.Error.WriteLine($"brisa: {e.Message}");
+        return 1;
+    }
+}
+
 // Text is laid out with or without a window.
 FontAtlas.Rasterizer = new RaylibGlyphRasterizer();
 
@@ -34,7 +48,7 @@ if (!options.Headless)
 {
     try
     {
-        window = RaylibWindow.Open(new WindowSettings("Brisa", 960, 540, options.Fps, IconPng: Brisa.Engine.Platform.PlatformInfo.BuiltInIcon()));
+        window = RaylibWindow.Open(new WindowSettings("Brisa", device?.Width ?? 960, device?.Height ?? 540, options.Fps, IconPng: Brisa.Engine.Platform.PlatformInfo.BuiltInIcon()));
     }
     catch (NoDisplayException e)
     {
@@ -68,6 +82,7 @@ using (window)
     using (host)
     {
         using var engine = new GameEngine(EngineOptionsFor(window, host));
+        var simulator = device is null ? null : DeviceSimulator.Install(engine, device, window);
         try
         {
             host.Boot(engine);
@@ -79,7 +94,7 @@ using (window)
         }
         using var errorScreen = options.LooseScripts ? new ErrorScreen(engine) : null;
         if (options.LooseScripts) RebootKeys.Install(engine);
-        return Run(engine, window, options, errors);
+        return Run(engine, window, options, errors, simulator);
     }
 }
 
@@ -92,13 +107,13 @@ static EngineOptions EngineOptionsFor(RaylibWindow? window, GameHost? host)
 }
 
 // The frames, then the engine's quit (onApplicationQuit) before the exit code is decided, so errors at quit count too.
-static int Run(GameEngine engine, RaylibWindow? window, AppOptions options, RunErrors errors)
+static int Run(GameEngine engine, RaylibWindow? window, AppOptions options, RunErrors errors, DeviceSimulator? simulator = null)
 {
     // After the first scene woke: the launcher sets its own rate as it wakes.
     engine.Time.TargetFrameRate = options.Fps;
     using var signals = new QuitSignals(engine, () => Brisa.Host.Launch.HostState.Current.InterruptScripts());
     KeyPresses.Install(engine, options.Presses);
-    bool ok = window is null ? RunHeadless(engine, options) : RunWindow(engine, window, options);
+    bool ok = window is null ? RunHeadless(engine, options) : RunWindow(engine, window, options, simulator);
     engine.Quit();
     Log.Deliver();
     if (!ok) return 1;
@@ -124,9 +139,11 @@ static bool RunHeadless(GameEngine engine, AppOptions options)
     return true;
 }
 
-static bool RunWindow(GameEngine engine, RaylibWindow window, AppOptions options)
+static bool RunWindow(GameEngine engine, RaylibWindow window, AppOptions options, DeviceSimulator? simulator)
 {
     var backend = new RaylibBackend(window);
+    // The cut-out goes over the finished frame, before anything reads it back.
+    if (simulator is not null) backend.FrameImageReady += simulator.DrawCutout;
     Console.WriteLine($"brisa: font {Font.Default?.Name ?? "none"}");
     bool screenshotFailed = false;
     if (options.ScreenshotPath is { } shotPath)

@@ -41,6 +41,11 @@ public class CommandLineTests
     [InlineData("--headless --script-memory-limit 0", 1, "--script-memory-limit expects a whole number of megabytes from 1 to 1048576, got '0'")]
     [InlineData("--showcase --headless --frames 4 --fps 120", 0, "ran 4 frames headless")]
     [InlineData("--headless --frames 2 --content /nonexistent/brisa", 1, "--content /nonexistent/brisa: no game in /nonexistent/brisa (it needs game/MainNew.lua, or a bundles.json)")]
+    [InlineData("--headless --frames 2 --device flip-phone", 1, "--device flip-phone: no such device in")]
+    [InlineData("--headless --frames 2 --device Tablet", 1, "known: notched-phone, tall-phone, tablet")]
+    [InlineData("--headless --device", 1, "--device needs a value")]
+    [InlineData("--showcase --device tablet", 1, "--showcase runs no game")]
+    [InlineData("--headless --frames 3 --device tablet", 0, "simulating tablet (2048 x 1536, Android)")]
     public void Runs_without_a_display(string args, int exitCode, string expectedText)
     {
         var run = AppRun.Start(args.Split(' ', StringSplitOptions.RemoveEmptyEntries), withoutDisplay: true);

@@ -23,8 +23,10 @@ public class GivenNamesTests
         ["com.corvane.brisa.orbal"] =
         [
             "CSBridge", "LuaComponentMediator", "LuaConnectProxy", "LuaMain", "SafeAreaAdapter", "SafeAreaAdapterUtil",
-            "PlatformBridge", "SdkUtil", "DeviceUtil", "AppUtil",
+            "PlatformBridge", "SdkUtil", "DeviceUtil", "AppUtil", "SafeAreaAdapterLuaApi", "SafeAreaInfoFromAndroid",
+            "ItemAdapter", "ShowUntilRoteOver", "CanvasFade", "BackgroundImageAdapter", "AdaptationType",
         ],
+        ["DeviceSafearea"] = ["DeviceSafeareaConfig", "DeviceSafeareaInfo"],
         ["Plexa"] = ["PlatformSystemInfo"],
         ["CvPlexa.Orbal3d"] = ["ConstProp"],
         ["Marlo.MarloLib"] =

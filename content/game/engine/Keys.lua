@@ -30,4 +30,9 @@ function M.aboutPressed()
   return GameEngine.Current.Input:GetKeyDown(Key.I)
 end
 
+-- Y shows the next background sample.
+function M.backgroundsPressed()
+  return GameEngine.Current.Input:GetKeyDown(Key.Y)
+end
+
 return M

@@ -73,6 +73,13 @@ public sealed class RaylibWindow : IGameWindow
     public int Width => Raylib.GetScreenWidth();
     public int Height => Raylib.GetScreenHeight();
     public bool CloseRequested => Raylib.WindowShouldClose();
+
+    public void Resize(int width, int height)
+    {
+        if (width <= 0 || height <= 0)
+            throw new ArgumentOutOfRangeException(nameof(width), $"window size must be positive, got {width}x{height}");
+        Raylib.SetWindowSize(width, height);
+    }
     public int MeasuredFrameRate => Raylib.GetFPS();
     public IGraphicsResources Resources => _resources;
     public IRenderDevice RenderDevice { get; } = new RaylibRenderDevice();

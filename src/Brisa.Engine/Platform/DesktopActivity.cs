@@ -9,7 +9,7 @@ namespace Brisa.Engine.Platform;
 /// granted, nothing to review or filter, no phone identifiers. Leaving the application quits the engine. Texts of the
 /// posted messages: the platform's README.
 /// </summary>
-internal sealed class DesktopActivity(DesktopCallbacks callbacks, PlatformInfo platform, AppPaths paths, Action quit)
+internal sealed class DesktopActivity(DesktopCallbacks callbacks, PlatformInfo platform, ScreenInfo screen, AppPaths paths, Action quit)
 {
     public const string ActivityClass = "com.corvane.vesk.AppActivity";
 
@@ -26,7 +26,9 @@ internal sealed class DesktopActivity(DesktopCallbacks callbacks, PlatformInfo p
             .Method("requestPermissions", a => RequestPermissions(JavaArgs.At<string>(a, 0, "requestPermissions")))
             .Method("onHideSplash", (object?)null)
             .Method("tryExit", _ => Quit())
-            .Method("onOpenExitViewFailed", (object?)null);
+            .Method("onOpenExitViewFailed", (object?)null)
+            .Method("getBaseContext", new FakeJavaObject("android.content.Context"))
+            .Method("getWindow", Window());
         var cls = new FakeJavaClass(ActivityClass)
             .Field("currentActivity", activity)
             .Static("setCallbackModule", a => JavaArgs.Void(() => callbacks.SetActivityNode(JavaArgs.At<string>(a, 0, "setCallbackModule"))))
@@ -46,6 +48,20 @@ internal sealed class DesktopActivity(DesktopCallbacks callbacks, PlatformInfo p
         foreach (var method in RecordedOnly) cls.Static(method, (object?)null);
         return cls;
     }
+
+    /// <summary>The window chain down to the display cut-out of the screen's <see cref="ScreenInfo.Cutout"/> (none on a plain desktop).</summary>
+    private FakeJavaObject Window()
+    {
+        var insets = new FakeJavaObject("android.view.WindowInsets").Method("getDisplayCutout", _ => screen.Cutout is { } c ? Cutout(c) : null);
+        var view = new FakeJavaObject("android.view.View").Method("getRootWindowInsets", insets);
+        return new FakeJavaObject("android.view.Window").Method("getCurrentFocus", view);
+    }
+
+    private static FakeJavaObject Cutout(DisplayInsets c) => new FakeJavaObject("android.view.DisplayCutout")
+        .Method("getSafeInsetTop", c.Top)
+        .Method("getSafeInsetBottom", c.Bottom)
+        .Method("getSafeInsetLeft", c.Left)
+        .Method("getSafeInsetRight", c.Right);
 
     private string DevicesInfo() => new JsonObject
     {

@@ -15,9 +15,11 @@ internal static class DesktopPlatform
         bridge.Register(DesktopScreenUtil.ScreenUtil(screen, platform));
         bridge.Register(sdk.SdkU3d());
         bridge.Register(sdk.SdkMgr());
-        bridge.Register(new DesktopActivity(callbacks, platform, paths, quit).AppActivity());
+        bridge.Register(new DesktopActivity(callbacks, platform, screen, paths, quit).AppActivity());
         bridge.Register(new DesktopVoice(callbacks).VoctoManager());
         bridge.Register(new DesktopImagePicker(callbacks).ImagePicker());
         bridge.Register(new DesktopDeviceInfo(platform, paths).BrisaDeviceInfo());
+        // The SDK's emulator test: a desktop is no emulator (a simulated device registers its own answer).
+        bridge.Register(new FakeJavaClass(SimulatedDevice.PlexaUtilsClass).Static("isEmulator", false));
     }
 }

@@ -23,11 +23,24 @@ public sealed class ScreenInfo
         Height = height;
     }
 
-    /// <summary>Safe area in screen pixels (origin bottom-left); the whole screen unless set.</summary>
+    /// <summary>
+    /// Safe area in screen pixels (origin bottom-left): as set, else the screen less the <see cref="Cutout"/> insets
+    /// scaled from the native display (halves rounded to even), else the whole screen.
+    /// </summary>
     public Rect SafeArea
     {
-        get => _safeArea ?? new Rect(0, 0, Width, Height);
+        get => _safeArea ?? (Cutout is { } c ? OutsideInsets(c) : new Rect(0, 0, Width, Height));
         set => _safeArea = value;
+    }
+
+    /// <summary>The display's cut-out insets in native pixels, or null for a display without one.</summary>
+    public DisplayInsets? Cutout { get; set; }
+
+    private Rect OutsideInsets(DisplayInsets c)
+    {
+        float kx = (float)Width / NativeWidth, ky = (float)Height / NativeHeight;
+        static float Round(float v) => MathF.Round(v, MidpointRounding.ToEven);
+        return new Rect(Round(kx * c.Left), Round(ky * c.Bottom), Round(Width - kx * (c.Left + c.Right)), Round(Height - ky * (c.Top + c.Bottom)));
     }
 
     /// <summary>Forgets a set safe area so it follows the screen size again.</summary>

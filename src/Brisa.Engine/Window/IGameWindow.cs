@@ -9,6 +9,9 @@ public interface IGameWindow : IDisposable
     int Width { get; }
     int Height { get; }
 
+    /// <summary>Asks for a new size of the drawable area; <see cref="Width"/> and <see cref="Height"/> follow.</summary>
+    void Resize(int width, int height);
+
     /// <summary>True once the user asked to close the window.</summary>
     bool CloseRequested { get; }
 

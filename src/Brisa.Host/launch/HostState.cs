@@ -148,9 +148,10 @@ public sealed class HostState
     internal Action<string>? SdkMessageHandler;
     internal Action<string>? NativeMessageHandler;
 
-    // ---- screen, localisation, colour skins, developer relay ----
-    internal bool SetStatusBar;
-    internal int ScreenSizeChanges;
+    // ---- screen adaptation (screen/) ----
+    internal readonly Brisa.Host.Screen.SafeAreaState SafeArea = new();
+
+    // ---- localisation, colour skins, developer relay ----
     internal I18nManager? Languages;
     internal ColorMatching? ColorSkins;
     internal string? RelayEndpoint;
