@@ -41,7 +41,7 @@ public sealed class SpawnPool : Behaviour
         ArgumentNullException.ThrowIfNull(parent);
         if (string.IsNullOrEmpty(name)) throw new ArgumentException("a spawn pool needs a name", nameof(name));
         var registry = Registries.GetValue(parent.Engine, static _ => new(StringComparer.Ordinal));
-        if (registry.TryGetValue(name, out var live) && !live.IsDestroyed)
+        if (registry.TryGetValue(name, out var live) && Usable(live))
             throw new InvalidOperationException($"a spawn pool named \"{name}\" exists already");
         var pool = new SceneNode(name, parent).AddComponent<SpawnPool>();
         pool.PoolName = name;
@@ -51,7 +51,11 @@ public sealed class SpawnPool : Behaviour
 
     /// <summary>The live pool of that name in the engine, or null.</summary>
     public static SpawnPool? Find(GameEngine engine, string name) =>
-        Registries.TryGetValue(engine, out var registry) && registry.TryGetValue(name, out var pool) && !pool.IsDestroyed ? pool : null;
+        Registries.TryGetValue(engine, out var registry) && registry.TryGetValue(name, out var pool) && Usable(pool) ? pool : null;
+
+    /// <summary>Not destroyed and not about to be at the end of the frame.</summary>
+    private static bool Usable(SpawnPool pool) =>
+        !pool.IsDestroyed && !pool.IsDestroyPending && !pool.Node.IsDestroyed && !pool.Node.IsDestroyPending;
 
     /// <summary>An active copy of <paramref name="prototype"/> under <paramref name="parent"/> (the pool's node when null).</summary>
     public SceneNode Spawn(SceneNode prototype, SceneNode? parent = null)

@@ -21,6 +21,9 @@ public sealed class UIEventState
 
     internal readonly PendingRecords[] UIGroups;
 
+    /// <summary>The frame counter the grid size fitters share (<c>GridLayoutItemSizeFitter._tmpProgress</c>).</summary>
+    internal int FitterProgress;
+
     public UIEventState() => UIGroups = [PointerClick, PointerEnter, PointerExit, PointerDown, PointerUp, EndEdit, ValueChanged];
 
     /// <summary>Forgets every queued record: a new game environment must not read the old one's events.</summary>
