@@ -54,6 +54,8 @@ public sealed class DULuaListView : Behaviour
     public bool _isToTop, _isToBottom, _isToLeft, _isToRight;
 
     Func<RecycledListView, int, RecycledItem?>? provider;
+    // The length last given to the head tip: the list keeps it for the tip while the tip is out of view.
+    float headTipLength;
     Action<Vector2>? valueChangedListener;
     ScrollArea? listenedArea;
 
@@ -69,6 +71,7 @@ public sealed class DULuaListView : Behaviour
     public void InitListView(int itemCount)
     {
         currentIndex = currentAnotherIndex = -1;
+        headTipLength = 0;
         scrollRect ??= GetComponent<ScrollArea>();
         loopListView ??= GetComponent<RecycledListView>();
         var kit = Kit;
@@ -93,7 +96,7 @@ public sealed class DULuaListView : Behaviour
         listenedArea?.OnValueChanged.AddListener(valueChangedListener);
     }
 
-    int KitCount(int dataCount) => dataCount < 0 ? -1 : dataCount + HeadSize + TailSize;
+    int KitCount(int dataCount) => dataCount < 0 ? dataCount : dataCount + HeadSize + TailSize;
 
     /// <summary>Changes the number of data items (-1: endless); below -1 is refused.</summary>
     public void SetListItemCount(int itemCount, bool resetPosition) => Kit.SetListItemCount(KitCount(itemCount), resetPosition);
@@ -251,6 +254,7 @@ public sealed class DULuaListView : Behaviour
         var size = rect.SizeDelta;
         float old = kit.IsVertical ? size.Y : size.X;
         rect.SizeDelta = kit.IsVertical ? new Vector2(kit.ViewportWidth, length) : new Vector2(length, kit.ViewportHeight);
+        if (!tail) headTipLength = length;
         if (shown && old != length)
         {
             kit.OnItemSizeChanged(tip.Index);
@@ -299,7 +303,7 @@ public sealed class DULuaListView : Behaviour
     ListViewPosition HeadArea()
     {
         var kit = Kit;
-        float tipLength = TipItem(tail: false) is { } tip ? (kit.IsVertical ? tip.RectFrame.SizeDelta.Y : tip.RectFrame.SizeDelta.X) : 0;
+        float tipLength = HasHeadTip ? headTipLength : 0;
         return PullSteps.Toward(PullSteps.HeadPull(Flow, kit.Content!.AnchoredPosition, tipLength), kit.PullHeadDistance);
     }
 
