@@ -228,8 +228,9 @@ public sealed class DULuaGridView : Behaviour
         {
             if (tail) kit.currentTailSize = length;
             else kit.currentHeadSize = length;
-            kit.UpdateContentSize();
+            // Moved first, so that the cells are placed once, at the content's new place.
             if (!tail) kit.ScrollArea?.ShiftContent(PullSteps.HeadShift(Flow) * (length - old));
+            kit.UpdateContentSize();
         }
         if (!tail) isSwitchToWaitLoad = false;
         var status = tail ? mStatusOfTail : mStatusOfHead;

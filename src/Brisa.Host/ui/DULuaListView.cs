@@ -257,6 +257,7 @@ public sealed class DULuaListView : Behaviour
         if (!tail) headTipLength = length;
         if (shown && old != length)
         {
+            // The list takes the new length first (it measures shown items), then the content moves by it.
             kit.OnItemSizeChanged(tip.Index);
             if (!tail) kit.ScrollArea?.ShiftContent(PullSteps.HeadShift(Flow) * (length - old));
         }

@@ -109,7 +109,7 @@ public sealed class RecycledGridView : RecycledView
     {
         if (GroupCount == 0) return 0;
         double into = distance - CellsStart;
-        if (HeadTipGroup && into < 0) return 0;
+        if (HeadTipGroup && into <= 0) return 0;
         if (TailTipGroup && into >= CellsLength) return GroupCount - 1;
         int group = Step <= 0 ? 0 : (int)Math.Clamp(Math.Floor(into / Step), 0, Math.Max(0, CellGroupCount - 1));
         return Math.Min(FirstCellGroup + group, GroupCount - 1);
