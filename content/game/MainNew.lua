@@ -14,6 +14,8 @@ local Room = require 'net.Room'
 local World = require 'world.World'
 local RoomView = require 'world.RoomView'
 local Hero = require 'world.Hero'
+local Friends = require 'screen.Friends'
+local Shop = require 'screen.Shop'
 
 local proxy = CS.com.corvane.brisa.orbal.LuaConnectProxy
 local servers = CS.Brisa.Host.Launch.ServerAddresses
@@ -21,7 +23,7 @@ local servers = CS.Brisa.Host.Launch.ServerAddresses
 local M = {}
 
 local counter = Counter.new(1.0)
-local screen, lang, cards, samples, session, room, view, pump, platform, about, hero
+local screen, lang, cards, samples, session, room, view, pump, platform, about, hero, friends, shop
 
 -- Callback ids of the host's event sources.
 local EXCEPTIONS, LIFECYCLE, UI_EVENTS, DRAGS, DRAG_DROPS, SLIDERS, PHYSICS = 1, 2, 3, 4, 5, 6, 7
@@ -72,7 +74,10 @@ local function stop()
   if samples then samples:destroy() end
   if lang then lang:destroy() end
   if hero then hero:destroy() end
+  if friends then friends:destroy() end
+  if shop then shop:destroy() end
   session, room, view, screen, cards, samples, lang, pump, platform, about, hero = nil, nil, nil, nil, nil, nil, nil, nil, nil, nil, nil
+  friends, shop = nil, nil
 end
 
 function M.Main()
@@ -85,6 +90,8 @@ function M.Main()
   UISamples.removeLeftovers()
   About.removeLeftovers()
   Hero.removeLeftovers()
+  Friends.removeLeftovers()
+  Shop.removeLeftovers()
   hero, why = Hero.new()
   if why then print("hero: " .. why) end
   lang = Lang.new()
@@ -97,6 +104,8 @@ function M.Main()
   session = Session.new()
   platform = Platform.new()
   platform:signIn(function(account) session:start(servers.GateUrl, account.name) end)
+  friends = Friends.new(session, lang)
+  shop = Shop.new()
   RoomView.removeLeftovers()
   room = Room.new()
   view = RoomView.new(room)
@@ -113,6 +122,11 @@ function M.Update(deltaTime, unscaledDeltaTime)
   if Keys.languagePressed() then lang:toggle() end
   if Keys.samplesPressed() then samples:toggle() end
   if Keys.aboutPressed() then about:toggle(platform.account) end
+  if Keys.lobbyPressed() then
+    friends:toggle()
+    shop:toggle()
+  end
+  friends:update(unscaledDeltaTime)
   screen:setLine(1, lang:format(Lang.COUNTER, counter.value))
   screen:setLine(2, lang:format(Lang.SESSION, session:describe()))
   screen:setLine(3, lang:format(Lang.PUSH, session:describePush()))

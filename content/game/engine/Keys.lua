@@ -30,4 +30,9 @@ function M.aboutPressed()
   return GameEngine.Current.Input:GetKeyDown(Key.I)
 end
 
+-- F shows and hides the lobby's friend list and shop.
+function M.lobbyPressed()
+  return GameEngine.Current.Input:GetKeyDown(Key.F)
+end
+
 return M
