@@ -19,8 +19,12 @@ namespace DULua;
 [Authorable]
 public sealed class DULuaListView : Behaviour
 {
-    /// <summary>Tolerance of the scroll-edge tests, in normalised scroll position.</summary>
-    public static float Float_Equals_Value = 0.001f;
+    /// <summary>Tolerance of the scroll-edge tests, in normalised scroll position (0.001; one value for the launch).</summary>
+    public static float Float_Equals_Value
+    {
+        get => HostState.Current.UI.ListEdgeTolerance;
+        set => HostState.Current.UI.ListEdgeTolerance = value;
+    }
 
     /// <summary>How close to its head (in units) the content counts as back at the top for <see cref="onScrollTop"/>.</summary>
     const float TopTolerance = 0.05f;

@@ -40,9 +40,9 @@ public class LuaGridViewTests : RecycledLuaFixture
         var error = Assert.Throws<InvalidOperationException>(() => adapter.GetItemByRowColumn(7, 0));
         Assert.Contains("row 7, column 0 is not shown", error.Message);
 
-        adapter.ScrollToRowColumn(2, 0, 0, 0);
-        adapter.SnapToRowColumn(2, 0);
-        Assert.Equal(10, adapter.ItemCount());
+        // The row and column nearest the snap pivot, in the data's rows (one less than the kit's); Lua gets both as results.
+        var nearest = env.DoString("return view:GetCurrentSnapNearestRowColumn()");
+        Assert.Equal([(long)kit.CurrentSnapNearestRow - 1, kit.CurrentSnapNearestColumn], nearest.Select(v => (long)v!));
 
         adapter.InitGridView(-5);
         Assert.Equal(0, adapter.ItemCount());

@@ -300,6 +300,7 @@ public class LuaListViewTests : RecycledLuaFixture
     [InlineData(ListArrangement.LeftToRight, 0f, "left")]
     [InlineData(ListArrangement.LeftToRight, -700f, "right")]
     [InlineData(ListArrangement.RightToLeft, 700f, "right")]
+    [InlineData(ListArrangement.RightToLeft, 0f, "left")]
     public void Horizontal_lists_report_their_edges_by_the_horizontal_position(ListArrangement arrangement, float x, string edge)
     {
         var kit = Kit<RecycledListView>("Column");
