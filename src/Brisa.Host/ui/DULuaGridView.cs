@@ -210,7 +210,8 @@ public sealed class DULuaGridView : Behaviour
     {
         var cell = kit.NewItem(template);
         if (cell is null) return null;
-        if (shows) LayoutTip(cell, tail);
+        // The reserved length is already the status's (set when it changed): nothing to move while the kit fills.
+        if (shows) LayoutTip(cell, tail, resize: false);
         else cell.Node.SetActive(false);
         return cell;
     }
@@ -219,12 +220,12 @@ public sealed class DULuaGridView : Behaviour
     /// Sizes the end's reserved length (and the tip cell) for its status: the pull distance while pulled or
     /// loading, else nothing. A head that changes length moves the content by the difference so the cells stay put.
     /// </summary>
-    void LayoutTip(RecycledItem? tip, bool tail)
+    void LayoutTip(RecycledItem? tip, bool tail, bool resize = true)
     {
         var kit = Kit;
         float length = tail ? TailLength() : HeadLength();
         float old = tail ? kit.currentTailSize : kit.currentHeadSize;
-        if (MathF.Abs(old - length) > 0.001f)
+        if (resize && MathF.Abs(old - length) > 0.001f)
         {
             if (tail) kit.currentTailSize = length;
             else kit.currentHeadSize = length;
