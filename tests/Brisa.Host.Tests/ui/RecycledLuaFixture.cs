@@ -9,8 +9,9 @@ using DULua;
 namespace Brisa.Host.Tests.UI;
 
 /// <summary>
-/// A 300x300 scroll area at screen (100, 100) on the headless canvas, authored templates ("Row" 300x50, "Cell" tips "HeadTip" and "TailTip"), and a real Lua environment whose callbacks append lines to
-/// the global <c>log</c>. The scroll area moves the content exactly with the pointer (no rubber band, no glide),
+/// A 300x300 scroll area at screen (100, 100) on the headless canvas, authored templates ("Row" 300x50, "Column"
+/// 50x300, "Cell" 75x50, "Wide" 300x80, tips "HeadTip" and "TailTip"), and a real Lua environment whose callbacks
+/// append lines to the global <c>log</c>. The scroll area moves the content exactly with the pointer (no rubber band, no glide),
 /// so a drag path is a path of content positions.
 /// </summary>
 public abstract class RecycledLuaFixture : UIFixture
