@@ -16,6 +16,8 @@ local RoomView = require 'world.RoomView'
 local Hero = require 'world.Hero'
 local Header = require 'screen.Header'
 local Backgrounds = require 'screen.Backgrounds'
+local Friends = require 'screen.Friends'
+local Shop = require 'screen.Shop'
 
 local proxy = CS.com.corvane.brisa.orbal.LuaConnectProxy
 local servers = CS.Brisa.Host.Launch.ServerAddresses
@@ -24,7 +26,7 @@ local M = {}
 
 local counter = Counter.new(1.0)
 local screen, lang, cards, samples, session, room, view, pump, platform, about, hero
-local header, backgrounds
+local header, backgrounds, friends, shop
 
 -- Callback ids of the host's event sources.
 local EXCEPTIONS, LIFECYCLE, UI_EVENTS, DRAGS, DRAG_DROPS, SLIDERS, PHYSICS = 1, 2, 3, 4, 5, 6, 7
@@ -77,8 +79,10 @@ local function stop()
   if hero then hero:destroy() end
   if backgrounds then backgrounds:destroy() end
   if header then header:destroy() end
-  header, backgrounds = nil, nil
+  if friends then friends:destroy() end
+  if shop then shop:destroy() end
   session, room, view, screen, cards, samples, lang, pump, platform, about, hero = nil, nil, nil, nil, nil, nil, nil, nil, nil, nil, nil
+  header, backgrounds, friends, shop = nil, nil, nil, nil
 end
 
 function M.Main()
@@ -91,6 +95,8 @@ function M.Main()
   UISamples.removeLeftovers()
   About.removeLeftovers()
   Hero.removeLeftovers()
+  Friends.removeLeftovers()
+  Shop.removeLeftovers()
   Header.removeLeftovers()
   header = Header.new("Brisa")
   backgrounds = Backgrounds.new(header.backgrounds)
@@ -106,6 +112,8 @@ function M.Main()
   session = Session.new()
   platform = Platform.new()
   platform:signIn(function(account) session:start(servers.GateUrl, account.name) end)
+  friends = Friends.new(session, lang)
+  shop = Shop.new()
   RoomView.removeLeftovers()
   room = Room.new()
   view = RoomView.new(room)
@@ -122,6 +130,11 @@ function M.Update(deltaTime, unscaledDeltaTime)
   if Keys.languagePressed() then lang:toggle() end
   if Keys.samplesPressed() then samples:toggle() end
   if Keys.aboutPressed() then about:toggle(platform.account) end
+  if Keys.lobbyPressed() then
+    friends:toggle()
+    shop:toggle()
+  end
+  friends:update(unscaledDeltaTime)
   screen:setLine(1, lang:format(Lang.COUNTER, counter.value))
   screen:setLine(2, lang:format(Lang.SESSION, session:describe()))
   screen:setLine(3, lang:format(Lang.PUSH, session:describePush()))

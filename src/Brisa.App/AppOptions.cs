@@ -26,6 +26,10 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
                              "not enough memory" (default: no limit)
           --press KEY@FRAME  press KEY (R, F5, Escape, ...) in frame FRAME; KEY@FRAME-LAST holds it
                              through frame LAST; may be repeated
+          --drag X,Y:X2,Y2@FRAME-LAST
+                             drag with the left button from X,Y (window pixels from the bottom left)
+                             to X2,Y2 from frame FRAME to LAST, released in the frame after; may be
+                             repeated
           --showcase         run the engine's showcase (drawn from C#) instead of a game
           --server ADDRESS   the game server's gate (ws://host:port/ or host:port); without it the
                              App runs its own gate, game and room servers on 127.0.0.1
@@ -87,6 +91,9 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
     /// <summary>Keys to press, each in the frame given with it.</summary>
     public IReadOnlyList<KeyPress> Presses { get; init; } = [];
 
+    /// <summary>Pointer drags to make, each in the frames given with it.</summary>
+    public IReadOnlyList<PointerDrag> Drags { get; init; } = [];
+
     /// <summary>Parses the arguments, or throws <see cref="ArgumentException"/> saying which one is wrong.</summary>
     public static AppOptions Parse(IReadOnlyList<string> args)
     {
@@ -98,6 +105,7 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
         long? memoryLimit = null;
         bool headless = false, help = false, scripts = false, showcase = false, programs = false;
         var presses = new List<KeyPress>();
+        var drags = new List<PointerDrag>();
         for (int i = 0; i < args.Count; i++)
         {
             string arg = args[i];
@@ -146,6 +154,9 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
                 case "--press":
                     presses.Add(KeyPress.Parse(ValueOf(args, ref i)));
                     break;
+                case "--drag":
+                    drags.Add(PointerDrag.Parse(ValueOf(args, ref i)));
+                    break;
                 case "--showcase":
                     showcase = true;
                     break;
@@ -185,7 +196,7 @@ public sealed record AppOptions(int? Frames, string? ScreenshotPath, bool Headle
         double timeLimitSeconds = timeLimit ?? DefaultScriptTimeLimitSeconds;
         return new AppOptions(frames, screenshot, headless, help)
         {
-            ContentFolder = content, LooseScripts = scripts, ServerUrl = server, WebUrl = web, Room = room, Fps = fps, Showcase = showcase, Presses = presses,
+            ContentFolder = content, LooseScripts = scripts, ServerUrl = server, WebUrl = web, Room = room, Fps = fps, Showcase = showcase, Presses = presses, Drags = drags,
             ScriptTimeLimit = scripts && timeLimitSeconds > 0 ? TimeSpan.FromSeconds(timeLimitSeconds) : null,
             AllowPrograms = programs, ScriptMemoryLimit = memoryLimit, Device = device,
         };

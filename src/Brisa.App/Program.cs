@@ -113,6 +113,7 @@ static int Run(GameEngine engine, RaylibWindow? window, AppOptions options, RunE
     engine.Time.TargetFrameRate = options.Fps;
     using var signals = new QuitSignals(engine, () => Brisa.Host.Launch.HostState.Current.InterruptScripts());
     KeyPresses.Install(engine, options.Presses);
+    PointerDrags.Install(engine, options.Drags);
     bool ok = window is null ? RunHeadless(engine, options) : RunWindow(engine, window, options, simulator);
     engine.Quit();
     Log.Deliver();

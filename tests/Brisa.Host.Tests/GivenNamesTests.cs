@@ -42,7 +42,7 @@ public class GivenNamesTests
         ["Assets.Scripts.Game.CommonModule"] = ["EventKey", "EventManager"],
         ["Assets.Scripts.Game.MoveModule"] = ["PLAY_WALL_STAT", "MoveData", "LogicMove", "MoveController", "ServerMove"],
         ["Assets.Scripts.UI"] = ["Joystick", "Direction"],
-        ["DULua"] = ["DULuaUIEvents", "DULuaUIDragEvents", "DULuaDragDropInput", "DULuaSimpleText", "DULuaRotate", "DULuaPhysics2DEvents", "DULuaPhysics2DStatic", "DULuaPhysics2DStaticRoot"],
+        ["DULua"] = ["DULuaUIEvents", "DULuaUIDragEvents", "DULuaDragDropInput", "DULuaSimpleText", "DULuaRotate", "DULuaPhysics2DEvents", "DULuaPhysics2DStatic", "DULuaPhysics2DStaticRoot", "DULuaListView", "DULuaGridView"],
         ["tarnRelay"] = ["TarnLog"],
         ["fennic"] = ["FennicInterface"],
         ["Unique"] = ["ClientProfiler"],

@@ -35,4 +35,9 @@ function M.backgroundsPressed()
   return GameEngine.Current.Input:GetKeyDown(Key.Y)
 end
 
+-- F shows and hides the lobby's friend list and shop.
+function M.lobbyPressed()
+  return GameEngine.Current.Input:GetKeyDown(Key.F)
+end
+
 return M

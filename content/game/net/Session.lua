@@ -56,9 +56,23 @@ function Session:onHandShake()
   end
 end
 
+-- Sends a request to the game server once logged in; onReply gets the decoded answer (one pending reply per route).
+-- False while not logged in.
+function Session:request(route, body, onReply)
+  if self.stage ~= "logged in" then return false end
+  self.replies = self.replies or {}
+  self.replies[route] = onReply
+  Manager.requestVesk(nil, route, json.encode(body))
+  return true
+end
+
 function Session:onMessage(text)
   local msg = json.decode(text)
-  if msg.route == GATE_ROUTE then
+  local reply = self.replies and self.replies[msg.route]
+  if reply then
+    self.replies[msg.route] = nil
+    reply(msg)
+  elseif msg.route == GATE_ROUTE then
     if msg.code == 200 then
       -- Connecting replaces the socket; leave the pump's callback before doing so.
       self.next = string.format("ws://%s:%d/", msg.host, math.tointeger(msg.port))

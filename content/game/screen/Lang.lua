@@ -14,6 +14,8 @@ Lang.CN, Lang.TW, Lang.EN = "lang_cn", "lang_tw", "lang_en"
 
 -- Text ids of the four lines.
 Lang.COUNTER, Lang.SESSION, Lang.PUSH, Lang.ROOM = 1, 2, 3, 4
+-- Text ids of the lobby list's pull tips.
+Lang.PULL, Lang.RELEASE, Lang.LOADING, Lang.LOADED = 5, 6, 7, 8
 
 -- The Lua language table, as SetLuaLangCfg reads it.
 Lang.TABLE = [[
@@ -21,7 +23,11 @@ Lang.TABLE = [[
   { "lang_id": 1, "lang_cn": "计数 {1} · 框架每秒回答一次", "lang_tw": "計數 {1} · 框架每秒回答一次", "lang_en": "counter {1} · the framework answers each second" },
   { "lang_id": 2, "lang_cn": "会话: {1}", "lang_tw": "會話: {1}", "lang_en": "session: {1}" },
   { "lang_id": 3, "lang_cn": "推送 {1}", "lang_tw": "推送 {1}", "lang_en": "push {1}" },
-  { "lang_id": 4, "lang_cn": "房间{1}", "lang_tw": "房間{1}", "lang_en": "room{1}" }
+  { "lang_id": 4, "lang_cn": "房间{1}", "lang_tw": "房間{1}", "lang_en": "room{1}" },
+  { "lang_id": 5, "lang_cn": "下拉刷新", "lang_tw": "下拉重新整理", "lang_en": "pull to refresh" },
+  { "lang_id": 6, "lang_cn": "释放刷新", "lang_tw": "放開重新整理", "lang_en": "release to refresh" },
+  { "lang_id": 7, "lang_cn": "加载中", "lang_tw": "載入中", "lang_en": "loading" },
+  { "lang_id": 8, "lang_cn": "加载完成", "lang_tw": "載入完成", "lang_en": "loaded" }
 ]
 ]]
 

@@ -16,6 +16,7 @@ public sealed class EmbeddedServers : IDisposable
         Game = new SessionServer(new SessionServerOptions { HeartbeatSeconds = options.HeartbeatSeconds });
         DevRoutes.Register(Game);
         GameRoutes = new GameRoutes(Game, options.PushSeconds);
+        FriendRoutes.Register(Game);
         gameListener = new WebSocketListener(Game, options.GamePort);
 
         Gate = new SessionServer(new SessionServerOptions { HeartbeatSeconds = options.HeartbeatSeconds });

@@ -63,6 +63,9 @@ public sealed class InputState
 
     // Injection (back end or tests).
 
+    /// <summary>While set, the mouse is at this point every frame whatever the device reports (a scripted pointer).</summary>
+    public Vector2? ScriptedMousePosition { get; set; }
+
     public void PressKey(Key key) { _pendingKeyDown[(int)key] = true; }
     public void ReleaseKey(Key key) { _pendingKeyUp[(int)key] = true; }
     public void SetMousePosition(Vector2 screen) => _pendingMouse = screen;
@@ -105,7 +108,7 @@ public sealed class InputState
     {
         Promote(_keysHeld, _keysDown, _keysUp, _pendingKeyDown, _pendingKeyUp);
         Promote(_buttonsHeld, _buttonsDown, _buttonsUp, _pendingButtonDown, _pendingButtonUp);
-        MousePosition = _pendingMouse;
+        MousePosition = ScriptedMousePosition ?? _pendingMouse;
         MouseScrollDelta = _pendingWheel;
         _pendingWheel = default;
         InputString = _pendingText.Length == 0 ? "" : _pendingText.ToString();

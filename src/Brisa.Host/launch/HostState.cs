@@ -118,6 +118,10 @@ public sealed class HostState
 
     // ---- UI widgets (ui/) ----
     internal readonly Brisa.Host.UI.UIEventState UI = new();
+
+    // ---- pooled list items switch (diag/) ----
+    internal Brisa.Engine.Pooling.SpawnPool? PooledItems;
+    internal bool PooledItemsCreated;
     // ---- physics contact events (render/controllers/) ----
     internal readonly Brisa.Host.Render.Controllers.Physics2DContactRecords PhysicsContacts = new();
 

@@ -21,6 +21,12 @@ public sealed class UIEventState
 
     internal readonly PendingRecords[] UIGroups;
 
+    /// <summary>The frame counter the grid size fitters share (<c>GridLayoutItemSizeFitter._tmpProgress</c>).</summary>
+    internal int FitterProgress;
+
+    /// <summary>The list views' scroll-edge tolerance (<c>DULuaListView.Float_Equals_Value</c>).</summary>
+    internal float ListEdgeTolerance = 0.001f;
+
     public UIEventState() => UIGroups = [PointerClick, PointerEnter, PointerExit, PointerDown, PointerUp, EndEdit, ValueChanged];
 
     /// <summary>Forgets every queued record: a new game environment must not read the old one's events.</summary>

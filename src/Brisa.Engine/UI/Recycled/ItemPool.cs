@@ -47,6 +47,13 @@ internal sealed class ItemPool
         list.Add(item);
     }
 
+    /// <summary>Destroys an item instead of parking it.</summary>
+    public void Discard(RecycledItem item)
+    {
+        item.IsShown = false;
+        if (!item.Node.IsDestroyed) EngineObject.Destroy(item.Node);
+    }
+
     /// <summary>Destroys every parked item.</summary>
     public void Clear()
     {

@@ -73,22 +73,50 @@ public sealed class RecycledGridView : RecycledView
     private float Step => Flow.Along(_cell) + Flow.Along(ItemPadding);
     private float CrossStep => Flow.Cross(_cell) + Flow.Cross(ItemPadding);
 
+    /// <summary>
+    /// Whether the first (last) group holds a pull tip instead of cells: its length along the axis is
+    /// <see cref="currentHeadSize"/> (<see cref="currentTailSize"/>), not a cell's, and its cells all sit at the
+    /// cross start. Without it the head and tail sizes are space kept before the first and after the last group.
+    /// </summary>
+    public bool HeadGroupIsTip { get; set; }
+    public bool TailGroupIsTip { get; set; }
+
+    private bool HeadTipGroup => HeadGroupIsTip && GroupCount > 0;
+    private bool TailTipGroup => TailGroupIsTip && GroupCount > (HeadTipGroup ? 1 : 0);
+    private int FirstCellGroup => HeadTipGroup ? 1 : 0;
+    private int CellGroupCount => GroupCount - FirstCellGroup - (TailTipGroup ? 1 : 0);
+    private double CellsStart => Flow.PadStart(Padding) + currentHeadSize;
+    private float CellsLength => CellGroupCount == 0 ? 0 : CellGroupCount * Flow.Along(_cell) + (CellGroupCount - 1) * Flow.Along(ItemPadding);
+    private bool IsTipGroup(int group) => (HeadTipGroup && group == 0) || (TailTipGroup && group == GroupCount - 1);
+
+    private protected override bool PoolsItems => RecycledPoolSwitches.For(Engine).GridItemPool;
     private protected override bool HasUnits => _count > 0 && IsInitialised;
     private protected override int LastUnit => GroupCount - 1;
-    private protected override double UnitStart(int unit) => Flow.PadStart(Padding) + currentHeadSize + unit * (double)Step;
-    private protected override float UnitLength(int unit) => Flow.Along(_cell);
-    private protected override int UnitAt(double distance) =>
-        Step <= 0 ? 0 : (int)Math.Clamp(Math.Floor((distance - UnitStart(0)) / Step), 0, Math.Max(0, GroupCount - 1));
 
-    private protected override float ContentLength
+    private protected override double UnitStart(int unit)
     {
-        get
-        {
-            int groups = GroupCount;
-            float cells = groups == 0 ? 0 : groups * Flow.Along(_cell) + (groups - 1) * Flow.Along(ItemPadding);
-            return Flow.PadStart(Padding) + currentHeadSize + cells + currentTailSize + Flow.PadEnd(Padding);
-        }
+        if (HeadTipGroup && unit == 0) return Flow.PadStart(Padding);
+        if (TailTipGroup && unit == GroupCount - 1) return CellsStart + CellsLength;
+        return CellsStart + (unit - FirstCellGroup) * (double)Step;
     }
+
+    private protected override float UnitLength(int unit) =>
+        HeadTipGroup && unit == 0 ? currentHeadSize
+        : TailTipGroup && unit == GroupCount - 1 ? currentTailSize
+        : Flow.Along(_cell);
+
+    private protected override int UnitAt(double distance)
+    {
+        if (GroupCount == 0) return 0;
+        double into = distance - CellsStart;
+        if (HeadTipGroup && into <= 0) return 0;
+        if (TailTipGroup && into >= CellsLength) return GroupCount - 1;
+        int group = Step <= 0 ? 0 : (int)Math.Clamp(Math.Floor(into / Step), 0, Math.Max(0, CellGroupCount - 1));
+        return Math.Min(FirstCellGroup + group, GroupCount - 1);
+    }
+
+    private protected override float ContentLength =>
+        (float)CellsStart + CellsLength + currentTailSize + Flow.PadEnd(Padding);
 
     private protected override int SnapNearestIndexOf(int unit)
     {
@@ -285,16 +313,18 @@ public sealed class RecycledGridView : RecycledView
         {
             float scroll = Scroll, view = ViewportSize;
             int group = UnitAt(scroll);
-            if (UnitStart(group) + UnitLength(group) <= scroll) group++;
+            // The group found may end in the spacing before the viewport; a tip group of no length at the edge stays.
+            if (UnitLength(group) > 0 && UnitStart(group) + UnitLength(group) <= scroll) group++;
             for (; group < GroupCount && UnitStart(group) < scroll + view; group++)
             {
+                bool tip = IsTipGroup(group);
                 for (int k = 0; k < _fixedCount; k++)
                 {
                     int index = group * _fixedCount + k;
                     if (index >= _count) break;
                     var item = TakeShown(index) ?? Provide(index);
                     if (item is null) continue;
-                    flow.Place(item.RectFrame, (float)UnitStart(group), flow.PadCross(Padding) + k * CrossStep);
+                    flow.Place(item.RectFrame, (float)UnitStart(group), flow.PadCross(Padding) + (tip ? 0 : k * CrossStep));
                     _next.Add(item);
                 }
             }

@@ -38,6 +38,7 @@ public sealed class RecycledListView : RecycledView
     public float DefaultItemSize { get; set; }
 
     private protected override ScrollFlow Flow => new(_arrangement, crossFromFarSide: false);
+    private protected override bool PoolsItems => RecycledPoolSwitches.For(Engine).ListItemPool;
     private protected override bool HasUnits => _count != 0 && IsInitialised;
     private protected override bool Endless => _count < 0;
     private protected override int LastUnit => _count < 0 ? int.MaxValue : _count - 1;
@@ -278,8 +279,8 @@ public sealed class RecycledListView : RecycledView
         int oldFirst = hadShown ? _shown[0].Index : 0;
         float scroll = Scroll, view = ViewportSize;
         int index = IndexAt(scroll - PadStart);
-        // The slot found may end in the spacing before the viewport.
-        if (StartOf(index) + LengthOf(index) <= scroll - PadStart) index++;
+        // The slot found may end in the spacing before the viewport; an item of no length at the edge stays.
+        if (LengthOf(index) > 0 && StartOf(index) + LengthOf(index) <= scroll - PadStart) index++;
         var flow = Flow;
         while (_count < 0 || index < _count)
         {

@@ -174,7 +174,14 @@ public abstract class RecycledView : Behaviour
         return item;
     }
 
-    private protected void Recycle(RecycledItem item) => _pool.Return(item);
+    private protected void Recycle(RecycledItem item)
+    {
+        if (PoolsItems) _pool.Return(item);
+        else _pool.Discard(item);
+    }
+
+    /// <summary>This kind of view's switch in <see cref="RecycledPoolSwitches"/>.</summary>
+    private protected abstract bool PoolsItems { get; }
 
     /// <summary>Parked items of a template.</summary>
     public int PooledItemCount(string templateName) => _pool.FreeCount(templateName);
@@ -260,7 +267,12 @@ public abstract class RecycledView : Behaviour
         OnBeginDrag?.Invoke();
     }
 
-    private void HandleDrag(PointerEventData _) => OnDragging?.Invoke();
+    private void HandleDrag(PointerEventData _)
+    {
+        // The hook sees the items of the content's new place (a pull tip revealed by this move is shown).
+        if (IsInitialised) UpdateShownItems();
+        OnDragging?.Invoke();
+    }
 
     private void HandleEndDrag(PointerEventData _)
     {

@@ -145,4 +145,51 @@ public sealed class RecycledGridTests : IDisposable
         Assert.Equal(7, grid.ShownItemCount);
         Assert.True(grid.IsVertical);
     }
+
+    public static TheoryData<float, float, float, (int Index, float Y)[]> TipGroupCases => new()
+    {
+        // head and tail tip length, content moved by y; cells: index and top edge in viewport coordinates (all at x 4)
+        { 0, 0, 0, [(0, -5), (2, -5), (3, -5), (6, -65)] },
+        { 30, 0, 0, [(0, -5), (2, -5), (3, -35), (6, -95)] },
+        { 30, 40, 180, [(18, -155), (21, -215), (24, -265), (26, -265)] },
+    };
+
+    [Theory]
+    [MemberData(nameof(TipGroupCases))]
+    public void Tip_groups_take_the_head_and_tail_lengths_and_keep_their_cells_at_the_cross_start(float head, float tail, float dy, (int Index, float Y)[] cells)
+    {
+        var grid = _s.Add<RecycledGridView>();
+        grid.SetGridFixedGroupCount(GridFixedType.ColumnCountFixed, 3);
+        grid.Padding = new RectOffset(4, 6, 5, 3);
+        grid.ItemPadding = new Vector2(10, 10);
+        grid.HeadGroupIsTip = grid.TailGroupIsTip = true;
+        grid.currentHeadSize = head;
+        grid.currentTailSize = tail;
+        // 3 head cells, 21 data cells (7 rows), 3 tail cells.
+        grid.InitGridView(27, (kit, _, _, _) => kit.NewItem("Row"));
+        _s.MoveContent(new Vector2(0, dy));
+        foreach (var (index, y) in cells)
+        {
+            var cell = grid.GetShownItemByItemIndex(index);
+            Assert.True(cell is not null, $"cell {index} is not shown");
+            Approx.Equal(new Vector2(4 + (index is >= 3 and < 24 ? index % 3 * 60 : 0), y), grid.GetItemCornerInViewport(cell, ItemCorner.TopLeft), 0.01f, $"cell {index}");
+        }
+        // Padding, the head, 7 rows of 50 with 10 between, the tail, padding.
+        Assert.Equal(5 + head + 7 * 50 + 6 * 10 + tail + 3, _s.Content.SizeDelta.Y, 0.01f);
+    }
+
+    [Fact]
+    public void With_its_pool_switched_off_a_grid_destroys_the_cells_that_scroll_out()
+    {
+        RecycledPoolSwitches.For(_s.Ui.Engine).GridItemPool = false;
+        var grid = Grid(GridFixedType.ColumnCountFixed, GridArrangement.TopLeftToBottomRight);
+        int created = grid.CreatedItemCount;
+        var first = grid.GetShownItemByItemIndex(0)!;
+        _s.MoveContent(new Vector2(0, 120));
+        _s.MoveContent(new Vector2(0, -120));
+        Assert.True(first.Node.IsDestroyed);
+        Assert.Equal(0, grid.PooledItemCount("Row"));
+        Assert.True(grid.CreatedItemCount > created);
+        Assert.NotSame(first, grid.GetShownItemByItemIndex(0));
+    }
 }
