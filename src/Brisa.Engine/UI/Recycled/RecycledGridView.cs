@@ -11,7 +11,6 @@ namespace Brisa.Engine.UI.Recycled;
 /// </summary>
 public sealed class RecycledGridView : RecycledView
 {
-    private List<RecycledItem> _shown = [], _next = [];
     private Func<RecycledGridView, int, int, int, RecycledItem?>? _provider;
     private int _count, _fixedCount = 1;
     private GridFixedType _fixedType;
@@ -53,8 +52,7 @@ public sealed class RecycledGridView : RecycledView
     public float currentTailSize { get; set; }
 
     public int ItemTotalCount => _count;
-    public int ShownItemCount => _shown.Count;
-    public bool NoItemShown => _shown.Count == 0;
+    public bool NoItemShown => Shown.Count == 0;
     /// <summary>The rectangle that holds the cells (the scroll area's content).</summary>
     public RectFrame? ContainerRect => Content;
     /// <summary>Row and column of the cell nearest the viewport's snap pivot.</summary>
@@ -215,39 +213,12 @@ public sealed class RecycledGridView : RecycledView
     private bool Contains(int row, int column) =>
         row >= 0 && column >= 0 && (ColumnsFixed ? column < _fixedCount : row < _fixedCount) && IndexOf(row, column) < _count;
 
-    public RecycledItem? GetShownItemByItemIndex(int index)
-    {
-        foreach (var item in _shown)
-            if (item.Index == index) return item;
-        return null;
-    }
-
-    /// <summary>The shown cell at a place among the shown cells (0 is the first, by kit index), or null.</summary>
-    public RecycledItem? GetShownItemByIndex(int shownIndex) =>
-        shownIndex >= 0 && shownIndex < _shown.Count ? _shown[shownIndex] : null;
-
     public RecycledItem? GetShownItemByRowColumn(int row, int column) =>
         Contains(row, column) ? GetShownItemByItemIndex(IndexOf(row, column)) : null;
-
-    /// <summary>Asks the provider again for a shown cell.</summary>
-    public void RefreshItemByItemIndex(int index)
-    {
-        var item = GetShownItemByItemIndex(index);
-        if (item is null) return;
-        _shown.Remove(item);
-        Recycle(item);
-        UpdateShownItems();
-    }
 
     public void RefreshItemByRowColumn(int row, int column)
     {
         if (Contains(row, column)) RefreshItemByItemIndex(IndexOf(row, column));
-    }
-
-    public void RefreshAllShownItem()
-    {
-        RecycleAll();
-        UpdateShownItems();
     }
 
     /// <summary>Scrolls so that the cell's group starts the given offset in from the viewport's leading edge (x for horizontal grids, y for vertical ones).</summary>
@@ -273,12 +244,6 @@ public sealed class RecycledGridView : RecycledView
         SetSnapTargetUnit(Math.Clamp(ColumnsFixed ? row : column, 0, GroupCount - 1));
     }
 
-    private void RecycleAll()
-    {
-        foreach (var item in _shown) Recycle(item);
-        _shown.Clear();
-    }
-
     private protected override RecycledItem? CallProvider(int index)
     {
         var (row, column) = RowColumnOf(index);
@@ -291,18 +256,6 @@ public sealed class RecycledGridView : RecycledView
         var (row, column) = RowColumnOf(index);
         if (item is not null) { item.Index = index; item.Row = row; item.Column = column; }
         return item;
-    }
-
-    private RecycledItem? TakeShown(int index)
-    {
-        for (int k = 0; k < _shown.Count; k++)
-        {
-            if (_shown[k].Index != index) continue;
-            var item = _shown[k];
-            _shown.RemoveAt(k);
-            return item;
-        }
-        return null;
     }
 
     private protected override void UpdateShownItems()
@@ -325,20 +278,12 @@ public sealed class RecycledGridView : RecycledView
                     var item = TakeShown(index) ?? Provide(index);
                     if (item is null) continue;
                     flow.Place(item.RectFrame, (float)UnitStart(group), flow.PadCross(Padding) + (tip ? 0 : k * CrossStep));
-                    _next.Add(item);
+                    KeepShown(item);
                 }
             }
         }
-        RecycleAll();
-        (_shown, _next) = (_next, _shown);
+        FinishLayoutPass();
         flow.SetContentLength(content, ContentLength);
         UpdateSnapNearest();
-    }
-
-    protected override void OnDestroy()
-    {
-        _shown.Clear();
-        _next.Clear();
-        base.OnDestroy();
     }
 }

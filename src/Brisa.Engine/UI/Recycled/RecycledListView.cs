@@ -13,7 +13,6 @@ public sealed class RecycledListView : RecycledView
     internal const int EndlessWindow = 4096;
 
     private readonly ItemExtents _extents = new();
-    private List<RecycledItem> _shown = [], _next = [];
     private Func<RecycledListView, int, RecycledItem?>? _provider;
     private int _count, _base;
     private float _estimate;
@@ -46,10 +45,9 @@ public sealed class RecycledListView : RecycledView
 
     /// <summary>The number of items; -1 for an endless list.</summary>
     public int ItemTotalCount => _count;
-    public int ShownItemCount => _shown.Count;
     /// <summary>Kit indices of the first and last shown item (-1 when none is shown and the list is not endless).</summary>
-    public int CurrentTopItemIndex => _shown.Count > 0 ? _shown[0].Index : -1;
-    public int CurrentBottomItemIndex => _shown.Count > 0 ? _shown[^1].Index : -1;
+    public int CurrentTopItemIndex => Shown.Count > 0 ? Shown[0].Index : -1;
+    public int CurrentBottomItemIndex => Shown.Count > 0 ? Shown[^1].Index : -1;
     /// <summary>The item whose centre is nearest the viewport's snap pivot (it may be negative in an endless list).</summary>
     public int CurrentSnapNearestItemIndex => SnapNearestUnit;
 
@@ -155,35 +153,6 @@ public sealed class RecycledListView : RecycledView
     private protected override int UnitAt(double distance) => IndexAt(distance - PadStart);
     private protected override int SnapNearestIndexOf(int unit) => unit;
 
-    /// <summary>The shown item of a kit index, or null.</summary>
-    public RecycledItem? GetShownItemByItemIndex(int index)
-    {
-        foreach (var item in _shown)
-            if (item.Index == index) return item;
-        return null;
-    }
-
-    /// <summary>The shown item at a place among the shown items (0 is the first), or null.</summary>
-    public RecycledItem? GetShownItemByIndex(int shownIndex) =>
-        shownIndex >= 0 && shownIndex < _shown.Count ? _shown[shownIndex] : null;
-
-    /// <summary>Asks the provider again for a shown item (a reused item keeps its initialised flag).</summary>
-    public void RefreshItemByItemIndex(int index)
-    {
-        var item = GetShownItemByItemIndex(index);
-        if (item is null) return;
-        _shown.Remove(item);
-        Recycle(item);
-        UpdateShownItems();
-    }
-
-    /// <summary>Asks the provider again for every shown item.</summary>
-    public void RefreshAllShownItem()
-    {
-        RecycleAll();
-        UpdateShownItems();
-    }
-
     /// <summary>Scrolls so that the item's leading edge is <paramref name="offset"/> in from the viewport's leading edge (within the content's range).</summary>
     public void MovePanelToItemIndex(int index, float offset)
     {
@@ -224,12 +193,6 @@ public sealed class RecycledListView : RecycledView
         if (HasUnits) SetSnapTargetUnit(index);
     }
 
-    private void RecycleAll()
-    {
-        foreach (var item in _shown) Recycle(item);
-        _shown.Clear();
-    }
-
     private protected override RecycledItem? CallProvider(int index) => _provider!(this, index);
 
     private RecycledItem? Provide(int index)
@@ -237,18 +200,6 @@ public sealed class RecycledListView : RecycledView
         var item = Fill(index);
         if (item is not null) { item.Index = index; item.Row = 0; item.Column = 0; }
         return item;
-    }
-
-    private RecycledItem? TakeShown(int index)
-    {
-        for (int k = 0; k < _shown.Count; k++)
-        {
-            if (_shown[k].Index != index) continue;
-            var item = _shown[k];
-            _shown.RemoveAt(k);
-            return item;
-        }
-        return null;
     }
 
     /// <summary>Re-bases an endless list's table around the viewport once it nears an end of its window.</summary>
@@ -275,8 +226,8 @@ public sealed class RecycledListView : RecycledView
             return;
         }
         if (_count < 0) Recentre(Scroll - PadStart);
-        bool hadShown = _shown.Count > 0;
-        int oldFirst = hadShown ? _shown[0].Index : 0;
+        bool hadShown = Shown.Count > 0;
+        int oldFirst = hadShown ? Shown[0].Index : 0;
         float scroll = Scroll, view = ViewportSize;
         int index = IndexAt(scroll - PadStart);
         // The slot found may end in the spacing before the viewport; an item of no length at the edge stays.
@@ -302,20 +253,12 @@ public sealed class RecycledListView : RecycledView
                     }
                 }
                 flow.Place(item.RectFrame, PadStart + (float)StartOf(index), PadCross);
-                _next.Add(item);
+                KeepShown(item);
             }
             index++;
         }
-        RecycleAll();
-        (_shown, _next) = (_next, _shown);
+        FinishLayoutPass();
         flow.SetContentLength(content, ContentLength);
         UpdateSnapNearest();
-    }
-
-    protected override void OnDestroy()
-    {
-        _shown.Clear();
-        _next.Clear();
-        base.OnDestroy();
     }
 }

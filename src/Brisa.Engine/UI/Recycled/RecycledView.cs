@@ -13,6 +13,8 @@ namespace Brisa.Engine.UI.Recycled;
 public abstract class RecycledView : Behaviour
 {
     private readonly ItemPool _pool = new();
+    // The items shown now and the list the running layout pass fills; swapped at the end of each pass.
+    private List<RecycledItem> _shown = [], _next = [];
     private readonly List<RecycledItem> _madeDuringFill = [];
     private int _fillDepth, _fillIndex;
     private bool _snapping, _snapPending, _hasSnapTarget;
@@ -180,6 +182,70 @@ public abstract class RecycledView : Behaviour
         else _pool.Discard(item);
     }
 
+    /// <summary>How many items are shown now.</summary>
+    public int ShownItemCount => _shown.Count;
+
+    /// <summary>The shown items in kit index order.</summary>
+    private protected List<RecycledItem> Shown => _shown;
+
+    /// <summary>The shown item of a kit index, or null.</summary>
+    public RecycledItem? GetShownItemByItemIndex(int index)
+    {
+        foreach (var item in _shown)
+            if (item.Index == index) return item;
+        return null;
+    }
+
+    /// <summary>The shown item at a place among the shown items (0 is the first, by kit index), or null.</summary>
+    public RecycledItem? GetShownItemByIndex(int shownIndex) =>
+        shownIndex >= 0 && shownIndex < _shown.Count ? _shown[shownIndex] : null;
+
+    /// <summary>Asks the provider again for a shown item (a reused item keeps its initialised flag).</summary>
+    public void RefreshItemByItemIndex(int index)
+    {
+        var item = GetShownItemByItemIndex(index);
+        if (item is null) return;
+        _shown.Remove(item);
+        Recycle(item);
+        UpdateShownItems();
+    }
+
+    /// <summary>Asks the provider again for every shown item.</summary>
+    public void RefreshAllShownItem()
+    {
+        RecycleAll();
+        UpdateShownItems();
+    }
+
+    private protected void RecycleAll()
+    {
+        foreach (var item in _shown) Recycle(item);
+        _shown.Clear();
+    }
+
+    /// <summary>Takes the shown item of a kit index out of the shown list, for the layout pass to place again.</summary>
+    private protected RecycledItem? TakeShown(int index)
+    {
+        for (int k = 0; k < _shown.Count; k++)
+        {
+            if (_shown[k].Index != index) continue;
+            var item = _shown[k];
+            _shown.RemoveAt(k);
+            return item;
+        }
+        return null;
+    }
+
+    /// <summary>Keeps an item placed by the running layout pass.</summary>
+    private protected void KeepShown(RecycledItem item) => _next.Add(item);
+
+    /// <summary>Ends a layout pass: what it did not keep goes back to the pools, what it kept is shown.</summary>
+    private protected void FinishLayoutPass()
+    {
+        RecycleAll();
+        (_shown, _next) = (_next, _shown);
+    }
+
     /// <summary>This kind of view's switch in <see cref="RecycledPoolSwitches"/>.</summary>
     private protected abstract bool PoolsItems { get; }
 
@@ -258,6 +324,8 @@ public abstract class RecycledView : Behaviour
     protected override void OnDestroy()
     {
         Unhook();
+        _shown.Clear();
+        _next.Clear();
         _pool.Clear();
     }
 
