@@ -9,7 +9,7 @@ local typeOf = require 'engine.Types'
 local V2 = Maths.Vector2
 local Types = CS.com.corvane.brisa.orbal.AdaptationType
 
-local function rgb(r, g, b) return Maths.Color(r / 255, g / 255, b / 255, 1) end
+local rgb = Layout.rgb
 
 local Backgrounds = {}
 Backgrounds.__index = Backgrounds

@@ -11,7 +11,7 @@ local Lang = require 'screen.Lang'
 local typeOf = require 'engine.Types'
 local Nodes = require 'engine.Nodes'
 
-local function rgb(r, g, b) return Maths.Color(r / 255, g / 255, b / 255, 1) end
+local rgb = Layout.rgb
 local place = Layout.place
 
 local Friends = {}
@@ -51,14 +51,7 @@ function Friends.fetch(session, page, round, done)
 end
 
 local function label(parent, name, content, x, y, w, h, size)
-  local text = place("Text", name, parent, x, y, w, h)
-  text.FontSize = size or 40
-  text.Color = Friends.TEXT_COLOR
-  text.Alignment = UI.TextAnchor.MiddleLeft
-  text.HorizontalOverflow = UI.HorizontalWrapMode.Overflow
-  text.RaycastTarget = false
-  text.Content = content
-  return text
+  return Layout.label(parent, name, content, x, y, w, h, size or 40, Friends.TEXT_COLOR)
 end
 
 -- A row's prototype: the avatar (a coloured square with the name's initial), the name and the level.

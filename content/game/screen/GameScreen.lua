@@ -4,14 +4,13 @@
 -- dots shown or hidden) is queued on one batch, addressed by batch id, and handed over in one call a frame.
 local Scene = CS.Brisa.Engine.Scene
 local UI = CS.Brisa.Engine.UI
-local Maths = CS.Brisa.Engine.Maths
 local Layout = require 'screen.Layout'
 local Batch = require 'engine.batch'
 local Nodes = require 'engine.Nodes'
 local BatchedNode = CS.Brisa.Host.Bridge.DULuaBatchedSceneNode
 local Dispatcher = CS.Brisa.Host.Bridge.BatchCallDispatcher
 
-local function rgb(r, g, b) return Maths.Color(r / 255, g / 255, b / 255, 1) end
+local rgb = Layout.rgb
 
 local Screen = {}
 Screen.__index = Screen

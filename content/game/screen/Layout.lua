@@ -8,6 +8,9 @@ local V2 = Maths.Vector2
 
 local Layout = {}
 
+-- An opaque colour from 0..255 components.
+function Layout.rgb(r, g, b) return Maths.Color(r / 255, g / 255, b / 255, 1) end
+
 -- The host type of a UI component, e.g. "Image".
 function Layout.ui(name) return typeOf("Brisa.Engine.UI." .. name, "Brisa.Engine") end
 
@@ -36,6 +39,19 @@ function Layout.place(kind, name, parent, x, y, w, h)
   local node = Scene.SceneNode(name, parent, true)
   Layout.put(node, x, y, w, h)
   return node:AddComponent(Layout.ui(kind))
+end
+
+-- A line of text on a new node placed at x, y of its parent: left-aligned, running on past its width, never hit by
+-- the pointer.
+function Layout.label(parent, name, content, x, y, w, h, size, color)
+  local text = Layout.place("Text", name, parent, x, y, w, h)
+  text.FontSize = size
+  text.Color = color
+  text.Alignment = UI.TextAnchor.MiddleLeft
+  text.HorizontalOverflow = UI.HorizontalWrapMode.Overflow
+  text.RaycastTarget = false
+  text.Content = content
+  return text
 end
 
 return Layout

@@ -8,7 +8,7 @@ local Layout = require 'screen.Layout'
 local typeOf = require 'engine.Types'
 local Nodes = require 'engine.Nodes'
 
-local function rgb(r, g, b) return Maths.Color(r / 255, g / 255, b / 255, 1) end
+local rgb = Layout.rgb
 local place = Layout.place
 
 local Shop = {}

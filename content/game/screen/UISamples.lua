@@ -4,7 +4,6 @@
 -- the last events the pump parsed. Laid out at the 1080x1920 reference, left of the game's panel.
 local Scene = CS.Brisa.Engine.Scene
 local UI = CS.Brisa.Engine.UI
-local Maths = CS.Brisa.Engine.Maths
 local Layout = require 'screen.Layout'
 local typeOf = require 'engine.Types'
 local BatchedNode = CS.Brisa.Host.Bridge.DULuaBatchedSceneNode
@@ -13,7 +12,7 @@ local slider = require 'uislider'
 local Nodes = require 'engine.Nodes'
 
 local function host(name) return typeOf(name, "Brisa.Host") end
-local function rgb(r, g, b) return Maths.Color(r / 255, g / 255, b / 255, 1) end
+local rgb = Layout.rgb
 
 local Samples = {}
 Samples.__index = Samples
@@ -36,14 +35,7 @@ local place = Layout.place
 function Samples.removeLeftovers() Nodes.removeLeftovers(Samples.NODE) end
 
 local function label(parent, name, content, x, y, w, h, size)
-  local text = place("Text", name, parent, x, y, w, h)
-  text.FontSize = size or 34
-  text.Color = Samples.TEXT_COLOR
-  text.Alignment = UI.TextAnchor.MiddleLeft
-  text.HorizontalOverflow = UI.HorizontalWrapMode.Overflow
-  text.RaycastTarget = false
-  text.Content = content
-  return text
+  return Layout.label(parent, name, content, x, y, w, h, size or 34, Samples.TEXT_COLOR)
 end
 
 local function button(parent, name, caption, x, y, w, h)
