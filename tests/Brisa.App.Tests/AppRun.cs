@@ -30,6 +30,8 @@ public sealed record AppRun(int ExitCode, string StandardOutput, string Standard
         return run;
     }
 
+    private static readonly string TestDataHome = Path.Combine(Path.GetTempPath(), $"brisa-app-tests-{Environment.ProcessId}", "data");
+
     private static AppRun StartOnce(IEnumerable<string> args, AppRunOptions options)
     {
         string dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet";
@@ -47,6 +49,9 @@ public sealed record AppRun(int ExitCode, string StandardOutput, string Standard
             start.Environment.Remove("DISPLAY");
             start.Environment.Remove("WAYLAND_DISPLAY");
         }
+        // The App keeps stored settings (the chosen language, ...) in its writable folder: runs of this test process
+        // share one of their own, so a developer's choices never change what a test sees.
+        start.Environment["XDG_DATA_HOME"] = TestDataHome;
         foreach (var (name, value) in options.Environment) start.Environment[name] = value;
 
         using var process = new Process { StartInfo = start };
